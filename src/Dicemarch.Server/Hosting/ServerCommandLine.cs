@@ -1,0 +1,34 @@
+namespace Dicemarch.Server.Hosting;
+
+/// <summary>Reads the standalone server's command line.</summary>
+public static class ServerCommandLine
+{
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING]";
+
+    public static ServerOptions Parse(string[] args, out string urls, out string? error)
+    {
+        var options = new ServerOptions();
+        urls = "http://127.0.0.1:5080";
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (i + 1 >= args.Length) { error = $"missing value after {name}"; return options; }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--urls": urls = value; break;
+                case "--data": options.DataDirectory = Path.GetFullPath(value); break;
+                case "--db":
+                    if (value is not ("sqlite" or "postgres")) { error = $"unknown database '{value}'"; return options; }
+                    options.Database = value;
+                    break;
+                case "--db-connection": options.DatabaseConnection = value; break;
+                default: error = $"unknown option {name}"; return options;
+            }
+        }
+        if (options.Database == "postgres" && string.IsNullOrEmpty(options.DatabaseConnection))
+            error = "--db postgres needs --db-connection";
+        return options;
+    }
+}

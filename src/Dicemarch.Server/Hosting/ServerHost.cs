@@ -1,0 +1,60 @@
+using Dicemarch.Server.Backend;
+using Dicemarch.Server.Chat;
+using Dicemarch.Server.Identity;
+using Dicemarch.Server.Rooms;
+using Dicemarch.Server.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Dicemarch.Server.Hosting;
+
+/// <summary>
+/// The whole server in one process: backend, room hub, chat hub and stand-ins. Used by the
+/// standalone executable, by the desktop game (embedded) and by the tests.
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private ServerHost(WebApplication app) => this.app = app;
+
+    /// <summary>The addresses Kestrel actually bound (a port of 0 becomes the real port).</summary>
+    public IReadOnlyList<string> Addresses =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+
+    public IServiceProvider Services => app.Services;
+
+    public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null)
+    {
+        Directory.CreateDirectory(options.DataDirectory);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(urls);
+        builder.Logging.ClearProviders();
+        if (logging is not null) logging(builder.Logging); else builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<RoomTokenService>();
+        builder.Services.AddDicemarchStorage(options);
+        builder.Services.AddBackend();
+        builder.Services.AddRoomService();
+        builder.Services.AddChatService();
+
+        var app = builder.Build();
+        app.UseWebSockets();
+        app.MapBackend();
+        app.MapRoomService();
+        app.MapChatService();
+
+        await app.StartAsync();
+        return new ServerHost(app);
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
