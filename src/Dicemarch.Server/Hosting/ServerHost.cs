@@ -24,7 +24,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
-    public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null)
+    /// <param name="configureServices">Runs after every registration, so tests can replace a service (the clock, the social check).</param>
+    public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null,
+        Action<IServiceCollection>? configureServices = null)
     {
         Directory.CreateDirectory(options.DataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -39,6 +41,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddBackend();
         builder.Services.AddRoomService();
         builder.Services.AddChatService();
+        configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
         app.UseWebSockets();
@@ -46,7 +49,16 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapRoomService();
         app.MapChatService();
 
-        await app.StartAsync();
+        try
+        {
+            await app.Services.InitializeDicemarchStorageAsync();
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         return new ServerHost(app);
     }
 
