@@ -33,6 +33,8 @@ public sealed class ServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging); else builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        // Its request lines carry the query string, and a recovery link's token is in it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
