@@ -1,4 +1,5 @@
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Tests.Storage;
 
 namespace Dicemarch.Server.Tests.Backend;
 
@@ -6,10 +7,30 @@ public sealed class RestartTests
 {
     private static readonly BackendJsonContext Json = BackendJsonContext.Default;
 
-    [Fact]
-    public async Task A_restart_keeps_every_acknowledged_write()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_restart_keeps_every_acknowledged_write(string database)
     {
-        await using var server = await TestServer.StartAsync();
+        PostgresTestDatabase? postgres = null;
+        if (database == "postgres")
+        {
+            (postgres, string? skip) = await PostgresTestDatabase.CreateAsync();
+            Skip.If(postgres is null, skip);
+        }
+        try
+        {
+            await RestartAndCheckAsync(postgres?.ConnectionString);
+        }
+        finally
+        {
+            if (postgres is not null) await postgres.DropAsync();
+        }
+    }
+
+    private static async Task RestartAndCheckAsync(string? postgresConnection)
+    {
+        await using var server = await TestServer.StartAsync(postgresConnection: postgresConnection);
         string guestId = Guid.NewGuid().ToString();
         var guest = await server.GuestAsync(guestId);
         var mail = await server.RegisterAsync("kept@example.com", "secret1");

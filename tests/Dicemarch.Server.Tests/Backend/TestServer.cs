@@ -35,10 +35,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public string OutboxFolder => Path.Combine(Options.DataDirectory, "outbox");
 
-    public static async Task<TestServer> StartAsync(ISocialTokenVerifier? social = null)
+    /// <param name="postgresConnection">Stores in PostgreSQL instead of the data folder's SQLite file.</param>
+    public static async Task<TestServer> StartAsync(ISocialTokenVerifier? social = null, string? postgresConnection = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "dicemarch-test-" + Guid.NewGuid().ToString("N"));
-        var server = new TestServer(new ServerOptions { DataDirectory = folder }, social);
+        var options = new ServerOptions { DataDirectory = folder };
+        if (postgresConnection is not null) (options.Database, options.DatabaseConnection) = ("postgres", postgresConnection);
+        var server = new TestServer(options, social);
         await server.StartHostAsync();
         return server;
     }
