@@ -5,8 +5,8 @@ namespace Dicemarch.Server.Backend;
 
 /// <summary>
 /// At most <see cref="MaxFailures"/> failed password log-ins per account in <see cref="Window"/>.
-/// An attempt is recorded before its password is checked and forgotten when it succeeds, so a
-/// burst of parallel guesses cannot all slip past the count.
+/// An attempt is recorded and counted in one step before its password is checked, and forgotten
+/// when it succeeds, so a burst of parallel guesses cannot all slip past the count.
 /// </summary>
 public sealed class LoginThrottle(IGameStore store, TimeProvider time)
 {

@@ -20,5 +20,16 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
         await dataSource.OpenConnectionAsync(cancellationToken);
 
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<(T Result, bool Keep)>> work)
+    {
+        // PostgreSQL takes concurrent writers and groups their commits itself.
+        await using var connection = await OpenAsync();
+        await using var transaction = await BeginAsync(connection);
+        var (result, keep) = await work(connection, transaction);
+        if (keep) await transaction.CommitAsync();
+        else await transaction.RollbackAsync();
+        return result;
+    }
+
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

@@ -34,7 +34,7 @@ public abstract partial class SqlGameStore
 
     public async Task<bool> TryCreateAccountAsync(Account account)
     {
-        int inserted = await ExecuteAsync(
+        int inserted = await WriteStatementAsync(
             $"INSERT INTO accounts ({AccountColumns}) VALUES (@player, @custom, @email, @hash, @social, @name, @created) ON CONFLICT DO NOTHING",
             ("@player", account.PlayerId), ("@custom", account.CustomId), ("@email", account.Email),
             ("@hash", account.PasswordHash), ("@social", account.SocialId), ("@name", account.DisplayName),
@@ -43,17 +43,16 @@ public abstract partial class SqlGameStore
     }
 
     public async Task<bool> SetDisplayNameAsync(string playerId, string displayName) =>
-        await ExecuteAsync("UPDATE accounts SET display_name = @name WHERE player_id = @player",
+        await WriteStatementAsync("UPDATE accounts SET display_name = @name WHERE player_id = @player",
             ("@name", displayName), ("@player", playerId)) == 1;
 
-    public async Task LinkSocialIdAsync(string playerId, string socialId)
-    {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginAsync(connection);
-        await connection.Command("UPDATE accounts SET social_id = NULL WHERE social_id = @social AND player_id <> @player", transaction)
-            .With("@social", socialId).With("@player", playerId).ExecuteNonQueryAsync();
-        await connection.Command("UPDATE accounts SET social_id = @social WHERE player_id = @player", transaction)
-            .With("@social", socialId).With("@player", playerId).ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
-    }
+    public Task LinkSocialIdAsync(string playerId, string socialId) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await connection.Command("UPDATE accounts SET social_id = NULL WHERE social_id = @social AND player_id <> @player", transaction)
+                .With("@social", socialId).With("@player", playerId).ExecuteNonQueryAsync();
+            await connection.Command("UPDATE accounts SET social_id = @social WHERE player_id = @player", transaction)
+                .With("@social", socialId).With("@player", playerId).ExecuteNonQueryAsync();
+            return (true, true);
+        });
 }

@@ -2,22 +2,20 @@ namespace Dicemarch.Server.Storage;
 
 public abstract partial class SqlGameStore
 {
-    public async Task<FriendAddResult> AddFriendAsync(string playerId, string friendPlayerId, DateTimeOffset now)
-    {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginAsync(connection);
-        object? exists = await connection.Command("SELECT 1 FROM accounts WHERE player_id = @friend", transaction)
-            .With("@friend", friendPlayerId).ExecuteScalarAsync();
-        if (exists is null or DBNull) return FriendAddResult.UnknownPlayer;
-        int inserted = await connection.Command(
-            "INSERT INTO friends (player_id, friend_id, added_at) VALUES (@player, @friend, @now) ON CONFLICT DO NOTHING", transaction)
-            .With("@player", playerId).With("@friend", friendPlayerId).With("@now", now.ToUnixMs()).ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
-        return inserted == 1 ? FriendAddResult.Added : FriendAddResult.AlreadyFriends;
-    }
+    public Task<FriendAddResult> AddFriendAsync(string playerId, string friendPlayerId, DateTimeOffset now) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            object? exists = await connection.Command("SELECT 1 FROM accounts WHERE player_id = @friend", transaction)
+                .With("@friend", friendPlayerId).ExecuteScalarAsync();
+            if (exists is null or DBNull) return (FriendAddResult.UnknownPlayer, false);
+            int inserted = await connection.Command(
+                "INSERT INTO friends (player_id, friend_id, added_at) VALUES (@player, @friend, @now) ON CONFLICT DO NOTHING", transaction)
+                .With("@player", playerId).With("@friend", friendPlayerId).With("@now", now.ToUnixMs()).ExecuteNonQueryAsync();
+            return (inserted == 1 ? FriendAddResult.Added : FriendAddResult.AlreadyFriends, true);
+        });
 
     public async Task<bool> RemoveFriendAsync(string playerId, string friendPlayerId) =>
-        await ExecuteAsync("DELETE FROM friends WHERE player_id = @player AND friend_id = @friend",
+        await WriteStatementAsync("DELETE FROM friends WHERE player_id = @player AND friend_id = @friend",
             ("@player", playerId), ("@friend", friendPlayerId)) == 1;
 
     public async Task<IReadOnlyList<FriendEntry>> GetFriendsAsync(string playerId)

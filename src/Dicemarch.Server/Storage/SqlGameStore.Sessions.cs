@@ -3,7 +3,7 @@ namespace Dicemarch.Server.Storage;
 public abstract partial class SqlGameStore
 {
     public Task CreateSessionAsync(SessionRecord session) =>
-        ExecuteAsync("INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
+        WriteStatementAsync("INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
             ("@hash", session.TicketHash), ("@player", session.PlayerId), ("@expires", session.Expires.ToUnixMs()));
 
     public async Task<SessionRecord?> FindSessionAsync(string ticketHash)
@@ -17,11 +17,11 @@ public abstract partial class SqlGameStore
     }
 
     public Task ExtendSessionAsync(string ticketHash, DateTimeOffset expires) =>
-        ExecuteAsync("UPDATE sessions SET expires_at = @expires WHERE ticket_hash = @hash",
+        WriteStatementAsync("UPDATE sessions SET expires_at = @expires WHERE ticket_hash = @hash",
             ("@expires", expires.ToUnixMs()), ("@hash", ticketHash));
 
     public Task CreateRecoveryTokenAsync(string tokenHash, string playerId, DateTimeOffset expires) =>
-        ExecuteAsync("INSERT INTO recovery_tokens (token_hash, player_id, expires_at, used) VALUES (@hash, @player, @expires, 0)",
+        WriteStatementAsync("INSERT INTO recovery_tokens (token_hash, player_id, expires_at, used) VALUES (@hash, @player, @expires, 0)",
             ("@hash", tokenHash), ("@player", playerId), ("@expires", expires.ToUnixMs()));
 
     public async Task<bool> IsRecoveryTokenUsableAsync(string tokenHash, DateTimeOffset now)
@@ -32,44 +32,42 @@ public abstract partial class SqlGameStore
         return found is not null and not DBNull;
     }
 
-    public async Task<string?> ResetPasswordAsync(string tokenHash, string newPasswordHash, DateTimeOffset now)
-    {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginAsync(connection);
-        // One statement claims the token, so two pages posting the same link cannot both succeed.
-        object? owner = await connection.Command(
-            "UPDATE recovery_tokens SET used = 1 WHERE token_hash = @hash AND used = 0 AND expires_at > @now RETURNING player_id", transaction)
-            .With("@hash", tokenHash).With("@now", now.ToUnixMs()).ExecuteScalarAsync();
-        if (owner is not string playerId) return null;
-        await connection.Command("UPDATE accounts SET password_hash = @hash WHERE player_id = @player", transaction)
-            .With("@hash", newPasswordHash).With("@player", playerId).ExecuteNonQueryAsync();
-        await connection.Command("DELETE FROM sessions WHERE player_id = @player", transaction)
-            .With("@player", playerId).ExecuteNonQueryAsync();
-        await connection.Command("DELETE FROM login_attempts WHERE player_id = @player", transaction)
-            .With("@player", playerId).ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
-        return playerId;
-    }
+    public Task<string?> ResetPasswordAsync(string tokenHash, string newPasswordHash, DateTimeOffset now) =>
+        WriteAsync<string?>(async (connection, transaction) =>
+        {
+            // One statement claims the token, so two pages posting the same link cannot both succeed.
+            object? owner = await connection.Command(
+                "UPDATE recovery_tokens SET used = 1 WHERE token_hash = @hash AND used = 0 AND expires_at > @now RETURNING player_id", transaction)
+                .With("@hash", tokenHash).With("@now", now.ToUnixMs()).ExecuteScalarAsync();
+            if (owner is not string playerId) return (null, false);
+            await connection.Command("UPDATE accounts SET password_hash = @hash WHERE player_id = @player", transaction)
+                .With("@hash", newPasswordHash).With("@player", playerId).ExecuteNonQueryAsync();
+            await connection.Command("DELETE FROM sessions WHERE player_id = @player", transaction)
+                .With("@player", playerId).ExecuteNonQueryAsync();
+            await connection.Command("DELETE FROM login_attempts WHERE player_id = @player", transaction)
+                .With("@player", playerId).ExecuteNonQueryAsync();
+            return (playerId, true);
+        });
 
-    public async Task<int> RecordLoginAttemptAsync(string playerId, string attemptId, DateTimeOffset at, DateTimeOffset since)
-    {
-        // Insert first and count after, each committed on its own: of any number of concurrent
-        // attempts, only those that land within the limit see a count within it.
-        await ExecuteAsync("INSERT INTO login_attempts (attempt_id, player_id, attempted_at) VALUES (@id, @player, @at)",
-            ("@id", attemptId), ("@player", playerId), ("@at", at.ToUnixMs()));
-        await using var connection = await OpenAsync();
-        object? count = await connection.Command("SELECT COUNT(*) FROM login_attempts WHERE player_id = @player AND attempted_at > @since")
-            .With("@player", playerId).With("@since", since.ToUnixMs()).ExecuteScalarAsync();
-        return Convert.ToInt32(count, System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public Task<int> RecordLoginAttemptAsync(string playerId, string attemptId, DateTimeOffset at, DateTimeOffset since) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            // The account's row lock puts concurrent attempts in a line, so each counts all that came before it.
+            await connection.Command(LockPlayerSql, transaction).With("@player", playerId).ExecuteScalarAsync();
+            await connection.Command("INSERT INTO login_attempts (attempt_id, player_id, attempted_at) VALUES (@id, @player, @at)", transaction)
+                .With("@id", attemptId).With("@player", playerId).With("@at", at.ToUnixMs()).ExecuteNonQueryAsync();
+            object? count = await connection.Command("SELECT COUNT(*) FROM login_attempts WHERE player_id = @player AND attempted_at > @since", transaction)
+                .With("@player", playerId).With("@since", since.ToUnixMs()).ExecuteScalarAsync();
+            return (Convert.ToInt32(count, System.Globalization.CultureInfo.InvariantCulture), true);
+        });
 
     public Task ForgetLoginAttemptAsync(string attemptId) =>
-        ExecuteAsync("DELETE FROM login_attempts WHERE attempt_id = @id", ("@id", attemptId));
+        WriteStatementAsync("DELETE FROM login_attempts WHERE attempt_id = @id", ("@id", attemptId));
 
     public async Task PurgeExpiredAsync(DateTimeOffset now, DateTimeOffset attemptsBefore)
     {
-        await ExecuteAsync("DELETE FROM sessions WHERE expires_at <= @now", ("@now", now.ToUnixMs()));
-        await ExecuteAsync("DELETE FROM recovery_tokens WHERE expires_at <= @now", ("@now", now.ToUnixMs()));
-        await ExecuteAsync("DELETE FROM login_attempts WHERE attempted_at <= @before", ("@before", attemptsBefore.ToUnixMs()));
+        await WriteStatementAsync("DELETE FROM sessions WHERE expires_at <= @now", ("@now", now.ToUnixMs()));
+        await WriteStatementAsync("DELETE FROM recovery_tokens WHERE expires_at <= @now", ("@now", now.ToUnixMs()));
+        await WriteStatementAsync("DELETE FROM login_attempts WHERE attempted_at <= @before", ("@before", attemptsBefore.ToUnixMs()));
     }
 }

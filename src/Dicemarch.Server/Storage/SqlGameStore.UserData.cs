@@ -15,38 +15,33 @@ public abstract partial class SqlGameStore
         return entries;
     }
 
-    public async Task<UserDataWriteResult> UpdateUserDataAsync(string playerId, IReadOnlyList<UserDataEntry> entries, int maxEntriesPerPlayer)
-    {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginAsync(connection);
-        object? owner = await connection.Command(LockPlayerSql, transaction).With("@player", playerId).ExecuteScalarAsync();
-        if (owner is null or DBNull) return UserDataWriteResult.PlayerNotFound;
-
-        var upsert = connection.Command(
-            """
-            INSERT INTO user_data (player_id, data_key, data_value, is_public, updated_at)
-            VALUES (@player, @key, @value, @public, @updated)
-            ON CONFLICT (player_id, data_key) DO UPDATE
-            SET data_value = excluded.data_value, is_public = excluded.is_public, updated_at = excluded.updated_at
-            """, transaction)
-            .With("@player", playerId).With("@key", "").With("@value", "").With("@public", 0).With("@updated", 0L);
-        foreach (var entry in entries)
+    public Task<UserDataWriteResult> UpdateUserDataAsync(string playerId, IReadOnlyList<UserDataEntry> entries, int maxEntriesPerPlayer) =>
+        WriteAsync(async (connection, transaction) =>
         {
-            upsert.Parameters["@key"].Value = entry.Key;
-            upsert.Parameters["@value"].Value = entry.Value;
-            upsert.Parameters["@public"].Value = entry.IsPublic ? 1 : 0;
-            upsert.Parameters["@updated"].Value = entry.Updated.ToUnixMs();
-            await upsert.ExecuteNonQueryAsync();
-        }
+            object? owner = await connection.Command(LockPlayerSql, transaction).With("@player", playerId).ExecuteScalarAsync();
+            if (owner is null or DBNull) return (UserDataWriteResult.PlayerNotFound, false);
 
-        object? count = await connection.Command("SELECT COUNT(*) FROM user_data WHERE player_id = @player", transaction)
-            .With("@player", playerId).ExecuteScalarAsync();
-        if (Convert.ToInt64(count, System.Globalization.CultureInfo.InvariantCulture) > maxEntriesPerPlayer)
-        {
-            await transaction.RollbackAsync();
-            return UserDataWriteResult.TooManyEntries;
-        }
-        await transaction.CommitAsync();
-        return UserDataWriteResult.Written;
-    }
+            var upsert = connection.Command(
+                """
+                INSERT INTO user_data (player_id, data_key, data_value, is_public, updated_at)
+                VALUES (@player, @key, @value, @public, @updated)
+                ON CONFLICT (player_id, data_key) DO UPDATE
+                SET data_value = excluded.data_value, is_public = excluded.is_public, updated_at = excluded.updated_at
+                """, transaction)
+                .With("@player", playerId).With("@key", "").With("@value", "").With("@public", 0).With("@updated", 0L);
+            foreach (var entry in entries)
+            {
+                upsert.Parameters["@key"].Value = entry.Key;
+                upsert.Parameters["@value"].Value = entry.Value;
+                upsert.Parameters["@public"].Value = entry.IsPublic ? 1 : 0;
+                upsert.Parameters["@updated"].Value = entry.Updated.ToUnixMs();
+                await upsert.ExecuteNonQueryAsync();
+            }
+
+            object? count = await connection.Command("SELECT COUNT(*) FROM user_data WHERE player_id = @player", transaction)
+                .With("@player", playerId).ExecuteScalarAsync();
+            return Convert.ToInt64(count, System.Globalization.CultureInfo.InvariantCulture) > maxEntriesPerPlayer
+                ? (UserDataWriteResult.TooManyEntries, false)
+                : (UserDataWriteResult.Written, true);
+        });
 }

@@ -4,7 +4,8 @@ namespace Dicemarch.Server.Storage;
 
 /// <summary>
 /// The store over any ADO.NET database that speaks the portable SQL of <see cref="GameSchema"/>.
-/// Each call opens a pooled connection of its own, so calls from many requests never share one.
+/// Reads open a pooled connection of their own; writes go through <see cref="WriteAsync{T}"/>,
+/// which each database runs its own way.
 /// </summary>
 public abstract partial class SqlGameStore : IGameStore
 {
@@ -14,6 +15,14 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Starts a transaction that takes the write lock at once where the database has one.</summary>
     protected virtual async ValueTask<DbTransaction> BeginAsync(DbConnection connection) =>
         await connection.BeginTransactionAsync();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction and returns once it is durable. The work keeps
+    /// its changes when it answers Keep = true and has them undone otherwise; if it throws, its
+    /// changes are undone and the exception reaches the caller. It must use only the connection
+    /// and transaction it is given.
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<(T Result, bool Keep)>> work);
 
     /// <summary>Run first in a write transaction on one player's rows; serialises concurrent writers of that player.</summary>
     protected abstract string LockPlayerSql { get; }
@@ -53,11 +62,12 @@ public abstract partial class SqlGameStore : IGameStore
         return found is null or DBNull ? 0 : Convert.ToInt32(found, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
-    {
-        await using var connection = await OpenAsync();
-        var command = connection.Command(sql);
-        foreach (var (name, value) in parameters) command.With(name, value);
-        return await command.ExecuteNonQueryAsync();
-    }
+    /// <summary>One statement as a write of its own; returns the rows it changed.</summary>
+    private Task<int> WriteStatementAsync(string sql, params (string Name, object? Value)[] parameters) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            var command = connection.Command(sql, transaction);
+            foreach (var (name, value) in parameters) command.With(name, value);
+            return (await command.ExecuteNonQueryAsync(), true);
+        });
 }

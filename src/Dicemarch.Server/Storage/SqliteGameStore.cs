@@ -3,10 +3,15 @@ using Microsoft.Data.Sqlite;
 
 namespace Dicemarch.Server.Storage;
 
-/// <summary>The default store: one SQLite file in WAL mode, every commit synced to disk before it returns.</summary>
+/// <summary>
+/// The default store: one SQLite file in WAL mode, every commit synced to disk before it returns.
+/// Reads run in parallel on pooled connections; writes go through one <see cref="GroupCommitWriter"/>.
+/// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
+    private readonly Lock gate = new();
+    private GroupCommitWriter? writer;
 
     public SqliteGameStore(string databasePath)
     {
@@ -36,7 +41,23 @@ public sealed class SqliteGameStore : SqlGameStore
         await base.InitializeAsync(cancellationToken);
     }
 
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<(T Result, bool Keep)>> work)
+    {
+        GroupCommitWriter current;
+        lock (gate) current = writer ??= new GroupCommitWriter(OpenSqliteAsync);
+        T result = default!;
+        await current.EnqueueAsync(async (connection, transaction) =>
+        {
+            (result, bool keep) = await work(connection, transaction);
+            return keep;
+        });
+        return result;
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
+        await OpenSqliteAsync(cancellationToken);
+
+    private async ValueTask<SqliteConnection> OpenSqliteAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
         try
@@ -58,10 +79,12 @@ public sealed class SqliteGameStore : SqlGameStore
         // taking the write lock up front makes writers simply queue.
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        GroupCommitWriter? current;
+        lock (gate) (current, writer) = (writer, null);
+        if (current is not null) await current.DisposeAsync();
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
     }
 }

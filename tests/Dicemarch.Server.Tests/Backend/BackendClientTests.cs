@@ -93,6 +93,9 @@ public sealed class BackendClientTests : IAsyncLifetime
     {
         var (_, error) = await CallAsync<UserDataResult>((ok, fail) => client.GetUserData("ABCDEF0123456789", ok, fail));
         Assert.Equal(BackendError.NotSignedIn, error!.Code);
+        var (_, writeError) = await CallAsync((ok, fail) =>
+            client.UpdateUserData(new Dictionary<string, string> { ["Coins"] = "1" }, UserDataPermission.Public, ok, fail));
+        Assert.Equal(BackendError.NotSignedIn, writeError!.Code);
 
         await CallAsync<LoginResult>((ok, fail) => client.LoginWithCustomId(Guid.NewGuid().ToString(), true, ok, fail));
         client.SignOut();

@@ -142,6 +142,23 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Refused_writes_among_parallel_ones_leave_the_others_in_place()
+    {
+        string[] players = [.. Enumerable.Range(0, 12).Select(i => $"C{i:000000000000000}")];
+        foreach (string player in players) await Store.TryCreateAccountAsync(NewAccount(player));
+
+        // Odd players ask for more entries than allowed, even ones for fewer.
+        var results = await Task.WhenAll(players.Select((player, i) =>
+            Store.UpdateUserDataAsync(player, [.. Enumerable.Range(0, i % 2 == 0 ? 2 : 4).Select(k => Entry($"K{k}", "v"))], 3)));
+
+        for (int i = 0; i < players.Length; i++)
+        {
+            Assert.Equal(i % 2 == 0 ? UserDataWriteResult.Written : UserDataWriteResult.TooManyEntries, results[i]);
+            Assert.Equal(i % 2 == 0 ? 2 : 0, (await Store.GetUserDataAsync(players[i], false)).Count);
+        }
+    }
+
+    [SkippableFact]
     public async Task Friends_are_kept_in_order_with_display_names()
     {
         await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
@@ -210,6 +227,15 @@ public abstract class GameStoreContract : IAsyncLifetime
 
         await Store.PurgeExpiredAsync(Now, attemptsBefore: Now.AddMinutes(6));
         Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a6", Now.AddMinutes(11), Now.AddMinutes(-100)));
+    }
+
+    [SkippableFact]
+    public async Task Parallel_log_in_attempts_each_count_all_before_them()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
+        var counts = await Task.WhenAll(Enumerable.Range(0, 14).Select(i =>
+            Store.RecordLoginAttemptAsync("A000000000000001", $"p{i}", Now, Now.AddMinutes(-10))));
+        Assert.Equal(Enumerable.Range(1, 14), counts.Order());
     }
 
     [SkippableFact]

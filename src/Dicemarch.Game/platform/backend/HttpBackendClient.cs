@@ -70,9 +70,15 @@ public sealed class HttpBackendClient : IBackendClient
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, UserDataPermission permission, Action onSuccess, Action<BackendError> onError)
     {
         var request = new UpdateUserDataRequest(new Dictionary<string, string>(data, StringComparer.Ordinal), permission);
-        // The path names the signed-in player; without one the request fails as not signed in.
-        Start(HttpMethod.Post, BackendRoutes.UserData(session?.PlayerId ?? "-"), request, Json.UpdateUserDataRequest, Json.EmptyResult,
-            needsSession: true, _ => onSuccess(), onError);
+        // Path and ticket from one snapshot: a log-in racing this call cannot pair one player's path with another's ticket.
+        var current = session;
+        if (current is null)
+        {
+            mainThread.Post(() => onError(NotSignedIn()));
+            return;
+        }
+        Start(HttpMethod.Post, BackendRoutes.UserData(current.PlayerId), request, Json.UpdateUserDataRequest, Json.EmptyResult,
+            needsSession: true, _ => onSuccess(), onError, fixedSession: current);
     }
 
     public void GetFriendsList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) =>
@@ -109,7 +115,7 @@ public sealed class HttpBackendClient : IBackendClient
 
     private void Start<TRequest, TResult>(HttpMethod method, string path, TRequest? body, JsonTypeInfo<TRequest>? bodyType,
         JsonTypeInfo<TResult> resultType, bool needsSession, Action<TResult> onSuccess, Action<BackendError> onError,
-        Action<TResult>? beforeSuccess = null) where TRequest : class
+        Action<TResult>? beforeSuccess = null, Session? fixedSession = null) where TRequest : class
     {
         _ = RunAsync();
 
@@ -118,10 +124,10 @@ public sealed class HttpBackendClient : IBackendClient
             BackendError? error;
             try
             {
-                var current = session;
+                var current = fixedSession ?? session;
                 if (needsSession && current is null)
                 {
-                    error = new BackendError(BackendError.NotSignedIn, "Sign in first.", 0);
+                    error = NotSignedIn();
                 }
                 else
                 {
@@ -175,6 +181,8 @@ public sealed class HttpBackendClient : IBackendClient
             ? new BackendError(refusal.Error, refusal.ErrorMessage, (int)response.StatusCode)
             : new BackendError(BackendError.BadAnswer, $"The game server answered {(int)response.StatusCode} {response.ReasonPhrase}.", (int)response.StatusCode));
     }
+
+    private static BackendError NotSignedIn() => new(BackendError.NotSignedIn, "Sign in first.", 0);
 
     private BackendError Describe(Exception e) => e switch
     {
