@@ -89,12 +89,14 @@ public sealed class PictureCanvas
 
     /// <summary>
     /// Draws <paramref name="source"/> scaled into the rectangle (x, y, width, height) with bilinear
-    /// filtering, each pixel multiplied by <paramref name="tint"/> when one is given.
+    /// filtering (clamped at the source's edges), each pixel multiplied by <paramref name="tint"/> when
+    /// one is given. Pixels that the rectangle covers in part are blended by the part covered.
     /// </summary>
     public void DrawPicture(Picture source, float x, float y, float width, float height, float opacity = 1f, Color? tint = null)
     {
         byte[] src = source.Pixels ?? throw new ArgumentException("an encoded picture has no pixels to draw", nameof(source));
-        var (x0, y0, x1, y1) = Clip(new ShapeBounds(x, y, x + width, y + height).Inflate(1));
+        if (width <= 0 || height <= 0) return;
+        var (x0, y0, x1, y1) = Clip(new ShapeBounds(x, y, x + width, y + height));
         if (x1 <= x0 || y1 <= y0) return;
         float sx = source.Width / width, sy = source.Height / height;
         Color multiply = tint ?? Color.White;
@@ -102,33 +104,39 @@ public sealed class PictureCanvas
         {
             int row = py * Width * 4;
             float v = (py + 0.5f - y) * sy - 0.5f;
+            float rowCover = Overlap(py, y, y + height);
             for (int px = x0; px < x1; px++)
             {
                 float u = (px + 0.5f - x) * sx - 0.5f;
                 var c = Sample(src, source.Width, source.Height, u, v);
                 if (c.A <= 0) continue;
-                Blend(row + px * 4, c * multiply, opacity);
+                Blend(row + px * 4, c * multiply, opacity * rowCover * Overlap(px, x, x + width));
             }
         });
         Picture.MarkChanged();
     }
 
+    private static float Overlap(int pixel, float from, float to) => Math.Clamp(MathF.Min(pixel + 1, to) - MathF.Max(pixel, from), 0f, 1f);
+
     private static Color Sample(byte[] src, int w, int h, float u, float v)
     {
-        int u0 = (int)MathF.Floor(u), v0 = (int)MathF.Floor(v);
+        u = Math.Clamp(u, 0, w - 1);
+        v = Math.Clamp(v, 0, h - 1);
+        int u0 = Math.Min((int)u, w - 1), v0 = Math.Min((int)v, h - 1);
+        int u1 = Math.Min(u0 + 1, w - 1), v1 = Math.Min(v0 + 1, h - 1);
         float fu = u - u0, fv = v - v0;
         float r = 0, g = 0, b = 0, a = 0;
         void Tap(int tx, int ty, float weight)
         {
-            if (tx < 0 || ty < 0 || tx >= w || ty >= h || weight <= 0) return;
+            if (weight <= 0) return;
             int i = (ty * w + tx) * 4;
             float ta = src[i + 3] / 255f * weight;
             r += src[i] / 255f * ta; g += src[i + 1] / 255f * ta; b += src[i + 2] / 255f * ta; a += ta;
         }
         Tap(u0, v0, (1 - fu) * (1 - fv));
-        Tap(u0 + 1, v0, fu * (1 - fv));
-        Tap(u0, v0 + 1, (1 - fu) * fv);
-        Tap(u0 + 1, v0 + 1, fu * fv);
+        Tap(u1, v0, fu * (1 - fv));
+        Tap(u0, v1, (1 - fu) * fv);
+        Tap(u1, v1, fu * fv);
         return a <= 0 ? Color.Clear : new Color(r / a, g / a, b / a, a);
     }
 

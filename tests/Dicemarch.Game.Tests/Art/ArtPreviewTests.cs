@@ -22,12 +22,53 @@ public class ArtPreviewTests
         var pictures = library.PictureNames.ToDictionary(n => n, library.Picture);
         pictures["preview.match"] = MatchMockup(library);
         pictures["preview.panel"] = UiArt.Panel(400, 240, 20);
+        pictures["preview.pieces"] = Pieces(library);
+        pictures["preview.sheet"] = ContactSheet(pictures.Where(p => p.Key is not ("board" or "preview.match" or "ui.background")).Select(p => p.Value).ToList());
         foreach (var (name, picture) in pictures)
         {
             byte[] png = PngEncoder.Encode(picture);
             Assert.Equal((picture.Width, picture.Height), PictureFormat.ReadSize(png));
             if (folder is not null) File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
         }
+    }
+
+    /// <summary>Single pieces, joints and lit pieces in the four colours on the board's cream, at picture size.</summary>
+    private static Picture Pieces(ArtLibrary art)
+    {
+        var sheet = new Picture(4 * 140, 3 * 150, "preview.pieces");
+        var canvas = new PictureCanvas(sheet);
+        canvas.Clear(ArtPalette.Cream);
+        Color[] colours = [ArtPalette.Red, ArtPalette.Blue, ArtPalette.Yellow, ArtPalette.Green];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i * 140 + 6;
+            canvas.DrawPicture(art.ColouredPawn(colours[i]), x, 10, 128, 128);
+            canvas.DrawPicture(art.ColouredPawn(colours[i], joint: true), x, 160, 128, 128);
+            canvas.DrawPicture(art.Picture(ArtNames.PawnHighlight), x - 16, 294, 160, 160, tint: colours[i].Lighter(0.3f));
+            canvas.DrawPicture(art.ColouredPawn(colours[i]), x, 310, 128, 128);
+        }
+        return sheet;
+    }
+
+    /// <summary>Every small picture side by side on a checked ground, each scaled into a 160 pixel square.</summary>
+    private static Picture ContactSheet(IReadOnlyList<Picture> pictures)
+    {
+        const int cell = 160, columns = 8;
+        int rows = (pictures.Count + columns - 1) / columns;
+        var sheet = new Picture(cell * columns, cell * rows, "preview.sheet");
+        var canvas = new PictureCanvas(sheet);
+        canvas.Clear(Color.FromHex("#5A5F80"));
+        for (int y = 0; y < sheet.Height; y += 16)
+            for (int x = (y / 16 % 2) * 16; x < sheet.Width; x += 32)
+                canvas.Fill(new RoundedRectShape(x, y, 16, 16, 0), Color.FromHex("#4C5173"));
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            float scale = MathF.Min(1, (cell - 8f) / MathF.Max(p.Width, p.Height));
+            float w = p.Width * scale, h = p.Height * scale;
+            canvas.DrawPicture(p, i % columns * cell + (cell - w) / 2, i / columns * cell + (cell - h) / 2, w, h);
+        }
+        return sheet;
     }
 
     /// <summary>The pictures laid out roughly as the match scene lays them out, scaled like the host does.</summary>
