@@ -11,8 +11,9 @@ namespace Dicemarch.Engine.Raylib;
 /// </summary>
 public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeTextures shapes)
 {
-    private static readonly Vector2[] ShadowTaps = [new(0, 0.06f), new(0.035f, 0.085f), new(-0.035f, 0.085f)];
-    private const float ShadowAlpha = 0.22f;
+    // A small cross of offsets below the letters, drawn from the coarser atlas: a cheap soft blur.
+    private static readonly Vector2[] ShadowTaps = [new(0, 0.03f), new(0, 0.08f), new(-0.025f, 0.055f), new(0.025f, 0.055f)];
+    private const float ShadowAlpha = 0.16f;
 
     private readonly List<Vector2> fan = [];
     private readonly Stack<ClipRect> clips = new();
@@ -121,7 +122,7 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
             var shadow = QuadWriter.Premultiply(new Color(0, 0, 0, c.Color.A * ShadowAlpha));
             foreach (var tap in ShadowTaps)
                 foreach (var line in c.Lines)
-                    DrawLine(face, m, line, line.Position + tap * line.FontSize, pixelScale, shadow);
+                    DrawLine(face, m, line, line.Position + tap * line.FontSize, 0, shadow);
         }
         var color = QuadWriter.Premultiply(c.Color);
         foreach (var line in c.Lines) DrawLine(face, m, line, line.Position, pixelScale, color);

@@ -121,6 +121,11 @@ public sealed class RaylibHost : IDisposable
 
     private RaylibAudioBackend? OpenAudio()
     {
+        if (!AudioProbe.MayHaveSound())
+        {
+            device.Log.Warning("no sound device found: the game runs without sound");
+            return null;
+        }
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
