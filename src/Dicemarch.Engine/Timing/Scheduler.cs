@@ -1,0 +1,184 @@
+using System.Collections;
+
+namespace Dicemarch.Engine;
+
+/// <summary>
+/// Timed named calls, frame-driven sequences and tweens of one device, run by the device's frame
+/// on its main thread in due order (ties in the order they were asked for).
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Clock clock;
+    private readonly Logger log;
+    private readonly List<TimedCall> calls = [];
+    private readonly List<SequenceHandle> sequences = [];
+    private readonly List<Tween> tweens = [];
+    private long nextOrder;
+
+    internal Scheduler(Clock clock, Logger log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    /// <summary>Number of pending timed calls.</summary>
+    public int PendingCalls => calls.Count;
+
+    /// <summary>True while a tween is running or a sequence resumes every frame.</summary>
+    public bool HasFrameWork => tweens.Count > 0 || sequences.Exists(s => s.ResumeWhen is not null || s.ResumeAt <= clock.Now + 1e-3);
+
+    /// <summary>The earliest time at which a timed call or a waiting sequence is due, or null.</summary>
+    public double? NextDueTime
+    {
+        get
+        {
+            double? next = null;
+            foreach (var c in calls) next = next is null ? c.Due : Math.Min(next.Value, c.Due);
+            foreach (var s in sequences) if (s.ResumeWhen is null) next = next is null ? s.ResumeAt : Math.Min(next.Value, s.ResumeAt);
+            return next;
+        }
+    }
+
+    public void Invoke(Component owner, string name, float delay, Action action) =>
+        Add(new TimedCall(owner, name, clock.Now + Math.Max(0, delay), 0, action, nextOrder++));
+
+    public void InvokeRepeating(Component owner, string name, float delay, float rate, Action action)
+    {
+        if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate), "a repeating call needs a positive rate");
+        Add(new TimedCall(owner, name, clock.Now + Math.Max(0, delay), rate, action, nextOrder++));
+    }
+
+    public void Cancel(Component owner, string name) => calls.RemoveAll(c => c.Owner == owner && c.Name == name);
+
+    public void CancelAll(Component owner) => calls.RemoveAll(c => c.Owner == owner);
+
+    public bool IsPending(Component owner, string name) => calls.Exists(c => c.Owner == owner && c.Name == name);
+
+    public SequenceHandle StartSequence(Component owner, IEnumerator body)
+    {
+        var handle = new SequenceHandle(owner, body) { ResumeAt = clock.Now };
+        sequences.Add(handle);
+        // Like a coroutine, the body runs up to its first yield at once.
+        Step(handle);
+        return handle;
+    }
+
+    public void StopSequence(SequenceHandle handle)
+    {
+        handle.Finished = true;
+        sequences.Remove(handle);
+    }
+
+    public void StopSequences(Component owner)
+    {
+        foreach (var s in sequences) if (s.Owner == owner) s.Finished = true;
+        sequences.RemoveAll(s => s.Owner == owner);
+    }
+
+    /// <summary>Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    public Tween Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null)
+    {
+        var tween = new Tween(owner, from, to, Math.Max(0, duration), onUpdate, onComplete);
+        tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Drops everything owned by a destroyed component.</summary>
+    internal void Forget(Component owner)
+    {
+        CancelAll(owner);
+        StopSequences(owner);
+        foreach (var t in tweens) if (t.Owner == owner) t.Finished = true;
+    }
+
+    internal void RunDue()
+    {
+        // A call may schedule or cancel others; pick the earliest due one each time.
+        while (true)
+        {
+            TimedCall? next = null;
+            foreach (var c in calls)
+                if (c.Due <= clock.Now + 1e-9 && (next is null || c.Due < next.Due || (c.Due == next.Due && c.Order < next.Order)))
+                    next = c;
+            if (next is null) return;
+            if (next.Rate > 0) { next.Due += next.Rate; next.Order = nextOrder++; }
+            else calls.Remove(next);
+            if (next.Owner.IsDestroyed) { calls.Remove(next); continue; }
+            try { next.Action(); }
+            catch (Exception e) { log.Error($"timed call {next.Name} failed: {e}"); }
+        }
+    }
+
+    internal void RunSequences()
+    {
+        foreach (var s in sequences.ToArray())
+        {
+            if (s.Finished) continue;
+            if (s.ResumeWhen is { } condition)
+            {
+                bool ready;
+                try { ready = condition(); } catch (Exception e) { log.Error($"sequence condition failed: {e}"); StopSequence(s); continue; }
+                if (!ready) continue;
+            }
+            else if (s.ResumeAt > clock.Now + 1e-9) continue;
+            Step(s);
+        }
+    }
+
+    internal void RunTweens(float delta)
+    {
+        foreach (var t in tweens.ToArray())
+        {
+            if (t.Finished) continue;
+            t.Elapsed += delta;
+            bool done = t.Elapsed >= t.Duration;
+            float value = done ? t.To : t.From + (t.To - t.From) * (t.Elapsed / t.Duration);
+            try
+            {
+                t.OnUpdate(value);
+                if (done)
+                {
+                    t.Finished = true;
+                    t.OnComplete?.Invoke();
+                }
+            }
+            catch (Exception e)
+            {
+                t.Finished = true;
+                log.Error($"tween failed: {e}");
+            }
+        }
+        tweens.RemoveAll(t => t.Finished);
+    }
+
+    private void Step(SequenceHandle s)
+    {
+        s.ResumeWhen = null;
+        bool more;
+        try { more = s.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            log.Error($"sequence of {s.Owner.GetType().Name} failed: {e}");
+            more = false;
+        }
+        if (!more || s.Finished) { StopSequence(s); return; }
+        switch (s.Body.Current)
+        {
+            case WaitSeconds wait: s.ResumeAt = clock.Now + Math.Max(0, wait.Seconds); break;
+            case WaitUntil until: s.ResumeWhen = until.Condition; break;
+            default: s.ResumeAt = clock.Now + 1e-6; break; // next frame
+        }
+    }
+
+    private void Add(TimedCall call) => calls.Add(call);
+
+    private sealed class TimedCall(Component owner, string name, double due, float rate, Action action, long order)
+    {
+        public Component Owner { get; } = owner;
+        public string Name { get; } = name;
+        public double Due { get; set; } = due;
+        public float Rate { get; } = rate;
+        public Action Action { get; } = action;
+        public long Order { get; set; } = order;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Dicemarch.Engine;
+
+/// <summary>
+/// A value moved linearly from one number to another over a time, with a callback every frame and
+/// one at the end. The last per-frame call always passes exactly the target.
+/// </summary>
+public sealed class Tween
+{
+    internal Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete)
+    {
+        Owner = owner;
+        From = from;
+        To = to;
+        Duration = duration;
+        OnUpdate = onUpdate;
+        OnComplete = onComplete;
+    }
+
+    internal Component? Owner { get; }
+    public float From { get; }
+    public float To { get; }
+    public float Duration { get; }
+    internal Action<float> OnUpdate { get; }
+    internal Action? OnComplete { get; }
+    internal float Elapsed;
+
+    /// <summary>True once the tween reached its target or was stopped.</summary>
+    public bool Finished { get; internal set; }
+
+    /// <summary>Stops the tween where it is; its completion callback is not called.</summary>
+    public void Stop() => Finished = true;
+}
