@@ -1,7 +1,10 @@
+using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Backend;
 
+// One verb per benchmark; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
 {
+    "art" => ArtStartup.Run(args[1..]),
     "backend" => await BackendLoad.RunAsync(args[1..]),
     "store" => await StoreLoad.RunAsync(args[1..]),
     _ => Usage(),
@@ -9,6 +12,8 @@ return args.FirstOrDefault() switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Dicemarch.Bench backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
+    Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
+    Console.Error.WriteLine("  art [--rounds N]");
+    Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     return 2;
 }
