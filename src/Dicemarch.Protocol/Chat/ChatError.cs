@@ -14,4 +14,6 @@ public enum ChatError
     TooManyFriends = 4,
     /// <summary>The addressee of a private message is not connected; nothing was delivered.</summary>
     RecipientOffline = 5,
+    /// <summary>Given by the client, never the server: there is no open connection to send the request on.</summary>
+    NotConnected = 6,
 }

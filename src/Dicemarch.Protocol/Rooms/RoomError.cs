@@ -22,4 +22,6 @@ public enum RoomError
     InvalidRequest = 8,
     /// <summary>The server holds as many rooms as it may.</summary>
     ServerFull = 9,
+    /// <summary>Given by the client, never the server: there is no open connection to send the request on.</summary>
+    NotConnected = 10,
 }
