@@ -5,6 +5,7 @@ namespace Dicemarch.Game.platform.rooms;
 public sealed partial class RoomServiceClient
 {
     private readonly Dictionary<string, LobbyRoom> lobbyRooms = new(StringComparer.Ordinal);
+    private bool joiningLobby;
 
     /// <summary>True while in the default lobby, receiving the room list.</summary>
     public bool InLobby { get; private set; }
@@ -19,8 +20,10 @@ public sealed partial class RoomServiceClient
     public void JoinLobby(Action? onJoined = null, Action<RoomFailure>? onError = null)
     {
         if (!Ready(onError)) return;
+        joiningLobby = true;
         session.Invoke<RoomReply>(nameof(IRoomHub.JoinLobby), [], reply =>
         {
+            joiningLobby = false;
             if (reply?.Succeeded != true)
             {
                 onError?.Invoke(Failure(reply));
@@ -28,7 +31,11 @@ public sealed partial class RoomServiceClient
             }
             InLobby = true;
             onJoined?.Invoke();
-        }, message => onError?.Invoke(new RoomFailure(RoomError.NotConnected, message)));
+        }, message =>
+        {
+            joiningLobby = false;
+            onError?.Invoke(new RoomFailure(RoomError.NotConnected, message));
+        });
     }
 
     /// <summary>Leaves the lobby; the room list is no longer kept up to date.</summary>
@@ -41,6 +48,8 @@ public sealed partial class RoomServiceClient
 
     private void OnRoomListUpdate(RoomListUpdate update)
     {
+        // A list that was on its way when the lobby was left (or a room entered) is stale.
+        if (update is null || !InLobby && !joiningLobby) return;
         if (update.Full) lobbyRooms.Clear();
         foreach (string name in update.Removed ?? []) lobbyRooms.Remove(name);
         foreach (var room in update.Rooms ?? [])
@@ -55,6 +64,7 @@ public sealed partial class RoomServiceClient
     private void ForgetLobby()
     {
         InLobby = false;
+        joiningLobby = false;
         lobbyRooms.Clear();
         RoomList = [];
     }

@@ -9,6 +9,7 @@ public sealed partial class RoomServiceClient
     private readonly List<RoomMember> members = [];
     private Dictionary<string, object> roomProperties = new(StringComparer.Ordinal);
     private Action? pendingEntry;
+    private Action<RoomFailure>? pendingEntryError;
     private bool entering;
     private bool leaving;
 
@@ -201,22 +202,30 @@ public sealed partial class RoomServiceClient
         }
         entering = true;
         pendingEntry = onEntered ?? (() => { });
-        // Success shows as the room snapshot, which the server sends before this reply.
+        pendingEntryError = onError;
+        // Success is the room snapshot notice: replies may overtake notices on the way in, and
+        // the room's first events must not reach the game before it knows the room.
         session.Invoke<RoomReply>(method, [request], reply =>
         {
-            entering = false;
-            pendingEntry = null;
-            if (reply?.Succeeded != true) onError?.Invoke(Failure(reply));
-        }, message =>
-        {
-            entering = false;
-            pendingEntry = null;
-            onError?.Invoke(new RoomFailure(RoomError.NotConnected, message));
-        });
+            if (reply?.Succeeded == true) return;
+            FailEntry(Failure(reply));
+        }, message => FailEntry(new RoomFailure(RoomError.NotConnected, message)));
+    }
+
+    private void FailEntry(RoomFailure failure)
+    {
+        if (!entering) return;
+        var onError = pendingEntryError;
+        entering = false;
+        pendingEntry = null;
+        pendingEntryError = null;
+        onError?.Invoke(failure);
     }
 
     private void OnJoinedRoom(RoomSnapshot room)
     {
+        if (room is null) return;
+        entering = false;
         InRoom = true;
         leaving = false;
         RoomName = room.Name;
@@ -232,6 +241,7 @@ public sealed partial class RoomServiceClient
         ForgetLobby();
         var entered = pendingEntry;
         pendingEntry = null;
+        pendingEntryError = null;
         entered?.Invoke();
         JoinedRoom?.Invoke();
     }
@@ -296,8 +306,6 @@ public sealed partial class RoomServiceClient
     {
         InRoom = false;
         leaving = false;
-        entering = false;
-        pendingEntry = null;
         RoomName = null;
         MaxPlayers = 0;
         IsOpen = false;

@@ -99,6 +99,7 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
 
     private void OnClosed(string reason)
     {
+        FailEntry(new RoomFailure(RoomError.NotConnected, reason));
         ForgetRoom();
         ForgetLobby();
         Disconnected?.Invoke(reason);
