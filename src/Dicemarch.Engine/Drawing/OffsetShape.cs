@@ -1,0 +1,9 @@
+namespace Dicemarch.Engine.Drawing;
+
+/// <summary>Another shape grown (or shrunk, for a negative amount) by a distance.</summary>
+public sealed class OffsetShape(Shape inner, float amount) : Shape
+{
+    public override float Distance(float x, float y) => inner.Distance(x, y) - amount;
+
+    public override ShapeBounds Bounds => amount > 0 ? inner.Bounds.Inflate(amount) : inner.Bounds;
+}
