@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dicemarch.Engine.Drawing;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Dicemarch.Engine.Drawing;
 /// </summary>
 public sealed class ArcShape(float cx, float cy, float radius, float width, float startAngle, float sweep) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;

@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
+
 namespace Dicemarch.Engine.Drawing;
 
 /// <summary>The union, intersection or difference of two shapes.</summary>
 public sealed class CombinedShape(Shape a, Shape b, CombinedShape.Operation operation) : Shape
 {
     public enum Operation { Union, Intersection, Difference }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y) => operation switch
     {

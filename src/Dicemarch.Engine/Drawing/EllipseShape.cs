@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Dicemarch.Engine.Drawing;
 
 /// <summary>An axis-aligned ellipse; the distance is a close approximation, exact on the axes.</summary>
 public sealed class EllipseShape(float cx, float cy, float radiusX, float radiusY) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float px = (x - cx) / radiusX, py = (y - cy) / radiusY;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
@@ -7,6 +8,8 @@ public sealed class LinearGradientPaint(Vector2 from, Vector2 to, IReadOnlyList<
 {
     private readonly GradientRamp ramp = new(stops);
     private readonly Vector2 axis = (to - from) / MathF.Max((to - from).LengthSquared(), 1e-6f);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override Color At(float x, float y) => ramp.At(Vector2.Dot(new Vector2(x, y) - from, axis));
 }

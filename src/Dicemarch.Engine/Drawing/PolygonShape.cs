@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
@@ -14,6 +15,8 @@ public sealed class PolygonShape : Shape
         if (points.Length < 3) throw new ArgumentException("a polygon needs at least three corners", nameof(corners));
         bounds = ShapeBounds.Around(points).Inflate(1);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
@@ -20,6 +21,8 @@ public sealed class PolylineShape : Shape
     /// <summary>A single thick segment from (x0, y0) to (x1, y1).</summary>
     public static PolylineShape Segment(float x0, float y0, float x1, float y1, float width) =>
         new([new Vector2(x0, y0), new Vector2(x1, y1)], width);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

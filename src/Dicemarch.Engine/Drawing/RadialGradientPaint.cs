@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
@@ -6,6 +7,8 @@ namespace Dicemarch.Engine.Drawing;
 public sealed class RadialGradientPaint(Vector2 centre, float radius, IReadOnlyList<GradientStop> stops) : Paint
 {
     private readonly GradientRamp ramp = new(stops);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override Color At(float x, float y) => ramp.At(Vector2.Distance(new Vector2(x, y), centre) / radius);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dicemarch.Engine.Drawing;
 
 /// <summary>A rectangle with rounded corners; radii larger than half a side are clamped.</summary>
@@ -16,6 +18,8 @@ public sealed class RoundedRectShape : Shape
         br = Math.Clamp(radii.BottomRight, 0, max);
         bl = Math.Clamp(radii.BottomLeft, 0, max);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

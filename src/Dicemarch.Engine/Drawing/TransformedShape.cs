@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
@@ -23,6 +24,8 @@ public sealed class TransformedShape : Shape
         ];
         bounds = ShapeBounds.Around(corners).Inflate(1);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

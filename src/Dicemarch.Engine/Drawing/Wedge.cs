@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Dicemarch.Engine.Drawing;
 
 /// <summary>The infinite angular sector at the origin used by pies and arcs.</summary>
 internal static class Wedge
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Contains(float x, float y, float start, float sweep)
     {
         if (sweep < 0) { start += sweep; sweep = -sweep; }
@@ -13,6 +16,7 @@ internal static class Wedge
     }
 
     /// <summary>Signed distance to the sector bounded by the rays at start and start + sweep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(float x, float y, float start, float sweep)
     {
         float d = MathF.Min(RayDistance(x, y, start), RayDistance(x, y, start + sweep));

@@ -1,5 +1,4 @@
 using Dicemarch.Engine.Drawing;
-using Xunit;
 
 namespace Dicemarch.Engine.Tests.Drawing;
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Dicemarch.Engine.Drawing;
-using Xunit;
 
 namespace Dicemarch.Engine.Tests.Drawing;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dicemarch.Engine.Drawing;
-using Xunit;
 
 namespace Dicemarch.Engine.Tests.Drawing;
 

@@ -1,6 +1,5 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.scenes.art;
-using Xunit;
 
 namespace Dicemarch.Game.Tests.Art;
 

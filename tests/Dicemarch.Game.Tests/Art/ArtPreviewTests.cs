@@ -2,7 +2,6 @@ using Dicemarch.Engine;
 using Dicemarch.Engine.Drawing;
 using Dicemarch.Game.board;
 using Dicemarch.Game.scenes.art;
-using Xunit;
 
 namespace Dicemarch.Game.Tests.Art;
 

@@ -1,7 +1,6 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.scenes.art;
-using Xunit;
 
 namespace Dicemarch.Game.Tests.Art;
 

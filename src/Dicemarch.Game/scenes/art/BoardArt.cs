@@ -51,14 +51,15 @@ public static class BoardArt
     {
         const float inset = 10;
         var plate = new RoundedRectShape(inset, inset, Size - 2 * inset, Size - 2 * inset, 34);
-        canvas.Shadow(plate, Color.Black.WithAlpha(0.6f), 0, 0, 16);
+        // Shadows of the plate and the groove are drawn as rings: what they hide is painted over anyway.
+        canvas.Shadow(plate.Subtract(plate.Offset(-48)), Color.Black.WithAlpha(0.6f), 0, 0, 16);
         canvas.Fill(plate, Paint.Radial(Size / 2f, Size / 2f, Size * 0.72f,
             new GradientStop(0, Color.FromHex("#FFFDF6")), new GradientStop(0.62f, Color.FromHex("#F3EAD3")), new GradientStop(1, Color.FromHex("#DCCCA6"))));
         canvas.Stroke(plate.Offset(-1.5f), 3, Color.FromHex("#B59F73"));
         canvas.Stroke(plate.Offset(-6), 2, Color.White.WithAlpha(0.7f));
         var topLeft = CellCentre(-0.5f, -0.5f);
         var groove = new RoundedRectShape(topLeft.X - 5, topLeft.Y - 5, 15 * PixelsPerCell + 10, 15 * PixelsPerCell + 10, 18);
-        canvas.Shadow(groove, Color.FromHex("#6E5A35").WithAlpha(0.5f), 0, 0, 8);
+        canvas.Shadow(groove.Subtract(groove.Offset(-24)), Color.FromHex("#6E5A35").WithAlpha(0.5f), 0, 0, 8);
     }
 
     private static void DrawBase(PictureCanvas canvas, int corner, Shape area)
