@@ -17,7 +17,7 @@ public sealed partial class GameGUIController : IMatchEffects
     {
         for (int i = 0; i < playerObjects.Count; i++) ShadeDie(playerObjects[i], true);
         ShadeDie(playerObjects[playerIndex], false);
-        (playerObjects[playerIndex].AvatarObject as PlayerAvatarController)?.FlashTurn();
+        playerObjects[playerIndex].AvatarObject?.GetComponent<PlayerAvatarController>()?.FlashTurn();
         var miniGame = GameManager.Instance.miniGame;
         switch (kind)
         {
@@ -42,7 +42,7 @@ public sealed partial class GameGUIController : IMatchEffects
     void IMatchEffects.SeatFinished(int playerIndex, int place)
     {
         var seat = playerObjects[playerIndex];
-        if (seat.AvatarObject is PlayerAvatarController avatar)
+        if (seat.AvatarObject?.GetComponent<PlayerAvatarController>() is { } avatar)
         {
             if (avatar.Name is not null) avatar.Name.Content = "";
             if (place == 1) avatar.ShowCrown();
@@ -54,7 +54,7 @@ public sealed partial class GameGUIController : IMatchEffects
     void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
     {
         var seat = playerObjects[playerIndex];
-        (seat.AvatarObject as PlayerAvatarController)?.PlayerLeftRoom();
+        seat.AvatarObject?.GetComponent<PlayerAvatarController>()?.PlayerLeftRoom();
         (seat.dice as SceneObject)?.SetActive(false);
         if (!hadFinished) SendPawnsHome(seat);
     }

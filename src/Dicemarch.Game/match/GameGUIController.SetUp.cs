@@ -106,7 +106,7 @@ public sealed partial class GameGUIController
             seat.ChatbubbleImage = PlayersChatBubblesImage[u];
             seat.dice = PlayersDices[u];
             seat.homeLockObjects = HomeLockObjects[u];
-            seat.pawns = (PlayersPawns[u] ?? []).Cast<object?>().ToArray();
+            seat.pawns = (PlayersPawns[u] ?? []).ToArray();
             foreach (var pawn in PlayersPawns[u] ?? []) if (pawn is not null) AssignPawn(pawn, p);
             if (PlayersTimers[u]?.GetComponent<UpdatePlayerTimer>() is { } timer)
             {
@@ -116,13 +116,13 @@ public sealed partial class GameGUIController
 
             var avatar = Players[u]?.GetComponent<PlayerAvatarController>();
             ActivePlayers[s] = avatar;
-            seat.AvatarObject = avatar;
+            seat.AvatarObject = avatar?.Owner;
             if (avatar is null) continue;
             avatar.Status = flow.Status(p);
             if (avatar.Name is not null) avatar.Name.Content = seat.name;
             if (seat.avatar is not null && avatar.Avatar is not null) avatar.Avatar.Picture = seat.avatar;
         }
-        GameManager.Instance.ActivePlayersInGameForVideo = ActivePlayers.Cast<object?>().ToArray();
+        GameManager.Instance.ActivePlayersInGameForVideo = ActivePlayers.Select(a => a?.Owner).ToArray();
     }
 
     private void ShowPrizes()
