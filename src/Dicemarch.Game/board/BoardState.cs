@@ -56,6 +56,7 @@ public sealed class BoardState
 
     public IReadOnlyList<BoardSquare> Track => track;
     public IReadOnlyList<BoardSquare> PathOfCorner(int corner) => paths[corner];
+    public IReadOnlyList<BoardSquare> PathOfSeat(int seat) => paths[Corners[seat]];
     public IReadOnlyList<PawnState> PawnsOf(int seat) => pawns[seat];
     public PawnState Pawn(int seat, int index) => pawns[seat][index];
     public IEnumerable<PawnState> AllPawns => pawns.SelectMany(p => p);

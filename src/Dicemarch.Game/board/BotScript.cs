@@ -16,6 +16,9 @@ public sealed class BotScript(IReadOnlyList<int> diceValues, IReadOnlyList<float
     // Both lists come from one decoded room property and have equal lengths; a short one limits both.
     private int Length => Math.Min(diceValues.Count, delays.Count);
 
+    /// <summary>Where in its cycle the script is: equal phases read the same values and delays from here on.</summary>
+    public int Phase => Counter % (Length == 0 ? 6 : Length);
+
     /// <summary>The next delay in seconds; moves the counter.</summary>
     public float TakeDelay()
     {

@@ -7,8 +7,14 @@ namespace Dicemarch.Game.board;
 public static class FrozenBoard
 {
     /// <summary>True when no pawn of the playing seats could move with any die value 1 to 6.</summary>
-    public static bool IsFrozen(BoardState board, IEnumerable<int> playingSeats) =>
-        !playingSeats.Any(seat => board.PawnsOf(seat).Any(pawn => Enumerable.Range(1, 6).Any(v => MoveRules.CanMove(board, pawn, v))));
+    public static bool IsFrozen(BoardState board, IEnumerable<int> playingSeats)
+    {
+        foreach (int seat in playingSeats)
+            foreach (var pawn in board.PawnsOf(seat))
+                for (int value = 1; value <= 6; value++)
+                    if (MoveRules.CanMove(board, pawn, value)) return false;
+        return true;
+    }
 
     /// <summary>The sum of path index + 1 over the seat's pawns; a pawn in its base counts 0.</summary>
     public static int Progress(BoardState board, int seat) => board.PawnsOf(seat).Sum(p => p.Position + 1);

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Dicemarch.Engine.Raylib;
+
+/// <summary>
+/// Runs a device in a resizable window at 60 frames a second: the 1280 x 720 canvas is drawn into a
+/// render texture and letterboxed into the window; mouse and keys are fed to the engine before each
+/// frame; sounds play when there is an audio device. Closing the window quits.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+    public const double FramesPerSecond = 60;
+
+    private static readonly Raylib_cs.Color BarColor = new(8, 9, 28, 255);
+    private static readonly Raylib_cs.Color CanvasClear = new(18, 21, 58, 255);
+
+    private readonly Device device;
+    private readonly RaylibHostOptions options;
+    private readonly RaylibInput input = new();
+    private readonly RenderListBuilder renderList = new();
+    private readonly GameFonts fonts;
+    private readonly TextureCache textures;
+    private readonly ShapeTextures shapes;
+    private readonly CanvasTarget canvas;
+    private readonly CanvasPainter painter;
+    private readonly RaylibAudioBackend? audio;
+    private bool disposed;
+
+    /// <summary>Opens the window; throws <see cref="HostStartException"/> with a message for the player when it cannot.</summary>
+    public RaylibHost(Device device, RaylibHostOptions? options = null)
+    {
+        this.device = device;
+        this.options = options ?? new RaylibHostOptions();
+        if (!DisplayCheck.HasDisplay()) throw new HostStartException(DisplayCheck.NoDisplayMessage);
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new HostStartException("the window could not be opened: OpenGL 3.3 is needed");
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
+        Raylib_cs.Raylib.SetTargetFPS(0);              // paced by FramePacer
+
+        Renderer = RendererInfo.Query();
+        bool software = RendererInfo.IsSoftware(Renderer);
+        device.Log.Info($"renderer: {Renderer ?? "unknown"}{(software ? " (software: no supersampling)" : " (2x supersampling)")}");
+        try
+        {
+            fonts = GameFonts.Load(this.options.FontDirectory ?? GameFonts.DefaultDirectory);
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+        device.TextMeasurer = fonts.Measurer;
+        textures = new TextureCache(device.Log);
+        shapes = new ShapeTextures();
+        // Raylib's render textures cannot be multisampled; on hardware the canvas is drawn at twice
+        // the resolution and filtered down instead, which smooths every edge and is cheap there.
+        canvas = new CanvasTarget(device.CanvasSize, software ? 1 : 2);
+        painter = new CanvasPainter(textures, fonts, shapes);
+        device.Platform.Host = new RaylibHostServices(canvas);
+        canvas.Fit(CurrentLetterbox());
+        if (this.options.Audio) audio = OpenAudio();
+    }
+
+    /// <summary>The OpenGL renderer's name, when it could be asked.</summary>
+    public string? Renderer { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Runs until the game quits, the window is closed or the script ends; returns the script's exit code (0 without one).</summary>
+    public int Run(ScriptRunner? script = null)
+    {
+        var pacer = new FramePacer(FramesPerSecond);
+        while (!device.QuitRequested)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose())
+            {
+                device.Quit();
+                break;
+            }
+            float delta = options.FixedStep ? (float)(1 / FramesPerSecond) : pacer.NextDelta();
+            var box = CurrentLetterbox();
+            input.Feed(device.Input, box);
+            script?.BeforeFrame(device);
+            if (script?.ExitCode is not null) break;
+            device.RunFrame(delta);
+            audio?.Update();
+            Draw(box);
+            if (!options.FixedStep) pacer.Wait();
+        }
+        return script?.ExitCode ?? 0;
+    }
+
+    private void Draw(Letterbox box)
+    {
+        canvas.Fit(box);
+        IReadOnlyList<DrawCommand> commands;
+        using (device.Enter()) commands = renderList.Build(device);
+        canvas.Begin();
+        Raylib_cs.Raylib.ClearBackground(CanvasClear);
+        painter.Paint(commands, canvas.Scale, canvas.Width, canvas.Height);
+        canvas.End();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(BarColor);
+        canvas.Present(box);
+        Raylib_cs.Raylib.EndDrawing();
+        textures.EndFrame();
+        FramesDrawn++;
+    }
+
+    private Letterbox CurrentLetterbox() =>
+        new(device.CanvasSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+
+    private RaylibAudioBackend? OpenAudio()
+    {
+        if (!AudioProbe.MayHaveSound())
+        {
+            device.Log.Warning("no sound device found: the game runs without sound");
+            return null;
+        }
+        Raylib_cs.Raylib.InitAudioDevice();
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            device.Log.Warning("no sound device found: the game runs without sound");
+            return null;
+        }
+        var backend = new RaylibAudioBackend();
+        device.Audio.Backend = backend;
+        return backend;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (audio is not null)
+        {
+            device.Audio.Backend = new SilentAudioBackend();
+            audio.Dispose();
+            Raylib_cs.Raylib.CloseAudioDevice();
+        }
+        device.Platform.Host = new HeadlessHostServices();
+        canvas.Dispose();
+        textures.Dispose();
+        shapes.Dispose();
+        fonts.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Dicemarch.Engine.Raylib;
+
+/// <summary>How the windowed host is set up.</summary>
+public sealed record RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Dicemarch";
+
+    /// <summary>Folder with the two font files; beside the executable by default.</summary>
+    public string? FontDirectory { get; init; }
+
+    /// <summary>
+    /// Advances every frame by exactly 1/60 s and never sleeps: the game's clock stays virtual, as in
+    /// tests that draw, and the window runs as fast as it can draw.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Opens the audio device (when there is one).</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Dicemarch.Engine.Raylib;
+
+/// <summary>Reads the mouse and keyboard each frame and feeds the engine's input in canvas coordinates.</summary>
+public sealed class RaylibInput
+{
+    // Keys that repeat while held, as in any text field.
+    private static readonly (KeyboardKey From, Key To)[] Repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+    ];
+
+    private static readonly (KeyboardKey From, Key To)[] Single =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
+    ];
+
+    private Vector2 lastMouse = new(float.NaN);
+
+    public void Feed(InputState input, Letterbox box)
+    {
+        Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
+        Vector2 canvas = box.ToCanvas(mouse);
+        bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Only real movement moves the engine's pointer, so an idle mouse never fights a script's taps.
+        if (pressed) input.PressPointer(canvas);
+        if (released) input.ReleasePointer(canvas);
+        if (!pressed && !released && mouse != lastMouse) input.MovePointer(canvas);
+        lastMouse = mouse;
+
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
+
+        foreach (var (from, to) in Single)
+            if (Raylib_cs.Raylib.IsKeyPressed(from)) input.PressKey(to);
+        foreach (var (from, to) in Repeating)
+            if (Raylib_cs.Raylib.IsKeyPressed(from) || Raylib_cs.Raylib.IsKeyPressedRepeat(from)) input.PressKey(to);
+        bool ctrl = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((ctrl && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Insert)))
+            input.PressKey(Key.Paste);
+
+        StringBuilder? typed = null;
+        for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(cp)) continue;
+            (typed ??= new StringBuilder()).Append(new Rune(cp).ToString());
+        }
+        if (typed is not null) input.TypeText(typed.ToString());
+    }
+}

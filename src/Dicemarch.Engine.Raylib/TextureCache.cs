@@ -1,0 +1,152 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RayImage = Raylib_cs.Image;
+
+namespace Dicemarch.Engine.Raylib;
+
+/// <summary>
+/// One GPU texture per picture, uploaded premultiplied with mipmaps, again when the picture's version
+/// changes, and released after a while unused. Encoded pictures are decoded on first use.
+/// </summary>
+public sealed unsafe class TextureCache(Logger log) : IDisposable
+{
+    /// <summary>Frames a texture may go unused before it is released.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> idle = [];
+    private long frame;
+
+    /// <summary>Pictures with a texture now.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>The texture of a picture, or null when it cannot be drawn (undecodable bytes).</summary>
+    public Texture2D? Get(Picture picture)
+    {
+        if (!entries.TryGetValue(picture, out var entry))
+        {
+            entry = new Entry();
+            entries[picture] = entry;
+        }
+        entry.LastUsed = frame;
+        if (entry.Failed) return null;
+        if (picture.Pixels is null && !Decode(picture))
+        {
+            entry.Failed = true;
+            return null;
+        }
+        if (!entry.Loaded || entry.Version != picture.Version) Upload(picture, entry);
+        return entry.Texture;
+    }
+
+    /// <summary>Ends a frame: textures unused for <see cref="IdleFrames"/> are released.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        idle.Clear();
+        foreach (var (picture, entry) in entries)
+            if (frame - entry.LastUsed > IdleFrames) idle.Add(picture);
+        foreach (var picture in idle)
+        {
+            Release(entries[picture]);
+            entries.Remove(picture);
+        }
+    }
+
+    private bool Decode(Picture picture)
+    {
+        byte[] data = picture.Encoded!;
+        string type = data.Length > 1 && data[0] == 0x89 ? ".png" : ".jpg";
+        RayImage image;
+        fixed (byte* p = data)
+        fixed (byte* ext = System.Text.Encoding.ASCII.GetBytes(type + "\0"))
+            image = Raylib_cs.Raylib.LoadImageFromMemory((sbyte*)ext, p, data.Length);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            log.Warning($"picture {picture.Name} could not be decoded; it is left out");
+            return false;
+        }
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
+            picture.SetDecodedPixels(rgba, image.Width, image.Height);
+            return true;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Upload(Picture picture, Entry entry)
+    {
+        byte[] premultiplied = Premultiplied(picture.Pixels!);
+        fixed (byte* p = premultiplied)
+        {
+            if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
+            {
+                Raylib_cs.Raylib.UpdateTexture(entry.Texture, p);
+            }
+            else
+            {
+                Release(entry);
+                var image = new RayImage
+                {
+                    Data = p,
+                    Width = picture.Width,
+                    Height = picture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                entry.Loaded = true;
+                Raylib_cs.Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+            }
+        }
+        var texture = entry.Texture;
+        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        entry.Texture = texture;
+        entry.Version = picture.Version;
+    }
+
+    /// <summary>Straight alpha to premultiplied, so edges blend without dark fringes under bilinear filtering.</summary>
+    public static byte[] Premultiplied(byte[] rgba)
+    {
+        var result = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            result[i] = (byte)((rgba[i] * a + 127) / 255);
+            result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            result[i + 3] = (byte)a;
+        }
+        return result;
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (!entry.Loaded) return;
+        Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+        entry.Loaded = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Release(entry);
+        entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public bool Loaded;
+        public bool Failed;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,16 @@
+using Dicemarch.Engine;
+
+namespace Dicemarch.Game.scenes;
+
+/// <summary>The game's scenes, registered on a device in one place.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene a fresh start opens on: the offline start screen until sign-in exists.</summary>
+    public const string FirstScene = OfflineStartScene.SceneName;
+
+    public static void Register(Device device)
+    {
+        device.Scenes.Register("LoginSplash", LoginSplashScene.Build);
+        MatchScenes.Register(device);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Dicemarch.Engine;
+
+namespace Dicemarch;
+
+/// <summary>The desktop executable's flags, read from the command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: Dicemarch [options]
+
+          --data DIR      folder for settings, logs and the game's files
+                          (default: $XDG_DATA_HOME/dicemarch or ~/.local/share/dicemarch)
+          --script FILE   play an automation script and exit with its result
+                          (0: done, 1: an expectation failed, 2: the script cannot be read)
+          --headless      run without a window, in real time (screenshots need the window)
+          --seed N        seed the random numbers, for repeatable runs
+          --help          show this text
+        """;
+
+    public string DataDirectory { get; init; } = DeviceOptions.DefaultDataDirectory();
+    public string? ScriptPath { get; init; }
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The options, or an error for the player (the caller prints it with the usage and exits 2).</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inline = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--") && equals > 2)
+            {
+                flag = arg[..equals];
+                inline = arg[(equals + 1)..];
+            }
+            string? error = null;
+            string? Value()
+            {
+                if (inline is not null) return inline.Length > 0 ? inline : Missing();
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) return Missing();
+                return args[++i];
+            }
+            string? Missing()
+            {
+                error = $"{flag} needs a value";
+                return null;
+            }
+            switch (flag)
+            {
+                case "--help" or "-h" when inline is null:
+                    options = options with { Help = true };
+                    break;
+                case "--headless" when inline is null:
+                    options = options with { Headless = true };
+                    break;
+                case "--data":
+                    if (Value() is { } dir)
+                    {
+                        if (string.IsNullOrWhiteSpace(dir)) error = "--data needs a folder";
+                        else options = options with { DataDirectory = Path.GetFullPath(dir) };
+                    }
+                    break;
+                case "--script":
+                    if (Value() is { } script) options = options with { ScriptPath = script };
+                    break;
+                case "--seed":
+                    if (Value() is { } seed)
+                    {
+                        if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) options = options with { Seed = n };
+                        else error = $"--seed needs a whole number, not \"{seed}\"";
+                    }
+                    break;
+                default:
+                    error = inline is not null && flag is "--help" or "--headless"
+                        ? $"{flag} takes no value"
+                        : $"unknown option \"{arg}\"";
+                    break;
+            }
+            if (error is not null) return (null, error);
+        }
+        return (options, null);
+    }
+}

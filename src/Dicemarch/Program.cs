@@ -1,0 +1,85 @@
+using Dicemarch;
+using Dicemarch.Engine;
+using Dicemarch.Engine.Raylib;
+using Dicemarch.Game.scenes;
+
+var (options, error) = CommandLine.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine($"Dicemarch: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+ScriptRunner? script = null;
+if (options.ScriptPath is not null)
+{
+    string text;
+    try { text = File.ReadAllText(options.ScriptPath); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Dicemarch: cannot read the script {options.ScriptPath}: {e.Message}");
+        return 2;
+    }
+    var (steps, parseError) = ScriptParser.Parse(text);
+    if (steps is null)
+    {
+        Console.Error.WriteLine($"Dicemarch: {options.ScriptPath}: {parseError}");
+        return 2;
+    }
+    script = new ScriptRunner(steps);
+}
+
+if (!options.Headless && !DisplayCheck.HasDisplay())
+{
+    Console.Error.WriteLine($"Dicemarch: {DisplayCheck.NoDisplayMessage}");
+    return DisplayCheck.NoDisplayExitCode;
+}
+
+var deviceOptions = new DeviceOptions("main", options.DataDirectory, options.Seed);
+int exitCode;
+try
+{
+    exitCode = options.Headless ? RunHeadless(deviceOptions, script) : RunWindowed(deviceOptions, script);
+}
+catch (HostStartException e)
+{
+    Console.Error.WriteLine($"Dicemarch: {e.Message}");
+    return 1;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Dicemarch: cannot use the data folder {options.DataDirectory}: {e.Message}");
+    return 2;
+}
+if (script?.Failure is { } failure) Console.Error.WriteLine(failure);
+return exitCode;
+
+static int RunHeadless(DeviceOptions deviceOptions, ScriptRunner? script)
+{
+    using var host = new HeadlessHost(deviceOptions);
+    Start(host.Device);
+    return host.RunRealTime(script);
+}
+
+static int RunWindowed(DeviceOptions deviceOptions, ScriptRunner? script)
+{
+    var device = new Device(deviceOptions);
+    using var window = new RaylibHost(device);
+    Start(device);
+    return window.Run(script);
+}
+
+// The embedded server will start before the first scene, and --server URL / --host choose another
+// one; the game reaches it through the device once that is in place.
+static void Start(Device device)
+{
+    using var _ = device.Enter();
+    GameScenes.Register(device);
+    device.Scenes.LoadScene(GameScenes.FirstScene);
+}

@@ -1,0 +1,68 @@
+namespace Dicemarch.Engine.Raylib.Tests;
+
+/// <summary>A PNG read back through Raylib's decoder, for checking what was drawn.</summary>
+public sealed class Screenshot
+{
+    private readonly byte[] rgb;
+
+    private Screenshot(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        this.rgb = rgb;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static Screenshot Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a picture");
+        try
+        {
+            var rgb = new byte[image.Width * image.Height * 3];
+            for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                int i = (y * image.Width + x) * 3;
+                rgb[i] = c.R;
+                rgb[i + 1] = c.G;
+                rgb[i + 2] = c.B;
+            }
+            return new Screenshot(image.Width, image.Height, rgb);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < rgb.Length; i += 3) seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>Pixels in the rectangle whose every channel is at least <paramref name="min"/>.</summary>
+    public int LightPixels(int x0, int y0, int x1, int y1, byte min = 230)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var (r, g, b) = At(x, y);
+            if (r >= min && g >= min && b >= min) count++;
+        }
+        return count;
+    }
+}
