@@ -52,6 +52,14 @@ public class WindowTests(WindowFixture window)
         Assert.True(shot.LightPixels(500, 400, 700, 500, 200) > 300, "the text was not drawn");
     }
 
+    [WindowFact]
+    public void TheClipboardKeepsTextBeyondAscii()
+    {
+        var platform = window.Device!.Platform;
+        platform.SetClipboard("Room 12345678 • Łódź ✓");
+        Assert.Equal("Room 12345678 • Łódź ✓", platform.GetClipboard());
+    }
+
     private static void AssertColour(Screenshot shot, int x, int y, byte r, byte g, byte b, int tolerance = 2)
     {
         var seen = shot.At(x, y);
