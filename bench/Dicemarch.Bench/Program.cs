@@ -1,23 +1,25 @@
+using Dicemarch.Bench.Art;
+using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Frames;
 
-// One verb per benchmark; each prints its figures and ends with one line of JSON.
-string verb = args.Length > 0 ? args[0] : "";
-string[] rest = args.Length > 0 ? args[1..] : [];
-return verb switch
+// One verb per benchmark; each prints its figures and ends with one JSON line.
+return args.FirstOrDefault() switch
 {
-    "frames" => FrameBenchmark.Run(rest),
-    "window" => WindowBenchmark.Run(rest),
+    "art" => ArtStartup.Run(args[1..]),
+    "backend" => await BackendLoad.RunAsync(args[1..]),
+    "store" => await StoreLoad.RunAsync(args[1..]),
+    "frames" => FrameBenchmark.Run(args[1..]),
+    "window" => WindowBenchmark.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("""
-        Usage: dotnet run -c Release --project bench/Dicemarch.Bench -- VERB [options]
-
-          frames [--widgets N]    headless frame cost of a scene of N widgets (default 500)
-          window [--seconds S]    CPU time per frame of the windowed splash at 60 FPS (needs a display;
-                                  under Xvfb set LP_NUM_THREADS=0)
-        """);
+    Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
+    Console.Error.WriteLine("  art [--rounds N]");
+    Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
+    Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
+    Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
+    Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
     return 2;
 }

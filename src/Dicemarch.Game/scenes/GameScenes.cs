@@ -5,11 +5,12 @@ namespace Dicemarch.Game.scenes;
 /// <summary>The game's scenes, registered on a device in one place.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a fresh start opens on.</summary>
+    /// <summary>The scene a fresh start opens on: the splash, which moves on to the start screen.</summary>
     public const string FirstScene = "LoginSplash";
 
     public static void Register(Device device)
     {
-        device.Scenes.Register(FirstScene, LoginSplashScene.Build);
+        device.Scenes.Register("LoginSplash", LoginSplashScene.Build);
+        MatchScenes.Register(device);
     }
 }

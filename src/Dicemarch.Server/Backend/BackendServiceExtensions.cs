@@ -1,8 +1,43 @@
+using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
 namespace Dicemarch.Server.Backend;
 
 public static class BackendServiceExtensions
 {
-    public static IServiceCollection AddBackend(this IServiceCollection services) => services;
+    public static IServiceCollection AddBackend(this IServiceCollection services)
+    {
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<SessionTickets>();
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<UserDataService>();
+        services.AddSingleton<RecoveryService>();
+        services.AddSingleton<PublicAddress>();
+        services.TryAddSingleton<ISocialTokenVerifier, RefusingSocialTokenVerifier>();
+        services.AddSingleton<IMailTransport>(provider =>
+        {
+            var options = provider.GetRequiredService<ServerOptions>();
+            return string.IsNullOrEmpty(options.SmtpHost) ? new OutboxFolderMailTransport(options) : new SmtpMailTransport(options);
+        });
+        services.AddSingleton<MailOutbox>();
+        services.AddHostedService(provider => provider.GetRequiredService<MailOutbox>());
+        return services;
+    }
 
-    public static WebApplication MapBackend(this WebApplication app) => app;
+    public static WebApplication MapBackend(this WebApplication app)
+    {
+        app.UseWhen(context => context.Request.Path.StartsWithSegments("/api") || context.Request.Path.StartsWithSegments(BackendRoutes.RecoveryPage),
+            branch => branch.UseMiddleware<BackendErrorMiddleware>());
+        LoginEndpoints.Map(app);
+        AccountEndpoints.Map(app);
+        UserDataEndpoints.Map(app);
+        FriendsEndpoints.Map(app);
+        RecoveryPageEndpoints.Map(app);
+        app.MapFallback("/api/{**rest}", () => Results.Json(
+            new ErrorResponse(BackendErrorCodes.InvalidRequest, "There is no such backend request."),
+            BackendJsonContext.Default.ErrorResponse, statusCode: StatusCodes.Status404NotFound));
+        return app;
+    }
 }

@@ -3,7 +3,7 @@ namespace Dicemarch.Server.Hosting;
 /// <summary>Reads the standalone server's command line.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING]";
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
 
     public static ServerOptions Parse(string[] args, out string urls, out string? error)
     {
@@ -24,9 +24,19 @@ public static class ServerCommandLine
                     options.Database = value;
                     break;
                 case "--db-connection": options.DatabaseConnection = value; break;
+                case "--public-url": options.PublicUrl = value; break;
+                case "--smtp-host": options.SmtpHost = value; break;
+                case "--smtp-port":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+                    { error = $"bad SMTP port '{value}'"; return options; }
+                    options.SmtpPort = port;
+                    break;
+                case "--smtp-user": options.SmtpUser = value; break;
+                case "--smtp-from": options.SmtpFrom = value; break;
                 default: error = $"unknown option {name}"; return options;
             }
         }
+        options.SmtpPassword = Environment.GetEnvironmentVariable("DICEMARCH_SMTP_PASSWORD");
         if (options.Database == "postgres" && string.IsNullOrEmpty(options.DatabaseConnection))
             error = "--db postgres needs --db-connection";
         return options;

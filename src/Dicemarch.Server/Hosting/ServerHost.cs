@@ -24,13 +24,17 @@ public sealed class ServerHost : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
-    public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null)
+    /// <param name="configureServices">Runs after every registration, so tests can replace a service (the clock, the social check).</param>
+    public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null,
+        Action<IServiceCollection>? configureServices = null)
     {
         Directory.CreateDirectory(options.DataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging); else builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        // Its request lines carry the query string, and a recovery link's token is in it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
@@ -39,6 +43,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddBackend();
         builder.Services.AddRoomService();
         builder.Services.AddChatService();
+        configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
         app.UseWebSockets();
@@ -46,7 +51,16 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapRoomService();
         app.MapChatService();
 
-        await app.StartAsync();
+        try
+        {
+            await app.Services.InitializeDicemarchStorageAsync();
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         return new ServerHost(app);
     }
 

@@ -12,6 +12,28 @@ public sealed class ServerOptions
     /// <summary>Connection string for PostgreSQL; ignored for SQLite.</summary>
     public string? DatabaseConnection { get; set; }
 
+    /// <summary>
+    /// The address players reach this server at, used in the links of recovery mails. When unset,
+    /// the first address the server is bound to. Never taken from a request's Host header, which
+    /// the requester controls.
+    /// </summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>SMTP server for outgoing mail; when unset, mail is written as .eml files into &lt;data&gt;/outbox.</summary>
+    public string? SmtpHost { get; set; }
+
+    public int SmtpPort { get; set; } = 587;
+
+    public string? SmtpUser { get; set; }
+
+    /// <summary>Read from the environment variable DICEMARCH_SMTP_PASSWORD by the command line; never logged.</summary>
+    public string? SmtpPassword { get; set; }
+
+    public string SmtpFrom { get; set; } = "Dicemarch <no-reply@dicemarch.invalid>";
+
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>Limits of the room and chat hubs.</summary>
+    public RealtimeOptions Realtime { get; set; } = new();
 }

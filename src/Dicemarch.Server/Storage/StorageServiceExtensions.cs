@@ -4,5 +4,19 @@ namespace Dicemarch.Server.Storage;
 
 public static class StorageServiceExtensions
 {
-    public static IServiceCollection AddDicemarchStorage(this IServiceCollection services, ServerOptions options) => services;
+    public const string SqliteFileName = "dicemarch.db";
+
+    public static IServiceCollection AddDicemarchStorage(this IServiceCollection services, ServerOptions options)
+    {
+        services.AddSingleton<IGameStore>(_ => options.Database == "postgres"
+            ? new PostgresGameStore(options.DatabaseConnection
+                ?? throw new InvalidOperationException("PostgreSQL needs a connection string."))
+            : new SqliteGameStore(Path.Combine(options.DataDirectory, SqliteFileName)));
+        services.AddHostedService<ExpiredRecordPurger>();
+        return services;
+    }
+
+    /// <summary>Creates or upgrades the schema; run before the server accepts requests.</summary>
+    public static Task InitializeDicemarchStorageAsync(this IServiceProvider services, CancellationToken cancellationToken = default) =>
+        services.GetRequiredService<IGameStore>().InitializeAsync(cancellationToken);
 }

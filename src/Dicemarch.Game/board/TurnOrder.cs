@@ -1,0 +1,14 @@
+namespace Dicemarch.Game.board;
+
+/// <summary>The turn order of a match: seats sorted by player id, the same on every device.</summary>
+public static class TurnOrder
+{
+    /// <summary>
+    /// Sorts by player id with ordinal comparison: the culture's comparison depends on the language
+    /// setting, and two devices with different languages would disagree on the turn order.
+    /// </summary>
+    public static List<T> SortByPlayerId<T>(IEnumerable<T> seats, Func<T, string> playerId) =>
+        seats.OrderBy(playerId, StringComparer.Ordinal).ToList();
+
+    public static List<PlayerObject> SortByPlayerId(IEnumerable<PlayerObject> seats) => SortByPlayerId(seats, s => s.id);
+}

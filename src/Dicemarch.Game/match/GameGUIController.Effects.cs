@@ -1,0 +1,86 @@
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.online;
+
+namespace Dicemarch.Game.match;
+
+public sealed partial class GameGUIController : IMatchEffects
+{
+    MyPlayerData IMatchEffects.Profile => GameManager.Instance.myPlayerData;
+
+    void IMatchEffects.RaiseEvent(EnumPhoton code, object? content) =>
+        room?.RaiseEvent((byte)code, content, new platform.RaiseEventOptions());
+
+    void IMatchEffects.CurrentSeatChanged(int playerIndex) => GameManager.Instance.currentPlayer = playerObjects[playerIndex];
+
+    void IMatchEffects.BeginTurn(int playerIndex, TurnKind kind)
+    {
+        for (int i = 0; i < playerObjects.Count; i++) ShadeDie(playerObjects[i], true);
+        ShadeDie(playerObjects[playerIndex], false);
+        playerObjects[playerIndex].AvatarObject?.GetComponent<PlayerAvatarController>()?.FlashTurn();
+        var miniGame = GameManager.Instance.miniGame;
+        switch (kind)
+        {
+            case TurnKind.Local:
+                miniGame?.setMyTurn();
+                StartTimer();
+                break;
+            case TurnKind.Bot:
+                oppoTurnSource?.Play();
+                StartTimer();
+                miniGame?.BotTurn(true);
+                break;
+            default:
+                oppoTurnSource?.Play();
+                StartTimer();
+                break;
+        }
+    }
+
+    void IMatchEffects.LocalTurnEnded() => GameManager.Instance.miniGame?.setOpponentTurn();
+
+    void IMatchEffects.SeatFinished(int playerIndex, int place)
+    {
+        var seat = playerObjects[playerIndex];
+        if (seat.AvatarObject?.GetComponent<PlayerAvatarController>() is { } avatar)
+        {
+            if (avatar.Name is not null) avatar.Name.Content = "";
+            if (place == 1) avatar.ShowCrown();
+            avatar.setPositionSprite(place);
+        }
+        (seat.dice as SceneObject)?.SetActive(false);
+    }
+
+    void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
+    {
+        var seat = playerObjects[playerIndex];
+        seat.AvatarObject?.GetComponent<PlayerAvatarController>()?.PlayerLeftRoom();
+        (seat.dice as SceneObject)?.SetActive(false);
+        if (!hadFinished) SendPawnsHome(seat);
+    }
+
+    void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values) => GameManager.Instance.myPlayerData.UpdateUserData(values);
+
+    void IMatchEffects.PlayWinSound() => WinSound?.Play();
+
+    // The offline room has no connection to keep alive; the networked client takes this over.
+    void IMatchEffects.UseLongKeepAlive() { }
+
+    void IMatchEffects.ShowTipButton() => TIPButtonObject?.SetActive(true);
+
+    void IMatchEffects.StopTimers() => StopTimers();
+
+    void IMatchEffects.ShowFinishWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others)
+    {
+        GameManager.Instance.isBotsLoaded = false;
+        TIPObject?.SetActive(false);
+        TIPButtonObject?.SetActive(false);
+        LeaveConfirmation?.SetActive(false);
+        if (GameFinishWindow?.GetComponent<GameFinishWindowController>() is not { } window) return;
+        window.LocalPlayerId = myId;
+        window.showWindow(finished, others, firstPlacePrize, secondPlacePrize);
+    }
+
+    IReadOnlyList<int>? IMatchEffects.FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) =>
+        FrozenBoardCheck.Order(CurrentBoard, playingSeats, turnSeat);
+}

@@ -1,0 +1,141 @@
+using System.Linq;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.online;
+
+namespace Dicemarch.Game.match;
+
+public sealed partial class GameGUIController
+{
+    private void SetUp()
+    {
+        var gm = GameManager.Instance;
+        int requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
+        room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
+        DrawColours();
+        myId = room?.LocalNickName ?? "";
+
+        // The match state's own lists get the local player in front; names and pictures are taken by
+        // position, so the opponent slots are filled from the front.
+        avatars = gm.opponentsAvatars;
+        avatars.Insert(0, gm.avatarMy);
+        names = gm.opponentsNames;
+        names.Insert(0, gm.nameMy);
+        PlayersIDs = [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
+        var seats = PlayersIDs.Take(Positions)
+            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random))
+            .ToList();
+        playerObjects = TurnOrder.SortByPlayerId(seats);
+        if (LocalSeatPlayedByBot)
+            foreach (var seat in playerObjects.Where(s => s.id == myId)) seat.isBot = true;
+
+        flow = new MatchFlow(playerObjects, myId, gm.type, gm.payoutCoins, requiredToStart, this);
+        flow.ChargeStake();
+        layout = new ScreenLayout(playerObjects.Count, flow.myIndex, SecondPlayerOnDiagonal);
+        gm.myPlayerIndex = flow.myIndex;
+        HideEmptyCorners();
+        SeatPlayers();
+
+        gm.playerObjects = playerObjects;
+        flow.SetFirstSeat(gm.firstPlayerInGame);
+        ShowPrizes();
+        bool homeLock = gm.mode is MyGameMode.Master or MyGameMode.Quick;
+        gm.needToKillOpponentToEnterHome = homeLock;
+        foreach (var seat in playerObjects) (seat.homeLockObjects as SceneObject)?.SetActive(homeLock);
+
+        var inRoom = (room?.Members ?? []).Select(m => m.NickName).ToHashSet(StringComparer.Ordinal);
+        for (int p = 0; p < playerObjects.Count; p++)
+        {
+            if (PlayerObject.IsBotId(playerObjects[p].id)) gm.readyPlayersCount++;
+            else if (!inRoom.Contains(playerObjects[p].id))
+            {
+                // Left before the scene started: counts as ready and stops playing.
+                gm.readyPlayersCount++;
+                flow.setPlayerDisconnected(p);
+            }
+        }
+        flow.CheckPlayersIfShouldFinishGame();
+        InvokeRepeating(StartWait, 0.1f, 0.1f, () =>
+        {
+            if (flow.TryStart(GameManager.Instance.readyPlayersCount) || flow.FinishWindowActive) CancelInvoke(StartWait);
+        });
+    }
+
+    private void DrawColours()
+    {
+        // A local draw: two devices may show the same match in different colours.
+        int r = Device.Random.Range(0, 4);
+        Color[] palette = [colorYellow, colorGreen, colorRed, colorBlue];
+        for (int i = 0; i < Positions; i++)
+        {
+            var colour = palette[((i - r) % 4 + 4) % 4];
+            positionColours[i] = colour;
+            if (diceBackgrounds[i] is { } background) background.Color = colour;
+            foreach (var image in playersPawnsColors[i] ?? []) if (image is not null) image.Color = colour;
+            foreach (var image in playersPawnsMultiple[i] ?? []) if (image is not null) image.Color = colour;
+        }
+        BoardTurns = r;
+        // The engine turns clockwise; a quarter turn clockwise brings the colour of corner i − 1 to corner i.
+        if (r != 0 && ludoBoard is not null) ludoBoard.Rotation = 90f * r;
+    }
+
+    private void HideEmptyCorners()
+    {
+        foreach (int u in layout!.HiddenPositions)
+        {
+            foreach (var pawn in PlayersPawns[u] ?? []) pawn?.SetActive(false);
+            Players[u]?.SetActive(false);
+            PlayersDices[u]?.SetActive(false);
+            PlayersTimers[u]?.SetActive(false);
+            HomeLockObjects[u]?.SetActive(false);
+        }
+    }
+
+    private void SeatPlayers()
+    {
+        int n = playerObjects.Count;
+        ActivePlayers = new PlayerAvatarController?[n];
+        for (int s = 0; s < n; s++)
+        {
+            int p = (flow!.myIndex + s) % n;
+            int u = layout!.PositionOf(p);
+            var seat = playerObjects[p];
+            seat.timer = PlayersTimers[u];
+            seat.ChatBubble = PlayersChatBubbles[u];
+            seat.ChatBubbleText = PlayersChatBubblesText[u];
+            seat.ChatbubbleImage = PlayersChatBubblesImage[u];
+            seat.dice = PlayersDices[u];
+            seat.homeLockObjects = HomeLockObjects[u];
+            seat.pawns = (PlayersPawns[u] ?? []).ToArray();
+            foreach (var pawn in PlayersPawns[u] ?? []) if (pawn is not null) AssignPawn(pawn, p);
+            if (PlayersTimers[u]?.GetComponent<UpdatePlayerTimer>() is { } timer)
+            {
+                timer.GUIController = this;
+                timer.myTimer = u == 0;
+            }
+
+            var avatar = Players[u]?.GetComponent<PlayerAvatarController>();
+            ActivePlayers[s] = avatar;
+            seat.AvatarObject = avatar?.Owner;
+            if (avatar is null) continue;
+            avatar.Status = flow.Status(p);
+            if (avatar.Name is not null) avatar.Name.Content = seat.name;
+            if (seat.avatar is not null && avatar.Avatar is not null) avatar.Avatar.Picture = seat.avatar;
+        }
+        GameManager.Instance.ActivePlayersInGameForVideo = ActivePlayers.Select(a => a?.Owner).ToArray();
+    }
+
+    private void ShowPrizes()
+    {
+        if (firstPrizeText is not null) firstPrizeText.Content = flow!.firstPlacePrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (secondPrizeText is not null) secondPrizeText.Content = flow!.secondPlacePrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (flow!.secondPlacePrize != 0) return;
+        if (SecondPrizeObject is null) return;
+        SecondPrizeObject.SetActive(false);
+        if (firstPrizeObject is not null)
+        {
+            firstPrizeObject.Anchor = SecondPrizeObject.Anchor;
+            firstPrizeObject.Position = SecondPrizeObject.Position;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.match;
+using Dicemarch.Game.scenes.art;
+using static Dicemarch.Game.scenes.SceneKit;
+
+namespace Dicemarch.Game.scenes;
+
+/// <summary>
+/// The match scene: the board as a 640 x 640 square in the middle, the four corner panels around it
+/// in board order (position 0 bottom left), four pawns per corner, the square markers at the cell
+/// centres, home locks, prize badges, the leave button and the windows over the match.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string SceneName = "GameScene";
+    public const float BoardSide = 640;
+    /// <summary>Board units per cell: the picture is 16 cells wide (15 and a half-cell frame each side).</summary>
+    public const float Cell = BoardSide / BoardArt.SizeInCells;
+    public static readonly Vector2 BoardCentre = new(640, 360);
+    private const float PawnSize = PawnArt.CellsWide * Cell;
+
+    /// <summary>The centre of a board cell in board units (from the board's top left corner).</summary>
+    public static Vector2 CellCentre(float col, float row) => new((col + 1) * Cell, (row + 1) * Cell);
+
+    public static void Build(Device device)
+    {
+        var art = ArtLibrary.Current;
+        var background = Layer(null, "Background");
+        background.AddComponent<Image>().Picture = art.Picture(ArtNames.Background);
+
+        var guiObject = device.CreateObject("GameGUI");
+        var gui = guiObject.AddComponent<GameGUIController>();
+        gui.myTurnSource = Sound(guiObject, "MyTurnSound", SoundNames.YourTurn);
+        gui.oppoTurnSource = Sound(guiObject, "OpponentTurnSound", SoundNames.OpponentTurn);
+        gui.WinSound = Sound(guiObject, "WinSound", SoundNames.Win);
+
+        Picture(null, "BoardShadow", UiArt.Panel((int)BoardSide - 24, (int)BoardSide - 24, 30, Color.Black.WithAlpha(0.35f)),
+            BoardCentre + new Vector2(0, 6), new Vector2(BoardSide));
+        var board = Picture(null, "LudoBoard", art.Picture(ArtNames.Board), BoardCentre, new Vector2(BoardSide));
+        gui.ludoBoard = board.Owner;
+
+        // Squares, locks and pawns live in screen space: only the picture turns for the seats' colours.
+        var space = Node(null, "BoardSpace", BoardCentre, new Vector2(BoardSide));
+        BuildSquares(space);
+        for (int u = 0; u < GameGUIController.Positions; u++) BuildHomeLock(space, gui, u);
+        var pawns = Node(space, "Pawns", new Vector2(BoardSide / 2), new Vector2(BoardSide));
+        for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, gui, u);
+
+        var hud = Layer(null, "Hud");
+        for (int u = 0; u < GameGUIController.Positions; u++) SeatPanelBuilder.Build(hud, gui, u);
+        BuildPrizes(hud, gui);
+        RoundButton(hud, "LeaveButton", Icon.Leave, new Vector2(1240, 360), gui.AskToLeave);
+        MatchDialogsBuilder.BuildTip(hud, gui);
+        MatchDialogsBuilder.BuildFinishWindow(gui);
+        MatchDialogsBuilder.BuildLeaveConfirmation(gui);
+    }
+
+    private static void BuildSquares(SceneObject space)
+    {
+        var squares = Node(space, "Squares", new Vector2(BoardSide / 2), new Vector2(BoardSide));
+        for (int i = 0; i < BoardGeometry.TrackLength; i++)
+        {
+            var cell = BoardGeometry.Track[i];
+            Node(squares, $"Square{i}", CellCentre(cell.Col, cell.Row), new Vector2(Cell));
+        }
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var column = BoardGeometry.HomeColumn(corner);
+            for (int k = 0; k < column.Count; k++)
+                Node(squares, $"HomeColumn{corner}_{k}", CellCentre(column[k].Col, column[k].Row), new Vector2(Cell));
+            Node(squares, $"Home{corner}", CellCentre(BoardGeometry.Home.Col, BoardGeometry.Home.Row), new Vector2(Cell));
+        }
+    }
+
+    private static void BuildHomeLock(SceneObject space, GameGUIController gui, int u)
+    {
+        var entry = BoardGeometry.HomeColumn(u)[0];
+        var mark = Picture(space, $"HomeLock{u}", ArtLibrary.Current.Picture(ArtNames.HomeLock), CellCentre(entry.Col, entry.Row), new Vector2(Cell * 0.95f));
+        mark.Owner.SetActive(false);
+        gui.HomeLockObjects[u] = mark.Owner;
+    }
+
+    private static void BuildPawns(SceneObject layer, GameGUIController gui, int u)
+    {
+        var art = ArtLibrary.Current;
+        var spots = BoardGeometry.BaseSpots(u);
+        gui.PlayersPawns[u] = new SceneObject?[BoardState.PawnsPerSeat];
+        gui.playersPawnsColors[u] = new Image?[BoardState.PawnsPerSeat];
+        gui.playersPawnsMultiple[u] = new Image?[BoardState.PawnsPerSeat];
+        for (int k = 0; k < BoardState.PawnsPerSeat; k++)
+        {
+            var pawn = Node(layer, $"Pawn{u}_{k}", CellCentre(spots[k].Col, spots[k].Row), new Vector2(PawnSize));
+            var hit = pawn.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            var highlight = Picture(pawn, "Highlight", art.Picture(ArtNames.PawnHighlight), new Vector2(PawnSize / 2), new Vector2(PawnSize * 1.15f), ArtPalette.Gold);
+            highlight.Owner.AddComponent<PulseWhileShown>();
+            highlight.Owner.SetActive(false);
+
+            var single = Picture(pawn, "Top", art.Picture(ArtNames.Pawn), new Vector2(PawnSize / 2), new Vector2(PawnSize));
+            Picture(single.Owner, "Gloss", art.Picture(ArtNames.PawnGloss), new Vector2(PawnSize / 2), new Vector2(PawnSize));
+            var joint = Picture(pawn, "TopJoint", art.Picture(ArtNames.Joint), new Vector2(PawnSize / 2), new Vector2(PawnSize));
+            Picture(joint.Owner, "Gloss", art.Picture(ArtNames.JointGloss), new Vector2(PawnSize / 2), new Vector2(PawnSize));
+            joint.Owner.SetActive(false);
+
+            var button = pawn.AddComponent<Button>();
+            button.Animated = false;
+            button.Interactable = false;
+            gui.PlayersPawns[u]![k] = pawn;
+            gui.playersPawnsColors[u]![k] = single;
+            gui.playersPawnsMultiple[u]![k] = joint;
+        }
+    }
+
+    private static void BuildPrizes(SceneObject hud, GameGUIController gui)
+    {
+        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 320), out var first);
+        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 400), out var second);
+        gui.firstPrizeText = first;
+        gui.secondPrizeText = second;
+    }
+
+    private static SceneObject PrizeBadge(SceneObject hud, string name, int place, Vector2 centre, out Text amount)
+    {
+        var art = ArtLibrary.Current;
+        var badge = Panel(hud, name, centre, new Vector2(230, 62), 31);
+        Picture(badge, "Place", art.PlaceBadges[place - 1], new Vector2(32, 31), new Vector2(46, 46));
+        Picture(badge, "Coin", art.Picture(ArtNames.Coin), new Vector2(84, 31), new Vector2(34, 34));
+        amount = Label(badge, "Amount", "0", new Vector2(160, 31), new Vector2(120, 36), 26, ArtPalette.Gold, bold: true, align: TextAlign.Left);
+        return badge;
+    }
+
+    private static SoundSource Sound(SceneObject owner, string name, string sound)
+    {
+        var source = owner.CreateChild(name).AddComponent<SoundSource>();
+        source.Clip = ArtLibrary.Current.Sound(sound);
+        return source;
+    }
+}

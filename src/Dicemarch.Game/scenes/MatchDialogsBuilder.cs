@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.match;
+using Dicemarch.Game.scenes.art;
+using static Dicemarch.Game.scenes.SceneKit;
+
+namespace Dicemarch.Game.scenes;
+
+/// <summary>The windows over a match: the finish window, the TIP panel and the leave confirmation.</summary>
+public static class MatchDialogsBuilder
+{
+    private static readonly Vector2 WindowSize = new(620, 540);
+    private const float RowHeight = 80;
+
+    public static void BuildFinishWindow(GameGUIController gui)
+    {
+        var art = ArtLibrary.Current;
+        var root = Layer(null, "FinishWindow");
+        Dim(root);
+        var window = Panel(root, "Window", new Vector2(640, 360), WindowSize, 24);
+        Picture(window, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(WindowSize.X / 2, 8), new Vector2(96, 96));
+        Label(window, "Title", "Match over", new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true).Shadow = true;
+
+        var controller = root.AddComponent<GameFinishWindowController>();
+        controller.Window = root;
+        for (int r = 0; r < GameFinishWindowController.Rows; r++)
+        {
+            var row = Node(window, $"Row{r}", new Vector2(WindowSize.X / 2, 150 + r * RowHeight), new Vector2(WindowSize.X - 60, RowHeight - 10));
+            var highlight = Node(row, "Highlight", row.Size / 2, row.Size).AddComponent<Image>();
+            highlight.Color = ArtPalette.Gold.WithAlpha(0.22f);
+            highlight.CornerRadius = 16;
+            highlight.CatchesPointer = false;
+            var strip = Node(row, "Strip", row.Size / 2, row.Size).AddComponent<Image>();
+            strip.Color = Color.Black.WithAlpha(0.16f);
+            strip.CornerRadius = 16;
+            strip.CatchesPointer = false;
+            strip.Owner.SendToBack();
+            var place = Picture(row, "Place", art.PlaceBadges[r], new Vector2(38, row.Size.Y / 2), new Vector2(50, 50));
+            var avatar = Picture(row, "Avatar", art.Avatars[0], new Vector2(100, row.Size.Y / 2), new Vector2(58, 58));
+            var name = Label(row, "Name", "", new Vector2(250, row.Size.Y / 2), new Vector2(240, 34), 24, bold: true, align: TextAlign.Left);
+            controller.AvatarsMain[r] = row;
+            controller.AvatarsImage[r] = avatar;
+            controller.Names[r] = name;
+            controller.Backgrounds[r] = highlight.Owner;
+            controller.placeIndicators[r] = place.Owner;
+            if (r < 2)
+            {
+                var prize = Panel(row, "Prize", new Vector2(row.Size.X - 84, row.Size.Y / 2), new Vector2(140, 44), 22, Color.FromHex("#23275A"));
+                Picture(prize, "Coin", art.Picture(ArtNames.Coin), new Vector2(24, 22), new Vector2(34, 34));
+                controller.prizeText[r] = Label(prize, "Amount", "0", new Vector2(84, 22), new Vector2(92, 32), 22, ArtPalette.Gold, bold: true);
+                controller.PrizeMainObjects[r] = prize;
+            }
+        }
+        PillButton(window, "FinishContinue", "Continue", new Vector2(WindowSize.X / 2, WindowSize.Y - 44), new Vector2(240, 60), ButtonStyle.Green,
+            () => gui.LeaveGame(true));
+        foreach (var row in controller.AvatarsMain) row?.SetActive(false);
+        root.SetActive(false);
+        gui.GameFinishWindow = root;
+    }
+
+    public static void BuildTip(SceneObject parent, GameGUIController gui)
+    {
+        var button = PillButton(parent, "TIPButton", "TIP", new Vector2(1115, 300), new Vector2(120, 50), ButtonStyle.Gold, gui.TIPButton, 22);
+        button.Owner.SetActive(false);
+        gui.TIPButtonObject = button.Owner;
+
+        var panel = Panel(parent, "TIPPanel", new Vector2(1115, 412), new Vector2(300, 150), 20);
+        var text = Label(panel, "Text", "You have finished and your prize is yours. Watch the others play on, or leave now.",
+            new Vector2(150, 56), new Vector2(270, 80), 18);
+        text.Wrap = true;
+        text.ShrinkToFit = false;
+        PillButton(panel, "TIPLeave", "Leave", new Vector2(150, 118), new Vector2(150, 44), ButtonStyle.Red, () => gui.LeaveGame(false), 20);
+        panel.SetActive(false);
+        gui.TIPObject = panel;
+    }
+
+    public static void BuildLeaveConfirmation(GameGUIController gui)
+    {
+        var root = Layer(null, "LeaveConfirm");
+        Dim(root);
+        var size = new Vector2(480, 250);
+        var panel = Panel(root, "Window", new Vector2(640, 360), size, 24);
+        Label(panel, "Title", "Leave the match?", new Vector2(size.X / 2, 50), new Vector2(420, 44), 32, bold: true).Shadow = true;
+        int stake = GameManager.Instance.payoutCoins;
+        var body = Label(panel, "Text", $"Your stake of {stake.ToString("N0", CultureInfo.InvariantCulture)} coins stays in the pot.",
+            new Vector2(size.X / 2, 108), new Vector2(420, 50), 20, Color.FromHex("#C9CDF2"));
+        body.Wrap = true;
+        PillButton(panel, "LeaveStay", "Stay", new Vector2(130, 190), new Vector2(180, 58), ButtonStyle.Indigo, gui.CancelLeave);
+        PillButton(panel, "LeaveConfirmButton", "Leave", new Vector2(size.X - 130, 190), new Vector2(180, 58), ButtonStyle.Red, () => gui.LeaveGame(false));
+        root.SetActive(false);
+        gui.LeaveConfirmation = root;
+    }
+}

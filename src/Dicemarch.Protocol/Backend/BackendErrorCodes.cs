@@ -1,0 +1,34 @@
+namespace Dicemarch.Protocol.Backend;
+
+/// <summary>Values of <see cref="ErrorResponse.Error"/>: what went wrong, for the client to tell apart.</summary>
+public static class BackendErrorCodes
+{
+    /// <summary>The body is not JSON, has wrong types or misses a field.</summary>
+    public const string InvalidRequest = "InvalidRequest";
+    public const string RequestTooLarge = "RequestTooLarge";
+    public const string InvalidEmailAddress = "InvalidEmailAddress";
+    /// <summary>The password is shorter than <see cref="BackendLimits.MinPasswordLength"/> or too long.</summary>
+    public const string InvalidPassword = "InvalidPassword";
+    public const string EmailAddressNotAvailable = "EmailAddressNotAvailable";
+    /// <summary>No account has that e-mail address, custom id or social account.</summary>
+    public const string AccountNotFound = "AccountNotFound";
+    public const string WrongPassword = "WrongPassword";
+    /// <summary>Too many failed log-ins for the account lately; try again later.</summary>
+    public const string TooManyAttempts = "TooManyAttempts";
+    /// <summary>Session ticket missing, unknown or expired.</summary>
+    public const string NotAuthenticated = "NotAuthenticated";
+    /// <summary>The signed-in player may not do this (for example write another player's data).</summary>
+    public const string NotAllowed = "NotAllowed";
+    public const string PlayerNotFound = "PlayerNotFound";
+    public const string AlreadyFriends = "AlreadyFriends";
+    public const string NotFriends = "NotFriends";
+    /// <summary>A key, a value, or the number of entries is over its limit.</summary>
+    public const string DataTooLarge = "DataTooLarge";
+    public const string InvalidDisplayName = "InvalidDisplayName";
+    public const string InvalidSocialToken = "InvalidSocialToken";
+    /// <summary>The social account is linked to another account and the link was not forced.</summary>
+    public const string SocialAccountLinkedElsewhere = "SocialAccountLinkedElsewhere";
+    /// <summary>The server could not reach its database.</summary>
+    public const string ServiceUnavailable = "ServiceUnavailable";
+    public const string InternalError = "InternalError";
+}

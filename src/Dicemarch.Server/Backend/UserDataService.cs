@@ -1,0 +1,53 @@
+using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Storage;
+
+namespace Dicemarch.Server.Backend;
+
+/// <summary>Per-player user data: the owner reads and writes all of it, others read its public entries.</summary>
+public sealed class UserDataService(IGameStore store, TimeProvider time)
+{
+    public async Task<UserDataResult> GetAsync(SignedInPlayer caller, string playerId)
+    {
+        bool own = caller.PlayerId == playerId;
+        if (!own && await store.FindAccountAsync(playerId) is null)
+            throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.PlayerNotFound, "No player has this id.");
+        var entries = await store.GetUserDataAsync(playerId, publicOnly: !own);
+        var data = new Dictionary<string, UserDataRecord>(entries.Count, StringComparer.Ordinal);
+        foreach (var entry in entries)
+            data[entry.Key] = new UserDataRecord(entry.Value, entry.IsPublic ? UserDataPermission.Public : UserDataPermission.Private, entry.Updated);
+        return new UserDataResult(playerId, data);
+    }
+
+    public async Task UpdateAsync(SignedInPlayer caller, string playerId, UpdateUserDataRequest request)
+    {
+        if (caller.PlayerId != playerId)
+            throw new BackendException(StatusCodes.Status403Forbidden, BackendErrorCodes.NotAllowed, "A player can change only its own data.");
+        if (request.Data.Count > BackendLimits.MaxUserDataEntriesPerRequest)
+            throw TooLarge($"One request may write at most {BackendLimits.MaxUserDataEntriesPerRequest} entries.");
+        var now = time.GetUtcNow();
+        var entries = new List<UserDataEntry>(request.Data.Count);
+        foreach (var (key, value) in request.Data)
+        {
+            if (key.Length == 0 || key.Any(char.IsControl))
+                throw BackendException.BadRequest("A key must be non-empty text without control characters.");
+            if (key.Length > BackendLimits.MaxUserDataKeyLength)
+                throw TooLarge($"The key '{key[..16]}...' is longer than {BackendLimits.MaxUserDataKeyLength} characters.");
+            // JSON null slips past the dictionary's declared string values.
+            if (value is null) throw BackendException.BadRequest($"The value of '{key}' must be text, not null.");
+            if (value.Length > BackendLimits.MaxUserDataValueLength)
+                throw TooLarge($"The value of '{key}' is longer than {BackendLimits.MaxUserDataValueLength} characters.");
+            entries.Add(new UserDataEntry(key, value, request.Permission == UserDataPermission.Public, now));
+        }
+        if (entries.Count == 0) return;
+        switch (await store.UpdateUserDataAsync(playerId, entries, BackendLimits.MaxUserDataEntriesPerPlayer))
+        {
+            case UserDataWriteResult.PlayerNotFound:
+                throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.PlayerNotFound, "The account no longer exists.");
+            case UserDataWriteResult.TooManyEntries:
+                throw TooLarge($"A player may keep at most {BackendLimits.MaxUserDataEntriesPerPlayer} entries; nothing was written.");
+        }
+    }
+
+    private static BackendException TooLarge(string message) =>
+        new(StatusCodes.Status400BadRequest, BackendErrorCodes.DataTooLarge, message);
+}

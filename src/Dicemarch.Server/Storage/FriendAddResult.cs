@@ -1,0 +1,8 @@
+namespace Dicemarch.Server.Storage;
+
+public enum FriendAddResult
+{
+    Added,
+    AlreadyFriends,
+    UnknownPlayer,
+}

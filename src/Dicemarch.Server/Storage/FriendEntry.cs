@@ -1,0 +1,3 @@
+namespace Dicemarch.Server.Storage;
+
+public sealed record FriendEntry(string PlayerId, string? DisplayName);

@@ -1,0 +1,69 @@
+namespace Dicemarch.Server.Storage;
+
+/// <summary>
+/// The one schema of both databases, as numbered migrations. Only portable SQL: TEXT, INTEGER and
+/// BIGINT columns, times as Unix milliseconds, upserts through ON CONFLICT.
+/// Append a migration to change it; never edit one that has shipped.
+/// </summary>
+public static class GameSchema
+{
+    public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
+
+    public static readonly IReadOnlyList<string[]> Migrations =
+    [
+        // 1: accounts, user data, friends, sessions, recovery tokens, log-in attempts.
+        [
+            """
+            CREATE TABLE accounts (
+                player_id TEXT PRIMARY KEY,
+                custom_id TEXT UNIQUE,
+                email TEXT UNIQUE,
+                password_hash TEXT,
+                social_id TEXT UNIQUE,
+                display_name TEXT,
+                created_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE user_data (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                data_key TEXT NOT NULL,
+                data_value TEXT NOT NULL,
+                is_public INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, data_key))
+            """,
+            """
+            CREATE TABLE friends (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                friend_id TEXT NOT NULL REFERENCES accounts (player_id),
+                added_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, friend_id))
+            """,
+            """
+            CREATE TABLE sessions (
+                ticket_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                expires_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX sessions_by_player ON sessions (player_id)",
+            "CREATE INDEX sessions_by_expiry ON sessions (expires_at)",
+            """
+            CREATE TABLE recovery_tokens (
+                token_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                expires_at BIGINT NOT NULL,
+                used INTEGER NOT NULL DEFAULT 0)
+            """,
+            "CREATE INDEX recovery_tokens_by_expiry ON recovery_tokens (expires_at)",
+            """
+            CREATE TABLE login_attempts (
+                attempt_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                attempted_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX login_attempts_by_player ON login_attempts (player_id, attempted_at)",
+        ],
+    ];
+
+    public static int LatestVersion => Migrations.Count;
+}

@@ -1,0 +1,3 @@
+namespace Dicemarch.Server.Storage;
+
+public sealed record UserDataEntry(string Key, string Value, bool IsPublic, DateTimeOffset Updated);

@@ -1,0 +1,269 @@
+using Dicemarch.Server.Storage;
+
+namespace Dicemarch.Server.Tests.Storage;
+
+/// <summary>
+/// What every store must do, run once per database by the subclasses. A subclass opens stores on
+/// one database of its own, so reopening shows what a restarted server would find.
+/// </summary>
+public abstract class GameStoreContract : IAsyncLifetime
+{
+    private static readonly DateTimeOffset Now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    private SqlGameStore? store;
+    private string? skipReason;
+
+    /// <summary>A store on this test's database, or null with a reason to skip.</summary>
+    protected abstract Task<(SqlGameStore? Store, string? SkipReason)> OpenStoreAsync();
+
+    protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
+
+    /// <summary>Runs a statement on the test's database behind the store's back.</summary>
+    protected abstract Task ExecuteSqlAsync(string sql);
+
+    public async Task InitializeAsync()
+    {
+        (store, skipReason) = await OpenStoreAsync();
+        if (store is not null) await store.InitializeAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (store is not null) await store.DisposeAsync();
+        await DropDatabaseAsync();
+    }
+
+    private SqlGameStore Store
+    {
+        get
+        {
+            Skip.If(skipReason is not null, skipReason);
+            return store!;
+        }
+    }
+
+    private static Account NewAccount(string playerId, string? customId = null, string? email = null, string? social = null) =>
+        new(playerId, customId, email, email is null ? null : "hash-of-" + playerId, social, null, Now);
+
+    private static UserDataEntry Entry(string key, string value, bool isPublic = true, int minute = 0) =>
+        new(key, value, isPublic, Now.AddMinutes(minute));
+
+    [SkippableFact]
+    public async Task An_account_is_found_by_each_of_its_keys()
+    {
+        var account = NewAccount("A000000000000001", customId: "guest-1", email: "ana@example.com", social: "fb-1");
+        Assert.True(await Store.TryCreateAccountAsync(account));
+
+        Assert.Equal(account, await Store.FindAccountAsync("A000000000000001"));
+        Assert.Equal(account, await Store.FindAccountByCustomIdAsync("guest-1"));
+        Assert.Equal(account, await Store.FindAccountByEmailAsync("ana@example.com"));
+        Assert.Equal(account, await Store.FindAccountBySocialIdAsync("fb-1"));
+        Assert.Null(await Store.FindAccountAsync("A000000000000002"));
+        Assert.Null(await Store.FindAccountByCustomIdAsync("guest-2"));
+    }
+
+    [SkippableTheory]
+    [InlineData("A000000000000001", null, null, null)]
+    [InlineData("A000000000000009", "guest-1", null, null)]
+    [InlineData("A000000000000009", null, "ana@example.com", null)]
+    [InlineData("A000000000000009", null, null, "fb-1")]
+    public async Task A_taken_id_custom_id_address_or_social_id_is_refused(string playerId, string? customId, string? email, string? social)
+    {
+        var first = NewAccount("A000000000000001", customId: "guest-1", email: "ana@example.com", social: "fb-1");
+        await Store.TryCreateAccountAsync(first);
+
+        Assert.False(await Store.TryCreateAccountAsync(NewAccount(playerId, customId, email, social)));
+        Assert.Equal(first, await Store.FindAccountAsync("A000000000000001"));
+        Assert.Null(await Store.FindAccountAsync("A000000000000009"));
+    }
+
+    [SkippableFact]
+    public async Task Text_that_looks_like_sql_is_stored_as_text()
+    {
+        const string hostile = "x'); DROP TABLE accounts; --";
+        Assert.True(await Store.TryCreateAccountAsync(NewAccount("A000000000000001", customId: hostile)));
+        await Store.UpdateUserDataAsync("A000000000000001", [Entry(hostile, "\"quoted\" 'single' ünïcödé 🎲")], 100);
+
+        Assert.Equal("A000000000000001", (await Store.FindAccountByCustomIdAsync(hostile))?.PlayerId);
+        Assert.Equal("\"quoted\" 'single' ünïcödé 🎲", Assert.Single(await Store.GetUserDataAsync("A000000000000001", false)).Value);
+    }
+
+    [SkippableFact]
+    public async Task Display_names_and_forced_social_links_change_only_their_accounts()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", social: "fb-1"));
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000002"));
+
+        Assert.True(await Store.SetDisplayNameAsync("A000000000000002", "A000000000000002"));
+        Assert.False(await Store.SetDisplayNameAsync("A00000000000000F", "nobody"));
+        await Store.LinkSocialIdAsync("A000000000000002", "fb-1");
+
+        Assert.Equal("A000000000000002", (await Store.FindAccountBySocialIdAsync("fb-1"))?.PlayerId);
+        Assert.Null((await Store.FindAccountAsync("A000000000000001"))?.SocialId);
+        Assert.Equal("A000000000000002", (await Store.FindAccountAsync("A000000000000002"))?.DisplayName);
+    }
+
+    [SkippableFact]
+    public async Task User_data_is_upserted_and_filtered_by_permission()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+        Assert.Equal(UserDataWriteResult.Written, await Store.UpdateUserDataAsync("A000000000000001",
+            [Entry("Coins", "5000"), Entry("Secret", "s", isPublic: false)], 100));
+        await Store.UpdateUserDataAsync("A000000000000001", [Entry("Coins", "8000", minute: 5)], 100);
+
+        Assert.Equal([Entry("Coins", "8000", minute: 5), Entry("Secret", "s", isPublic: false)],
+            await Store.GetUserDataAsync("A000000000000001", publicOnly: false));
+        Assert.Equal([Entry("Coins", "8000", minute: 5)], await Store.GetUserDataAsync("A000000000000001", publicOnly: true));
+        Assert.Equal(UserDataWriteResult.PlayerNotFound, await Store.UpdateUserDataAsync("A00000000000000F", [Entry("Coins", "1")], 100));
+    }
+
+    [SkippableFact]
+    public async Task A_write_over_the_entry_limit_rolls_back_entirely()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+        await Store.UpdateUserDataAsync("A000000000000001", [Entry("A", "1"), Entry("B", "1")], 3);
+
+        var result = await Store.UpdateUserDataAsync("A000000000000001", [Entry("A", "changed"), Entry("C", "1"), Entry("D", "1")], 3);
+
+        Assert.Equal(UserDataWriteResult.TooManyEntries, result);
+        Assert.Equal([Entry("A", "1"), Entry("B", "1")], await Store.GetUserDataAsync("A000000000000001", false));
+    }
+
+    [SkippableFact]
+    public async Task Parallel_writers_all_land()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+        var writes = Enumerable.Range(0, 24).Select(i =>
+            Store.UpdateUserDataAsync("A000000000000001", [Entry($"K{i:00}", i.ToString()), Entry("Shared", i.ToString())], 100));
+        var creates = Enumerable.Range(0, 24).Select(i => Store.TryCreateAccountAsync(NewAccount($"B{i:000000000000000}")));
+
+        Assert.All(await Task.WhenAll(writes), r => Assert.Equal(UserDataWriteResult.Written, r));
+        Assert.All(await Task.WhenAll(creates), Assert.True);
+        Assert.Equal(25, (await Store.GetUserDataAsync("A000000000000001", false)).Count);
+    }
+
+    [SkippableFact]
+    public async Task Refused_writes_among_parallel_ones_leave_the_others_in_place()
+    {
+        string[] players = [.. Enumerable.Range(0, 12).Select(i => $"C{i:000000000000000}")];
+        foreach (string player in players) await Store.TryCreateAccountAsync(NewAccount(player));
+
+        // Odd players ask for more entries than allowed, even ones for fewer.
+        var results = await Task.WhenAll(players.Select((player, i) =>
+            Store.UpdateUserDataAsync(player, [.. Enumerable.Range(0, i % 2 == 0 ? 2 : 4).Select(k => Entry($"K{k}", "v"))], 3)));
+
+        for (int i = 0; i < players.Length; i++)
+        {
+            Assert.Equal(i % 2 == 0 ? UserDataWriteResult.Written : UserDataWriteResult.TooManyEntries, results[i]);
+            Assert.Equal(i % 2 == 0 ? 2 : 0, (await Store.GetUserDataAsync(players[i], false)).Count);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Friends_are_kept_in_order_with_display_names()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000002"));
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000003"));
+        await Store.SetDisplayNameAsync("A000000000000003", "A000000000000003");
+
+        Assert.Equal(FriendAddResult.Added, await Store.AddFriendAsync("A000000000000001", "A000000000000003", Now));
+        Assert.Equal(FriendAddResult.Added, await Store.AddFriendAsync("A000000000000001", "A000000000000002", Now.AddSeconds(1)));
+        Assert.Equal(FriendAddResult.AlreadyFriends, await Store.AddFriendAsync("A000000000000001", "A000000000000002", Now.AddSeconds(2)));
+        Assert.Equal(FriendAddResult.UnknownPlayer, await Store.AddFriendAsync("A000000000000001", "A00000000000000F", Now));
+
+        Assert.Equal([new FriendEntry("A000000000000003", "A000000000000003"), new FriendEntry("A000000000000002", null)],
+            await Store.GetFriendsAsync("A000000000000001"));
+        Assert.True(await Store.RemoveFriendAsync("A000000000000001", "A000000000000003"));
+        Assert.False(await Store.RemoveFriendAsync("A000000000000001", "A000000000000003"));
+        Assert.Equal([new FriendEntry("A000000000000002", null)], await Store.GetFriendsAsync("A000000000000001"));
+        Assert.Empty(await Store.GetFriendsAsync("A000000000000002"));
+    }
+
+    [SkippableFact]
+    public async Task Sessions_are_found_extended_and_purged_when_expired()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+        await Store.CreateSessionAsync(new SessionRecord("H1", "A000000000000001", Now.AddHours(1)));
+        await Store.CreateSessionAsync(new SessionRecord("H2", "A000000000000001", Now.AddHours(3)));
+        await Store.ExtendSessionAsync("H1", Now.AddHours(5));
+
+        await Store.PurgeExpiredAsync(Now.AddHours(4), Now);
+
+        Assert.Equal(new SessionRecord("H1", "A000000000000001", Now.AddHours(5)), await Store.FindSessionAsync("H1"));
+        Assert.Null(await Store.FindSessionAsync("H2"));
+    }
+
+    [SkippableFact]
+    public async Task A_recovery_token_resets_the_password_once_and_ends_sessions()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
+        await Store.CreateSessionAsync(new SessionRecord("S1", "A000000000000001", Now.AddHours(1)));
+        await Store.RecordLoginAttemptAsync("A000000000000001", "attempt-1", Now, Now.AddMinutes(-10));
+        await Store.CreateRecoveryTokenAsync("T1", "A000000000000001", Now.AddHours(1));
+        await Store.CreateRecoveryTokenAsync("T2", "A000000000000001", Now.AddHours(1));
+
+        Assert.True(await Store.IsRecoveryTokenUsableAsync("T1", Now));
+        Assert.False(await Store.IsRecoveryTokenUsableAsync("T2", Now.AddHours(1)));
+        Assert.Null(await Store.ResetPasswordAsync("T2", "late", Now.AddHours(2)));
+        Assert.Equal("A000000000000001", await Store.ResetPasswordAsync("T1", "new-hash", Now));
+        Assert.Null(await Store.ResetPasswordAsync("T1", "again", Now));
+        Assert.Null(await Store.ResetPasswordAsync("unknown", "again", Now));
+
+        Assert.Equal("new-hash", (await Store.FindAccountAsync("A000000000000001"))?.PasswordHash);
+        Assert.Null(await Store.FindSessionAsync("S1"));
+        Assert.Equal(1, await Store.RecordLoginAttemptAsync("A000000000000001", "attempt-2", Now, Now.AddMinutes(-10)));
+    }
+
+    [SkippableFact]
+    public async Task Log_in_attempts_are_counted_within_the_window_and_can_be_forgotten()
+    {
+        Assert.Equal(1, await Store.RecordLoginAttemptAsync("P", "a1", Now, Now.AddMinutes(-10)));
+        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a2", Now.AddMinutes(5), Now.AddMinutes(-5)));
+        Assert.Equal(1, await Store.RecordLoginAttemptAsync("Q", "a3", Now, Now.AddMinutes(-10)));
+        // The window moved past the first attempt.
+        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a4", Now.AddMinutes(11), Now.AddMinutes(1)));
+        await Store.ForgetLoginAttemptAsync("a4");
+        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a5", Now.AddMinutes(11), Now.AddMinutes(1)));
+
+        await Store.PurgeExpiredAsync(Now, attemptsBefore: Now.AddMinutes(6));
+        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a6", Now.AddMinutes(11), Now.AddMinutes(-100)));
+    }
+
+    [SkippableFact]
+    public async Task Parallel_log_in_attempts_each_count_all_before_them()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
+        var counts = await Task.WhenAll(Enumerable.Range(0, 14).Select(i =>
+            Store.RecordLoginAttemptAsync("A000000000000001", $"p{i}", Now, Now.AddMinutes(-10))));
+        Assert.Equal(Enumerable.Range(1, 14), counts.Order());
+    }
+
+    [SkippableFact]
+    public async Task Reopening_finds_the_data_and_does_not_migrate_again()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", customId: "guest-1"));
+        await Store.UpdateUserDataAsync("A000000000000001", [Entry("Coins", "5000")], 100);
+
+        var (reopened, _) = await OpenStoreAsync();
+        await using (reopened!)
+        {
+            await reopened!.InitializeAsync();
+            Assert.Equal(GameSchema.LatestVersion, await reopened.GetSchemaVersionAsync());
+            Assert.Equal("A000000000000001", (await reopened.FindAccountByCustomIdAsync("guest-1"))?.PlayerId);
+            Assert.Equal("5000", Assert.Single(await reopened.GetUserDataAsync("A000000000000001", false)).Value);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_database_from_a_newer_server_is_refused()
+    {
+        _ = Store;
+        await ExecuteSqlAsync($"INSERT INTO schema_version (version) VALUES ({GameSchema.LatestVersion + 1})");
+        var (reopened, _) = await OpenStoreAsync();
+        await using (reopened!)
+        {
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() => reopened!.InitializeAsync());
+            Assert.Contains("newer", error.Message);
+        }
+    }
+}
