@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Dicemarch.Engine;
+using Dicemarch.Game.scenes;
 
 namespace Dicemarch.Bench.Frames;
 
 /// <summary>
-/// Kept across scene loads, it notes the process's CPU time and the frame count when the warm-up
-/// ends and again after the measured span, then quits the game.
+/// Kept across scene loads, it holds the splash on screen (it would move on to the start screen),
+/// notes the process's CPU time and frame count when the warm-up ends and again after the measured
+/// span, then quits the game.
 /// </summary>
 public sealed class CpuSampler : Component
 {
@@ -24,6 +26,7 @@ public sealed class CpuSampler : Component
     protected override void Update()
     {
         double now = Device.Clock.Now;
+        foreach (var next in Device.Objects.ComponentsOf<SplashContinue>()) next.CancelInvoke();
         if (!measuring && now >= WarmupSeconds)
         {
             measuring = true;
