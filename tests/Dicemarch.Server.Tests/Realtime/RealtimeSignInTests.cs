@@ -54,19 +54,25 @@ public sealed class RealtimeSignInTests(RealtimeServer server) : IClassFixture<R
     }
 
     [Theory]
-    [InlineData(HubPaths.Rooms, true, true, HttpStatusCode.OK)]
-    [InlineData(HubPaths.Rooms, false, true, HttpStatusCode.Unauthorized)]
-    [InlineData(HubPaths.Chat, true, true, HttpStatusCode.OK)]
-    [InlineData(HubPaths.Chat, true, false, HttpStatusCode.BadRequest)]
-    [InlineData(HubPaths.Chat, false, true, HttpStatusCode.Unauthorized)]
-    public async Task Negotiation_checks_the_token_and_the_chat_application_version(string path, bool goodToken, bool withVersion, HttpStatusCode expected)
+    [InlineData(HubPaths.Rooms, true, true, false, HttpStatusCode.OK)]
+    [InlineData(HubPaths.Rooms, true, true, true, HttpStatusCode.OK)]
+    [InlineData(HubPaths.Rooms, false, true, true, HttpStatusCode.Unauthorized)]
+    [InlineData(HubPaths.Rooms, false, true, false, HttpStatusCode.Unauthorized)]
+    [InlineData(HubPaths.Chat, true, true, true, HttpStatusCode.OK)]
+    [InlineData(HubPaths.Chat, true, false, true, HttpStatusCode.BadRequest)]
+    [InlineData(HubPaths.Chat, false, true, false, HttpStatusCode.Unauthorized)]
+    public async Task Negotiation_checks_the_token_in_a_header_or_the_query_and_the_chat_application_version(
+        string path, bool goodToken, bool withVersion, bool tokenInHeader, HttpStatusCode expected)
     {
         string id = server.NewPlayerId("http");
         string token = goodToken ? server.Token(id) : server.Token(id) + "x";
-        string query = $"{ConnectParameters.UserName}={Uri.EscapeDataString(id)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}"
+        string query = $"{ConnectParameters.UserName}={Uri.EscapeDataString(id)}"
+            + (tokenInHeader ? "" : $"&{ConnectParameters.Token}={Uri.EscapeDataString(token)}")
             + (withVersion ? $"&{ConnectParameters.AppVersion}=1.4" : "");
         using var http = new HttpClient();
-        var answer = await http.PostAsync($"{server.Url}{path}/negotiate?negotiateVersion=1&{query}", null);
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"{server.Url}{path}/negotiate?negotiateVersion=1&{query}");
+        if (tokenInHeader) request.Headers.Add(ConnectParameters.Token, token);
+        var answer = await http.SendAsync(request);
         Assert.Equal(expected, answer.StatusCode);
     }
 
