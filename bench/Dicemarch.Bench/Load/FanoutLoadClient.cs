@@ -10,6 +10,7 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
 {
     private readonly ClientWebSocket socket = new();
 
+    /// <summary>Events raised in the latest traffic run.</summary>
     public long Raised { get; private set; }
 
     public async Task<bool> ConnectAsync()
@@ -28,6 +29,7 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
 
     public async Task RaiseAtAsync(double rate, TimeSpan duration, CancellationToken stop)
     {
+        Raised = 0;
         using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
         var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() / rate), stop);

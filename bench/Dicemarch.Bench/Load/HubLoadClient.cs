@@ -16,6 +16,7 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
 
     public int Members => Volatile.Read(ref members);
 
+    /// <summary>Events raised in the latest traffic run.</summary>
     public long Raised { get; private set; }
 
     public async Task<bool> ConnectAsync()
@@ -58,6 +59,7 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
 
     public async Task RaiseAtAsync(double rate, TimeSpan duration, CancellationToken stop)
     {
+        Raised = 0;
         using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
         var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         // Spread the clients over one period so they do not all send on the same tick.

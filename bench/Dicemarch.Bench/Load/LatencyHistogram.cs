@@ -22,6 +22,14 @@ public sealed class LatencyHistogram
         while (micros > (seen = Interlocked.Read(ref maxMicros)) && Interlocked.CompareExchange(ref maxMicros, micros, seen) != seen) { }
     }
 
+    /// <summary>Forgets everything recorded (after the warm-up, once traffic is quiet).</summary>
+    public void Reset()
+    {
+        Array.Clear(buckets);
+        Interlocked.Exchange(ref count, 0);
+        Interlocked.Exchange(ref maxMicros, 0);
+    }
+
     public double MaxMilliseconds => Interlocked.Read(ref maxMicros) / 1000.0;
 
     public double PercentileMilliseconds(double percentile)

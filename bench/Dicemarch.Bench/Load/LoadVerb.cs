@@ -91,7 +91,7 @@ public static class LoadVerb
             await WaitUntil(() => connected.Count(c => c.Members == options.RoomSize) >= connected.Count / options.RoomSize * options.RoomSize, TimeSpan.FromSeconds(15));
             int fullRooms = connected.Count(c => c.Members == options.RoomSize) / options.RoomSize;
 
-            double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))));
+            double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))).ToList(), latency);
             await WaitForQuiet(latency);
             var result = LoadResult.From(connected.Count, clients.Length - connected.Count, fullRooms, connected.Sum(c => c.Raised), latency, seconds, baseline, server.PeakResidentBytes);
             foreach (var client in clients) await client.DisposeAsync();
@@ -112,7 +112,7 @@ public static class LoadVerb
             .Select(i => new FanoutLoadClient(server.Url, "r" + (i / options.RoomSize).ToString(CultureInfo.InvariantCulture), latency))
             .ToArray();
         var connected = await ConnectAllAsync(clients, c => c.ConnectAsync());
-        double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))));
+        double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))).ToList(), latency);
         await WaitForQuiet(latency);
         var result = LoadResult.From(connected.Count, clients.Length - connected.Count, options.Clients / options.RoomSize, connected.Sum(c => c.Raised), latency, seconds, baseline, server.PeakResidentBytes);
         foreach (var client in clients) await client.DisposeAsync();
@@ -127,12 +127,18 @@ public static class LoadVerb
         return clients.Where((_, i) => ok[i]).ToList();
     }
 
-    private static async Task<double> TrafficAsync(LoadOptions options, IEnumerable<Func<TimeSpan, Task>> senders)
+    /// <summary>Two seconds of the same traffic to warm both processes up, then the measured run.</summary>
+    private static async Task<double> TrafficAsync(LoadOptions options, IReadOnlyList<Func<TimeSpan, Task>> senders, LatencyHistogram latency)
     {
+        await Task.WhenAll(senders.Select(send => send(WarmUp)));
+        await WaitForQuiet(latency);
+        latency.Reset();
         var watch = Stopwatch.StartNew();
         await Task.WhenAll(senders.Select(send => send(TimeSpan.FromSeconds(options.Seconds))));
         return watch.Elapsed.TotalSeconds;
     }
+
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
 
     // Polling is fine here: this is a benchmark with a wall clock, not a test.
     private static async Task WaitUntil(Func<bool> condition, TimeSpan timeout)
