@@ -46,7 +46,7 @@ public sealed class GameManager
     public int myPlayerIndex;
     public IMiniGame? miniGame;
     public bool diceShot;
-    public object?[]? ActivePlayersInGameForVideo;
+    public SceneObject?[]? ActivePlayersInGameForVideo;
 
     // The local player.
     public MyPlayerData myPlayerData = new();

@@ -10,18 +10,18 @@ public sealed class PlayerObject
     /// <summary>Any id containing this is a bot.</summary>
     public const string BotIdMarker = "_BOT";
 
-    public object? dice;
-    public object?[] pawns = new object?[4];
-    public object? homeLockObjects;
+    public SceneObject? dice;
+    public SceneObject?[] pawns = new SceneObject?[4];
+    public SceneObject? homeLockObjects;
     public string name;
     public Picture? avatar;
     public string id;
-    public object? timer;
+    public SceneObject? timer;
     public bool isActive = true;
-    public object? AvatarObject;
-    public object? ChatBubble;
-    public object? ChatBubbleText;
-    public object? ChatbubbleImage;
+    public SceneObject? AvatarObject;
+    public SceneObject? ChatBubble;
+    public SceneObject? ChatBubbleText;
+    public SceneObject? ChatbubbleImage;
     public MyPlayerData? data;
     public bool isBot;
 

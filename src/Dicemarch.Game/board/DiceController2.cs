@@ -1,0 +1,48 @@
+using System.Numerics;
+using Dicemarch.Engine;
+
+namespace Dicemarch.Game.board;
+
+/// <summary>Sits on a die's animation object and ends the roll when "RollDiceAnimation" ends.</summary>
+public sealed class DiceController2 : Component
+{
+    public const float RollSeconds = 0.5f;
+
+    public GameDiceController? mainDice;
+
+    private WidgetAnimation? animation;
+
+    public void FinishAnim() => mainDice?.SetDiceValue();
+
+    /// <summary>
+    /// The tumble of a die: a few faces in turn, a small turn and bounce, about half a second. The
+    /// faces are picked from <paramref name="random"/> as the clip is built.
+    /// </summary>
+    public static AnimationClip RollClip(Image image, IReadOnlyList<Picture> tumbleFrames, IRandomSource random)
+    {
+        const int flips = 7;
+        var frames = Enumerable.Range(0, flips).Select(_ => tumbleFrames[random.Range(0, tumbleFrames.Count)]).ToArray();
+        float spin = random.Range(-1f, 1f) < 0 ? -1f : 1f;
+        return new AnimationClip(RollSeconds)
+            .Show()
+            .Custom((_, t) => image.Picture = frames[Math.Min(flips - 1, (int)(t * flips))])
+            .Custom((o, t) => o.Rotation = spin * 30f * MathF.Sin(t * MathF.PI * 3f) * (1f - t))
+            .Custom((o, t) => o.Scale = new Vector2(1f + 0.18f * MathF.Abs(MathF.Sin(t * MathF.PI * 2f)) * (1f - t)));
+    }
+
+    protected override void Start()
+    {
+        animation = GetComponent<WidgetAnimation>();
+        if (animation is not null) animation.Finished += OnAnimationFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (animation is not null) animation.Finished -= OnAnimationFinished;
+    }
+
+    private void OnAnimationFinished(string state)
+    {
+        if (state == GameDiceController.RollAnimation) FinishAnim();
+    }
+}

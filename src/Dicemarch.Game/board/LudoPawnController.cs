@@ -1,0 +1,177 @@
+using System.Numerics;
+using Dicemarch.Engine;
+
+namespace Dicemarch.Game.board;
+
+/// <summary>
+/// One pawn on the board: it shows its rules state (<see cref="State"/>), glides square by square,
+/// shows its joint picture and highlight ring, and forwards a press to the board-rules controller.
+/// The pawn's object is a child of the board object, anchored at its top left, and stands on its base
+/// spot when the scene starts.
+/// </summary>
+public sealed class LudoPawnController : Component
+{
+    public const float MovingScale = 1.2f;
+    private const float PulseSpeed = 7f;
+    private const float PulseDepth = 0.08f;
+
+    public int index;
+    /// <summary>The pawn's seat, set by the match scene; −1 for a pawn of an empty screen position.</summary>
+    public int playerIndex = -1;
+    public bool canMakeJoint;
+    /// <summary>The pawn's latest move was the local player's choice.</summary>
+    public bool myTurn;
+    public float singlePathSpeed = 0.13f;
+    public float MoveToStartPositionSpeed = 0.25f;
+    public Vector2 initPosition;
+    public Vector2 initScale = Vector2.One;
+    public SceneObject? pawnTop;
+    public SceneObject? pawnTopMultiple;
+    public SceneObject? highlight;
+    public Button? button;
+    public SoundSource[] sound = [];
+    public int currentAudioSource;
+    public SoundSource? killedPawnSound;
+    public SoundSource? inHomeSound;
+    public SceneObject? dice;
+    /// <summary>The board-rules controller; found as the object "GameSpecific" when not set.</summary>
+    public LudoGameController? controller;
+
+    private Tween? glide;
+    private float pulseTime;
+
+    /// <summary>The pawn's place on the board as the rules see it.</summary>
+    public PawnState State => Controller.StateOf(this);
+
+    public int currentPosition => State.Position;
+    public bool isOnBoard => State.IsOnBoard;
+    public LudoPawnController? pawnInJoint => State.JointPartner is { } partner ? Controller.PawnOf(partner) : null;
+    public bool mainInJoint => State.LeadsJoint;
+
+    internal LudoGameController Controller =>
+        controller ??= Device.Objects.FindIncludingInactive(LudoGameController.ObjectName)?.GetComponent<LudoGameController>()
+            ?? throw new InvalidOperationException("the pawn found no board-rules controller");
+
+    public void setPlayerIndex(int seat) => playerIndex = seat;
+
+    /// <summary>True when the pawn may move with <paramref name="steps"/>; then also lights its highlight.</summary>
+    public bool CheckIfCanMove(int steps)
+    {
+        bool can = MoveRules.CanMove(Controller.Board, State, steps);
+        if (can) Highlight(true);
+        return can;
+    }
+
+    /// <summary>Lights or clears the highlight and the press; a bot's pawns are never lit.</summary>
+    public void Highlight(bool active)
+    {
+        if (Controller.CurrentIsBot) active = false;
+        highlight?.SetActive(active);
+        if (button is not null) button.Interactable = active;
+        if (!active && highlight is not null) highlight.Scale = Vector2.One;
+    }
+
+    /// <summary>The local player's move with this pawn.</summary>
+    public void MakeMove() => Controller.MakeMove(this);
+
+    /// <summary>A move made for a bot or replayed from another player.</summary>
+    public void MakeMovePC() => Controller.MakeMovePC(this);
+
+    /// <summary>Sends the pawn (and its joint partner) back to base.</summary>
+    public void GoToInitPosition(bool callEnd) => Controller.SendToBase(this);
+
+    public int GetMoveScore(int steps) => BotChooser.Score(Controller.Board, State, steps);
+
+    public void UpdatePosition(Vector2 position) => Owner.Position = position;
+
+    public void resetScale() => Owner.Scale = initScale;
+
+    /// <summary>Shows the joint picture while the pawn is in a joint, the single piece otherwise.</summary>
+    public void ShowJoint(bool joint)
+    {
+        pawnTop?.SetActive(!joint);
+        pawnTopMultiple?.SetActive(joint);
+    }
+
+    /// <summary>Glides one pawn of a move square by square; <paramref name="arrived"/> runs when the last glide ends.</summary>
+    internal void Glide(MovingPawn move, Action arrived)
+    {
+        Owner.BringToFront();
+        glide?.Stop();
+        CancelInvoke(nameof(Glide));
+        Owner.Scale = initScale * MovingScale;
+        if (move.From == PawnState.InBase)
+        {
+            PlayStep();
+            GlideBetween(initPosition, Controller.SquarePosition(State.Path[0]), MoveToStartPositionSpeed, Land);
+            return;
+        }
+        for (int i = 0; i < move.Steps; i++)
+        {
+            int step = i;
+            var from = Controller.SquarePosition(State.Path[move.From + step]);
+            var to = Controller.SquarePosition(State.Path[move.From + step + 1]);
+            bool last = step == move.Steps - 1;
+            Invoke(nameof(Glide), step * singlePathSpeed, () =>
+            {
+                PlayStep();
+                GlideBetween(from, to, singlePathSpeed, last ? Land : null);
+            });
+        }
+
+        void Land()
+        {
+            resetScale();
+            arrived();
+        }
+    }
+
+    /// <summary>Glides back to the base spot, as a captured pawn does.</summary>
+    internal void ReturnToBase()
+    {
+        killedPawnSound?.Play();
+        Owner.BringToFront();
+        CancelInvoke(nameof(Glide));
+        glide?.Stop();
+        ShowJoint(false);
+        Owner.Scale = initScale * MovingScale;
+        GlideBetween(Owner.Position, initPosition, MoveToStartPositionSpeed, resetScale);
+    }
+
+    internal void PlayHomeSound() => inHomeSound?.Play();
+
+    protected override void Start()
+    {
+        initPosition = Owner.Position;
+        initScale = Owner.Scale;
+        button ??= GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Interactable = false;
+            button.Animated = false;
+            button.AddListener(MakeMove);
+        }
+        canMakeJoint = GameManager.Instance.mode == MyGameMode.Master;
+        highlight?.SetActive(false);
+        ShowJoint(false);
+    }
+
+    protected override void Update()
+    {
+        if (highlight is null || !highlight.ActiveSelf) return;
+        pulseTime += DeltaTime;
+        highlight.Scale = new Vector2(1f + PulseDepth * MathF.Sin(pulseTime * PulseSpeed));
+    }
+
+    private void GlideBetween(Vector2 from, Vector2 to, float seconds, Action? done)
+    {
+        glide = Device.Scheduler.Tween(this, 0f, 1f, seconds, t => UpdatePosition(Vector2.Lerp(from, to, t)), done);
+    }
+
+    private void PlayStep()
+    {
+        if (sound.Length == 0) return;
+        sound[currentAudioSource % sound.Length].Play();
+        currentAudioSource++;
+    }
+}
