@@ -113,7 +113,8 @@ public sealed class MatchFlow
     {
         effects.CurrentSeatChanged(currentPlayerIndex);
         var seat = CurrentSeat;
-        var kind = seat.id == myId ? TurnKind.Local : PlayerObject.IsBotId(seat.id) ? TurnKind.Bot : TurnKind.Remote;
+        // A seat played by the bot logic on this device (every bot, and the local seat under automation).
+        var kind = seat.isBot ? TurnKind.Bot : seat.id == myId ? TurnKind.Local : TurnKind.Remote;
         effects.BeginTurn(currentPlayerIndex, kind);
     }
 
@@ -122,7 +123,7 @@ public sealed class MatchFlow
     {
         if (FinishWindowActive || ActivePlayersInRoom < 2) return;
         var seat = CurrentSeat;
-        if (PlayerObject.IsBotId(seat.id))
+        if (seat.isBot)
         {
             BotDelay();
             return;
@@ -191,7 +192,7 @@ public sealed class MatchFlow
             }
             PayPrize(place);
         }
-        else if (!placingFrozenBoard && PlayerObject.IsBotId(CurrentSeat.id))
+        else if (!placingFrozenBoard && CurrentSeat.isBot)
         {
             SendFinishTurn();
         }
