@@ -84,5 +84,5 @@ public sealed partial class GameGUIController : IMatchEffects
     private static PlayerAvatarController? AvatarOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
 
     IReadOnlyList<int>? IMatchEffects.FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) =>
-        FrozenBoardCheck.Order(CurrentBoard, playingSeats, turnSeat);
+        boardCheck.Order(CurrentBoard, playingSeats, turnSeat, BoardRules?.Script, playingSeats.All(p => playerObjects[p].isBot));
 }

@@ -64,6 +64,10 @@ public sealed partial class GameGUIController : Component, IMatchController
     private MatchFlow? flow;
     private ScreenLayout? layout;
     private readonly Color[] positionColours = new Color[Positions];
+    private readonly FrozenBoardCheck boardCheck = new();
+
+    /// <summary>Whether the match ended at a hand-over on a board that could not change, or repeating.</summary>
+    public BoardEnd BoardEnd => boardCheck.Ended;
 
     /// <summary>The match's flow once the scene has set it up.</summary>
     public MatchFlow? Flow => flow;

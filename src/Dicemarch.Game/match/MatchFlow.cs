@@ -54,6 +54,9 @@ public sealed class MatchFlow
 
     public int SeatCount => playerObjects.Count;
 
+    /// <summary>Turns started so far.</summary>
+    public int TurnsStarted { get; private set; }
+
     public SeatStatus Status(int playerIndex) => status[playerIndex];
 
     public PlayerObject CurrentSeat => playerObjects[currentPlayerIndex];
@@ -111,6 +114,7 @@ public sealed class MatchFlow
     /// <summary>Starts the turn of seat <see cref="currentPlayerIndex"/>.</summary>
     public void SetTurn()
     {
+        TurnsStarted++;
         effects.CurrentSeatChanged(currentPlayerIndex);
         var seat = CurrentSeat;
         // A seat played by the bot logic on this device (every bot, and the local seat under automation).
