@@ -103,8 +103,6 @@ public static class GameSceneBuilder
         for (int k = 0; k < BoardState.PawnsPerSeat; k++)
         {
             var pawn = Node(layer, $"Pawn{u}_{k}", CellCentre(spots[k].Col, spots[k].Row), new Vector2(PawnSize));
-            var hit = pawn.AddComponent<Image>();
-            hit.Color = Color.Clear;
             var highlight = Picture(pawn, "Highlight", art.Picture(ArtNames.PawnHighlight), new Vector2(PawnSize / 2), new Vector2(PawnSize * 1.15f), ArtPalette.Gold);
             highlight.Owner.SetActive(false);
 
@@ -114,7 +112,9 @@ public static class GameSceneBuilder
             Picture(joint.Owner, "Gloss", art.Picture(ArtNames.JointGloss), new Vector2(PawnSize / 2), new Vector2(PawnSize));
             joint.Owner.SetActive(false);
 
-            var button = pawn.AddComponent<Button>();
+            // The press lives on a clear child: a button fades its own object while it cannot be pressed.
+            var button = Node(pawn, "Hit", new Vector2(PawnSize / 2), new Vector2(PawnSize)).AddComponent<Image>().Owner.AddComponent<Button>();
+            button.Owner.GetComponent<Image>()!.Color = Color.Clear;
             button.Animated = false;
             button.Interactable = false;
             var controller = pawn.AddComponent<LudoPawnController>();
@@ -146,7 +146,7 @@ public static class GameSceneBuilder
         controller.diceAnim = roll;
         controller.arrowObject = die.FindChild("Arrow");
         controller.notInteractable = die.FindChild("Shade");
-        controller.button = die.GetComponent<Button>();
+        controller.button = die.FindChild("Hit")!.GetComponent<Button>();
         controller.isMyDice = u == 0;
         controller.LudoController = rules.Owner;
         controller.controller = rules;
