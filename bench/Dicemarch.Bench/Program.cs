@@ -2,6 +2,7 @@ using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
+using Dicemarch.Bench.Matches;
 
 // One verb per benchmark, each in its own folder; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
@@ -14,6 +15,7 @@ return args.FirstOrDefault() switch
     "load" => await LoadVerb.RunAsync(args[1..]),
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
+    "matches" => MatchRun.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -21,6 +23,7 @@ static int Usage()
 {
     Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
     Console.Error.WriteLine("  art [--rounds N]");
+    Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
