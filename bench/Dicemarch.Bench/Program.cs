@@ -1,6 +1,7 @@
 using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Matches;
+using Dicemarch.Bench.Frames;
 
 // One verb per benchmark; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
@@ -9,6 +10,8 @@ return args.FirstOrDefault() switch
     "backend" => await BackendLoad.RunAsync(args[1..]),
     "store" => await StoreLoad.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
+    "frames" => FrameBenchmark.Run(args[1..]),
+    "window" => WindowBenchmark.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -18,5 +21,8 @@ static int Usage()
     Console.Error.WriteLine("  art [--rounds N]");
     Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
+    Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
+    Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
+    Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
     return 2;
 }

@@ -3,7 +3,11 @@ using System.Runtime.CompilerServices;
 
 namespace Dicemarch.Engine.Drawing;
 
-/// <summary>Another shape under an affine transform; distances scale by the transform's mean scale.</summary>
+/// <summary>
+/// Another shape under an affine transform. Distances scale by the transform's smallest stretch, so
+/// under a squash they are never overstated (a fill relies on that to skip tiles) and edges stay
+/// anti-aliased, a little softer across the squashed direction.
+/// </summary>
 public sealed class TransformedShape : Shape
 {
     private readonly Shape inner;
@@ -15,7 +19,9 @@ public sealed class TransformedShape : Shape
     {
         if (!Matrix3x2.Invert(matrix, out inverse)) throw new ArgumentException("the transform cannot be undone", nameof(matrix));
         this.inner = inner;
-        scale = MathF.Sqrt(MathF.Abs(matrix.GetDeterminant()));
+        float sum = matrix.M11 * matrix.M11 + matrix.M12 * matrix.M12 + matrix.M21 * matrix.M21 + matrix.M22 * matrix.M22;
+        float det = matrix.GetDeterminant();
+        scale = MathF.Sqrt(MathF.Max((sum - MathF.Sqrt(MathF.Max(sum * sum - 4 * det * det, 0))) / 2, 0));
         var b = inner.Bounds;
         ReadOnlySpan<Vector2> corners =
         [

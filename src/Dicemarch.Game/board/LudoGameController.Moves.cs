@@ -1,4 +1,5 @@
 using Dicemarch.Game.online;
+using Dicemarch.Game.platform;
 
 namespace Dicemarch.Game.board;
 
@@ -53,8 +54,10 @@ public sealed partial class LudoGameController
     /// <summary>True while a move's pawns are gliding.</summary>
     public bool MoveInProgress => moving is not null;
 
-    /// <summary>Raises a board event in the room, when there is one.</summary>
-    public void Raise(EnumGame code, string content) => Room?.RaiseEvent((byte)code, content, default);
+    /// <summary>Raises a board event in the room, when there is one: to every member, the sender too, reliably.</summary>
+    public void Raise(EnumGame code, string content) => Room?.RaiseEvent((byte)code, content, BoardEventOptions);
+
+    private static readonly RaiseEventOptions BoardEventOptions = new(EventReceivers.All, Reliable: true);
 
     private PawnMove? moving;
 

@@ -6,8 +6,8 @@ public static class SquareLayout
     /// <summary>Board units the pawns of a square spread over.</summary>
     public const float Spread = 20f;
 
-    /// <summary>Board units in one cell of the board grid.</summary>
-    public const float CellUnits = 40f;
+    /// <summary>Board units in one cell of the board grid: the pawns of a square spread over one cell.</summary>
+    public const float CellUnits = 20f;
 
     /// <summary>Each pawn beyond the first shrinks all of them by this share of their size.</summary>
     public const float ShrinkPerPawn = 0.05f;

@@ -5,8 +5,8 @@ namespace Dicemarch.Game.scenes;
 /// <summary>The game's scenes, registered on a device in one place.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a fresh start opens on: the offline start screen until sign-in exists.</summary>
-    public const string FirstScene = OfflineStartScene.SceneName;
+    /// <summary>The scene a fresh start opens on: the splash, which moves on to the start screen.</summary>
+    public const string FirstScene = "LoginSplash";
 
     public static void Register(Device device)
     {

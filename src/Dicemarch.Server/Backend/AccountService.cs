@@ -48,18 +48,21 @@ public sealed class AccountService(
     {
         string email = EmailAddresses.Require(request.Email);
         RequireValidPassword(request.Password);
+        // Checked before hashing too, so a taken address costs no quarter second of hashing.
+        if (await store.FindAccountByEmailAsync(email) is not null) throw EmailTaken();
         string hash = await hasher.HashAsync(request.Password);
         for (int i = 0; i < IdAttempts; i++)
         {
             string playerId = PlayerIds.NewId();
             if (await store.TryCreateAccountAsync(NewAccount(playerId) with { Email = email, PasswordHash = hash }))
                 return await SignInAsync(playerId, created: true);
-            if (await store.FindAccountByEmailAsync(email) is not null)
-                throw new BackendException(StatusCodes.Status409Conflict, BackendErrorCodes.EmailAddressNotAvailable,
-                    "This e-mail address is already registered.");
+            if (await store.FindAccountByEmailAsync(email) is not null) throw EmailTaken();
         }
         throw new InvalidOperationException("No free player id was found.");
     }
+
+    private static BackendException EmailTaken() =>
+        new(StatusCodes.Status409Conflict, BackendErrorCodes.EmailAddressNotAvailable, "This e-mail address is already registered.");
 
     public async Task<LoginResult> LoginWithSocialAsync(LoginWithSocialRequest request, CancellationToken cancellationToken)
     {

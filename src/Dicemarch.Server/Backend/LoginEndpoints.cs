@@ -23,7 +23,7 @@ public static class LoginEndpoints
 
         routes.MapPost(BackendRoutes.RecoveryEmail, async (HttpContext context, RecoveryService recovery) =>
         {
-            await recovery.RequestAsync(await JsonBody.ReadAsync(context, json.RecoveryEmailRequest));
+            recovery.Request(await JsonBody.ReadAsync(context, json.RecoveryEmailRequest));
             return Results.Json(new EmptyResult(), json.EmptyResult);
         });
     }

@@ -22,16 +22,22 @@ public sealed class RecoveryService(
 {
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
 
-    /// <summary>Sends the mail when the address has an account; the caller answers the same either way.</summary>
-    public async Task RequestAsync(RecoveryEmailRequest request)
+    /// <summary>
+    /// Queues the look-up and the mail; the request learns nothing of whether the address has an
+    /// account, not even through its timing.
+    /// </summary>
+    public void Request(RecoveryEmailRequest request)
     {
         string email = EmailAddresses.Require(request.Email);
-        var account = await store.FindAccountByEmailAsync(email);
-        if (account is null) return;
-        string token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        await store.CreateRecoveryTokenAsync(SessionTickets.Hash(token), account.PlayerId, time.GetUtcNow() + TokenLifetime);
-        outbox.Enqueue(Compose(email, token));
-        log.LogInformation("Recovery mail queued for player {PlayerId}", account.PlayerId);
+        outbox.Enqueue(async () =>
+        {
+            var account = await store.FindAccountByEmailAsync(email);
+            if (account is null) return null;
+            string token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+            await store.CreateRecoveryTokenAsync(SessionTickets.Hash(token), account.PlayerId, time.GetUtcNow() + TokenLifetime);
+            log.LogInformation("Recovery mail made for player {PlayerId}", account.PlayerId);
+            return Compose(email, token);
+        });
     }
 
     public Task<bool> IsUsableAsync(string token) =>

@@ -1,8 +1,22 @@
+using Dicemarch.Protocol.Realtime;
+using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.Http.Connections;
+
 namespace Dicemarch.Server.Chat;
 
 public static class ChatServiceExtensions
 {
-    public static IServiceCollection AddChatService(this IServiceCollection services) => services;
+    public static IServiceCollection AddChatService(this IServiceCollection services)
+    {
+        services.AddRealtimeHubs();
+        services.AddSingleton<ChatDirectory>();
+        return services;
+    }
 
-    public static WebApplication MapChatService(this WebApplication app) => app;
+    public static WebApplication MapChatService(this WebApplication app)
+    {
+        app.UseRealtimeSignIn(HubPaths.Chat, requireAppVersion: true);
+        app.MapHub<ChatHub>(HubPaths.Chat, hub => hub.Transports = HttpTransportType.WebSockets);
+        return app;
+    }
 }

@@ -33,4 +33,7 @@ public sealed class ServerOptions
 
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>Limits of the room and chat hubs.</summary>
+    public RealtimeOptions Realtime { get; set; } = new();
 }

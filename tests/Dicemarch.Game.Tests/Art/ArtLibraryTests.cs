@@ -3,7 +3,7 @@ using Dicemarch.Game.scenes.art;
 
 namespace Dicemarch.Game.Tests.Art;
 
-public class ArtLibraryTests
+public class ArtLibraryTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibraryFixture>
 {
     [Fact]
     public void ArtIsMadeOncePerDevice()
@@ -31,8 +31,7 @@ public class ArtLibraryTests
     [Fact]
     public void EverythingTheMatchAsksForIsThere()
     {
-        using var device = DeviceContext.Enter();
-        var art = ArtLibrary.Current;
+        var art = fixture.Art;
         Assert.Equal(6, art.DiceFaces.Count);
         Assert.True(art.DiceTumble.Count >= 3);
         Assert.Equal(4, art.PlaceBadges.Count);
@@ -53,8 +52,7 @@ public class ArtLibraryTests
     [Fact]
     public void AvatarsAndDieFacesAreAllDifferent()
     {
-        using var device = DeviceContext.Enter();
-        var art = ArtLibrary.Current;
+        var art = fixture.Art;
         foreach (var set in new[] { art.Avatars, art.DiceFaces, art.PlaceBadges })
         {
             var prints = set.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(p.Pixels!))).ToList();
@@ -66,10 +64,9 @@ public class ArtLibraryTests
     public void TintedPiecesAreNeutralGrey()
     {
         // The match multiplies these with the seat colour: any hue in them would shift the seat colours.
-        using var device = DeviceContext.Enter();
         foreach (string name in new[] { ArtNames.Pawn, ArtNames.Joint, ArtNames.Timer, ArtNames.PawnHighlight })
         {
-            var pixels = ArtLibrary.Current.Picture(name).Pixels!;
+            var pixels = fixture.Art.Picture(name).Pixels!;
             int visible = 0;
             for (int i = 0; i < pixels.Length; i += 4)
             {
@@ -84,8 +81,7 @@ public class ArtLibraryTests
     [Fact]
     public void PieceHasALightFaceADarkOutlineAndClearCorners()
     {
-        using var device = DeviceContext.Enter();
-        var body = ArtLibrary.Current.Picture(ArtNames.Pawn);
+        var body = fixture.Art.Picture(ArtNames.Pawn);
         float c = PawnArt.Size / 2f;
         Assert.True(body.GetPixel((int)c, (int)c - 8).R > 0.9f);
         Assert.Equal(0f, body.GetPixel(1, 1).A);

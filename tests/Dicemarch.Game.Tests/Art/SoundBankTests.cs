@@ -3,7 +3,7 @@ using Dicemarch.Game.scenes.art;
 
 namespace Dicemarch.Game.Tests.Art;
 
-public class SoundBankTests
+public class SoundBankTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibraryFixture>
 {
     public static TheoryData<string, float, float> Lengths => new()
     {
@@ -23,8 +23,7 @@ public class SoundBankTests
     [MemberData(nameof(Lengths))]
     public void SoundIsShortAudibleUnclippedAndEndsQuietly(string name, float shortest, float longest)
     {
-        using var _ = DeviceContext.Enter();
-        var sound = ArtLibrary.Current.Sound(name);
+        var sound = fixture.Art.Sound(name);
         Assert.InRange(sound.Duration, shortest, longest);
         int peak = sound.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, short.MaxValue / 5, (int)(short.MaxValue * 0.75f));

@@ -33,6 +33,10 @@ public sealed class ArtLibrary
         sounds = soundJobs.Select((job, i) => (job.Name, Sound: madeSounds[i])).ToDictionary(s => s.Name, s => s.Sound);
         foreach (ButtonStyle style in Enum.GetValues<ButtonStyle>())
             UiArt.Remember(DefaultButtonWidth, DefaultButtonHeight, style, pictures[ArtNames.Button(style)]);
+        DiceFaces = Enumerable.Range(1, 6).Select(v => pictures[ArtNames.DiceFace(v)]).ToArray();
+        DiceTumble = Enumerable.Range(0, DiceArt.TumbleFrames).Select(f => pictures[ArtNames.DiceTumble(f)]).ToArray();
+        Avatars = Enumerable.Range(0, AvatarArt.Count).Select(i => pictures[ArtNames.Avatar(i)]).ToArray();
+        PlaceBadges = Enumerable.Range(1, 4).Select(p => pictures[ArtNames.PlaceBadge(p)]).ToArray();
         BuildTime = clock.Elapsed;
     }
 
@@ -54,15 +58,16 @@ public sealed class ArtLibrary
         sounds.TryGetValue(name, out var sound) ? sound : throw new KeyNotFoundException($"there is no sound named \"{name}\"");
 
     /// <summary>The six die faces, entry v − 1 showing v.</summary>
-    public IReadOnlyList<Picture> DiceFaces => Enumerable.Range(1, 6).Select(v => pictures[ArtNames.DiceFace(v)]).ToArray();
+    public IReadOnlyList<Picture> DiceFaces { get; }
 
-    public IReadOnlyList<Picture> DiceTumble => Enumerable.Range(0, DiceArt.TumbleFrames).Select(f => pictures[ArtNames.DiceTumble(f)]).ToArray();
+    /// <summary>The frames of the roll, to be shown in order.</summary>
+    public IReadOnlyList<Picture> DiceTumble { get; }
 
     /// <summary>The built-in avatars in order.</summary>
-    public IReadOnlyList<Picture> Avatars => Enumerable.Range(0, AvatarArt.Count).Select(i => pictures[ArtNames.Avatar(i)]).ToArray();
+    public IReadOnlyList<Picture> Avatars { get; }
 
     /// <summary>The place badges, entry k − 1 showing place k.</summary>
-    public IReadOnlyList<Picture> PlaceBadges => Enumerable.Range(1, 4).Select(p => pictures[ArtNames.PlaceBadge(p)]).ToArray();
+    public IReadOnlyList<Picture> PlaceBadges { get; }
 
     /// <summary>A piece already in one colour, for places that cannot tint (menus, the finish window).</summary>
     public Picture ColouredPawn(Color colour, bool joint = false)

@@ -181,8 +181,8 @@ public static class BoardArt
             var insetTriangle = Shapes.Triangle(edge + side * (reach - 14) - dir * 6, edge - side * (reach - 14) - dir * 6, centre + dir * 18);
             canvas.Stroke(insetTriangle, 1.5f, Color.White.WithAlpha(0.3f));
         }
-        canvas.Fill(new CircleShape(centre.X, centre.Y, 0.42f * PixelsPerCell), Paint.Radial(centre.X, centre.Y, 0.42f * PixelsPerCell,
-            Color.White.WithAlpha(0.55f), Color.White.WithAlpha(0)));
+        canvas.Fill(new CircleShape(centre.X, centre.Y, 0.32f * PixelsPerCell), Paint.Radial(centre.X, centre.Y, 0.32f * PixelsPerCell,
+            Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0)));
         canvas.Stroke(square, 2.5f, ArtPalette.GridLine.Darker(0.25f));
     }
 }

@@ -27,16 +27,16 @@ public static class DiceArt
         ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 6);
         var picture = new Picture(Size, Size, $"dice.{value}");
         var canvas = new PictureCanvas(picture);
-        var cube = Cube(0, 1);
+        var cube = Cube();
         canvas.Shadow(cube, Color.Black.WithAlpha(0.55f), 2, 6, 12);
-        DrawCube(canvas, cube, 0);
-        DrawPips(canvas, value, Matrix3x2.Identity, 0);
+        DrawCube(canvas, cube);
+        DrawPips(canvas, value);
         return picture;
     }
 
     /// <summary>
-    /// Frame <paramref name="frame"/> of the tumble: the cube turned and squashed a little, with a side
-    /// showing and pips blurred by the spin.
+    /// Frame <paramref name="frame"/> of the tumble: the cube turned in space so that two or three faces
+    /// show, each lit by how much it faces the light, with pips blurred by the spin.
     /// </summary>
     public static Picture Tumble(int frame)
     {
@@ -44,31 +44,38 @@ public static class DiceArt
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(frame, TumbleFrames);
         var picture = new Picture(Size, Size, $"dice.roll.{frame}");
         var canvas = new PictureCanvas(picture);
-        float angle = (frame + 0.5f) / TumbleFrames * MathF.PI / 2 * 1.6f;
-        float squash = 0.86f + 0.1f * MathF.Cos(frame * 1.7f);
-        var turn = Matrix3x2.CreateScale(1, squash, new Vector2(Centre, Centre)) * Matrix3x2.CreateRotation(angle, new Vector2(Centre, Centre));
-        var cube = Cube(0, 1).Transform(turn);
-        canvas.Shadow(cube, Color.Black.WithAlpha(0.45f), 3, 9, 16);
-        // The edge of the next face, lit less, peeking out below the turned cube.
-        var side = Cube(0, 1).Transform(Matrix3x2.CreateTranslation(0, 9) * turn);
-        canvas.Fill(side, Paint.Vertical(Edge, Centre - 40, Edge.Darker(0.35f), Centre + 60));
-        DrawCube(canvas, cube, angle);
-        int[] faces = [3, 5, 2, 6, 1, 4];
-        DrawPips(canvas, faces[frame], turn, blur: 2.2f);
+        // Each frame turns further about a tilted axis, so played in order the cube rolls over.
+        var turn = Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0.8f, 0.35f)), 0.45f + frame * 1.05f);
+        var faces = CubeFaces.Visible(turn, CubeSize * 0.35f);
+        Shape body = faces[0].Outline;
+        foreach (var face in faces.Skip(1)) body = body.Union(face.Outline);
+        canvas.Shadow(body.Offset(4), Color.Black.WithAlpha(0.45f), 3, 9, 14);
+        canvas.Fill(body.Offset(4), Edge.Darker(0.3f));
+        canvas.Fill(body.Offset(2.5f), Edge);
+        foreach (var face in faces)
+        {
+            float light = 0.72f + 0.28f * face.Light;
+            var shade = new Color(light, light, light * 1.01f);
+            canvas.Fill(face.Outline.Offset(-1.5f), Paint.Linear(face.Middle - face.Across, face.Middle + face.Across,
+                new GradientStop(0, Color.Lerp(shade, Color.White, 0.35f)), new GradientStop(1, shade)));
+            var mask = new CoverageMask(new ShapeBounds(0, 0, Size, Size));
+            foreach (var pip in face.Pips) mask.Add(pip);
+            mask.Blur(1.6f);
+            canvas.FillMask(mask, Pip, opacity: 0.55f + 0.4f * face.Light);
+        }
         return picture;
     }
 
-    private static Shape Cube(float inset, float scale)
+    private static Shape Cube()
     {
-        float half = CubeSize / 2f * scale - inset;
-        return new RoundedRectShape(Centre - half, Centre - half, 2 * half, 2 * half, Corner * scale);
+        const float half = CubeSize / 2f;
+        return new RoundedRectShape(Centre - half, Centre - half, 2 * half, 2 * half, Corner);
     }
 
-    private static void DrawCube(PictureCanvas canvas, Shape cube, float angle)
+    private static void DrawCube(PictureCanvas canvas, Shape cube)
     {
-        var light = new Vector2(-MathF.Sin(-angle), -MathF.Cos(-angle)) * (CubeSize / 2f);
-        var from = new Vector2(Centre, Centre) + light;
-        var to = new Vector2(Centre, Centre) - light;
+        var from = new Vector2(Centre, Centre - CubeSize / 2f);
+        var to = new Vector2(Centre, Centre + CubeSize / 2f);
         canvas.Fill(cube.Offset(1.5f), Edge.Darker(0.3f));
         canvas.Fill(cube, Paint.Linear(from, to,
             new GradientStop(0, Color.White), new GradientStop(0.55f, Color.FromHex("#F3F3F8")), new GradientStop(1, Color.FromHex("#D6D8E3"))));
@@ -78,30 +85,21 @@ public static class DiceArt
         canvas.Stroke(cube.Offset(-2.5f), 2, Color.White.WithAlpha(0.8f));
     }
 
-    private static void DrawPips(PictureCanvas canvas, int value, Matrix3x2 turn, float blur)
+    private static void DrawPips(PictureCanvas canvas, int value)
     {
         const float step = 25, radius = 9.5f;
-        var mask = new CoverageMask(new ShapeBounds(0, 0, Size, Size));
-        var highlights = new List<Shape>();
         foreach (var (col, row) in PipLayout(value))
         {
-            var p = Vector2.Transform(new Vector2(Centre + col * step, Centre + row * step), turn);
-            mask.Add(new CircleShape(p.X, p.Y, radius));
-            highlights.Add(new CircleShape(p.X - 2.5f, p.Y - 3, radius * 0.35f));
+            float x = Centre + col * step, y = Centre + row * step;
+            // A pip is a shallow hollow: in shadow at its upper left, catching light at its lower right.
+            var pip = new CircleShape(x, y, radius);
+            canvas.Fill(pip, Paint.Radial(x + 2.5f, y + 3, radius * 1.3f, Pip.Lighter(0.22f), Pip.Darker(0.3f)));
+            canvas.Fill(new ArcShape(x, y, radius - 1.4f, 1.8f, 0.15f, MathF.PI * 0.7f), Color.White.WithAlpha(0.22f));
         }
-        if (blur > 0)
-        {
-            mask.Blur(blur);
-            canvas.FillMask(mask, Pip, opacity: 0.9f);
-            return;
-        }
-        // A pip is a shallow hollow: darker toward its upper edge, a faint glint opposite.
-        canvas.FillMask(mask, Pip);
-        foreach (var glint in highlights) canvas.Fill(glint, Color.White.WithAlpha(0.18f));
     }
 
     /// <summary>Pip places on a 3 x 3 grid (−1, 0, 1) for each value.</summary>
-    private static (int Col, int Row)[] PipLayout(int value) => value switch
+    internal static (int Col, int Row)[] PipLayout(int value) => value switch
     {
         1 => [(0, 0)],
         2 => [(-1, -1), (1, 1)],
@@ -129,7 +127,7 @@ public static class DiceArt
     public static Picture Shade()
     {
         var picture = new Picture(Size, Size, "dice.shade");
-        new PictureCanvas(picture).Fill(Cube(0, 1).Offset(2), ArtPalette.BackgroundBottom.WithAlpha(0.55f));
+        new PictureCanvas(picture).Fill(Cube().Offset(2), ArtPalette.BackgroundBottom.WithAlpha(0.55f));
         return picture;
     }
 }

@@ -94,9 +94,11 @@ public static class PawnArt
         var picture = new Picture(size, size, "pawn.highlight");
         var canvas = new PictureCanvas(picture);
         float c = size / 2f, r = 58;
-        canvas.Shadow(new CircleShape(c, c, r).Outline(10), Color.White.WithAlpha(0.9f), 0, 0, 14);
-        canvas.Fill(new CircleShape(c, c, r).Outline(9), Color.Black.WithAlpha(0.35f));
-        canvas.Fill(new CircleShape(c, c, r).Outline(6), Color.White);
+        var ring = new CircleShape(c, c, r);
+        canvas.Shadow(ring.Outline(12), Color.White, 0, 0, 16);
+        // A dark edge on both sides keeps a tinted ring visible on cream and on its own colour.
+        canvas.Fill(ring.Outline(13), Color.Black.WithAlpha(0.5f));
+        canvas.Fill(ring.Outline(8), Color.White);
         return picture;
     }
 

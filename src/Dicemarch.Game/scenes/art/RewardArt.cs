@@ -59,23 +59,24 @@ public static class RewardArt
         return picture;
     }
 
-    /// <summary>The crown shown on the first finisher, 112 x 88 pixels.</summary>
+    /// <summary>The crown shown on the first finisher, 112 pixels square like the other badges.</summary>
     public static Picture Crown()
     {
-        var picture = new Picture(112, 88, "ui.crown");
+        var picture = new Picture(112, 112, "ui.crown");
         var canvas = new PictureCanvas(picture);
-        var body = new PolygonShape([new(14, 30), new(34, 50), new(56, 16), new(78, 50), new(98, 30), new(90, 70), new(22, 70)]).Offset(2.5f);
-        Shape balls = new CircleShape(14, 28, 7).Union(new CircleShape(56, 14, 8)).Union(new CircleShape(98, 28, 7));
-        var band = new RoundedRectShape(20, 64, 72, 14, 5);
+        const float y = 14; // the crown is 84 pixels tall: centred in the square
+        var body = new PolygonShape([new(14, y + 30), new(34, y + 50), new(56, y + 16), new(78, y + 50), new(98, y + 30), new(90, y + 70), new(22, y + 70)]).Offset(2.5f);
+        Shape balls = new CircleShape(14, y + 28, 7).Union(new CircleShape(56, y + 14, 8)).Union(new CircleShape(98, y + 28, 7));
+        var band = new RoundedRectShape(20, y + 64, 72, 14, 5);
         var all = body.Union(balls).Union(band);
         canvas.Shadow(all, Color.Black.WithAlpha(0.5f), 0, 3, 6);
         canvas.Fill(all.Offset(2.5f), Gold.Darker(0.5f));
-        canvas.Fill(body.Union(balls), Paint.Vertical(Gold.Lighter(0.5f), 8, Gold.Darker(0.1f), 72));
-        canvas.Fill(band, Paint.Vertical(Gold.Darker(0.05f), 64, Gold.Darker(0.3f), 78));
-        canvas.Fill(new CircleShape(56, 71, 4.5f), Color.FromHex("#E5383B"));
-        canvas.Fill(new CircleShape(36, 71, 3.5f), Color.FromHex("#2F8CFF"));
-        canvas.Fill(new CircleShape(76, 71, 3.5f), Color.FromHex("#2DBE4E"));
-        canvas.Fill(new EllipseShape(44, 40, 5, 12).Rotate(0.5f, 44, 40), Color.White.WithAlpha(0.35f));
+        canvas.Fill(body.Union(balls), Paint.Vertical(Gold.Lighter(0.5f), y + 8, Gold.Darker(0.1f), y + 72));
+        canvas.Fill(band, Paint.Vertical(Gold.Darker(0.05f), y + 64, Gold.Darker(0.3f), y + 78));
+        canvas.Fill(new CircleShape(56, y + 71, 4.5f), Color.FromHex("#E5383B"));
+        canvas.Fill(new CircleShape(36, y + 71, 3.5f), Color.FromHex("#2F8CFF"));
+        canvas.Fill(new CircleShape(76, y + 71, 3.5f), Color.FromHex("#2DBE4E"));
+        canvas.Fill(new EllipseShape(44, y + 40, 5, 12).Rotate(0.5f, 44, y + 40), Color.White.WithAlpha(0.35f));
         return picture;
     }
 

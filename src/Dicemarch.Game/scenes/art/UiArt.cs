@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Engine.Drawing;
 
@@ -106,6 +105,4 @@ public static class UiArt
         new PictureCanvas(picture).Clear(Color.FromHex("#080A20").WithAlpha(0.62f));
         return picture;
     }
-
-    internal static Vector2 Middle(Picture picture) => new(picture.Width / 2f, picture.Height / 2f);
 }

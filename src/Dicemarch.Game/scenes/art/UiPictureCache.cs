@@ -12,6 +12,4 @@ internal sealed class UiPictureCache
         if (!pictures.TryGetValue(key, out var picture)) pictures[key] = picture = draw();
         return picture;
     }
-
-    public int Count => pictures.Count;
 }

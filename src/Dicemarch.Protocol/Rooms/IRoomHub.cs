@@ -1,0 +1,61 @@
+namespace Dicemarch.Protocol.Rooms;
+
+/// <summary>
+/// What a client asks of the room service. A connection is on the master server as soon as it is
+/// open; a connection is in at most one room at a time, and a player has at most one connection (a
+/// newer one replaces the older). Every request is refused with
+/// <see cref="RoomError.InvalidRequest"/> when it is malformed or breaks a size limit.
+/// </summary>
+public interface IRoomHub
+{
+    /// <summary>
+    /// Enters the default lobby. The full room list follows at once as
+    /// <see cref="IRoomHubClient.OnRoomListUpdate"/>, then every change of it. Refused with
+    /// <see cref="RoomError.AlreadyInRoom"/> while in a room.
+    /// </summary>
+    Task<RoomReply> JoinLobby();
+
+    /// <summary>Leaves the default lobby; no more room-list updates arrive. Never refused.</summary>
+    Task<RoomReply> LeaveLobby();
+
+    /// <summary>
+    /// Joins the oldest open, visible room with a free seat whose properties hold every expected
+    /// value. Refused with <see cref="RoomError.NoMatch"/> when there is none (the usual cue to create
+    /// one) and with <see cref="RoomError.AlreadyInRoom"/>. On success
+    /// <see cref="IRoomHubClient.OnJoinedRoom"/> arrives before the reply.
+    /// </summary>
+    Task<RoomReply> JoinRandomRoom(RandomJoinRequest request);
+
+    /// <summary>
+    /// Creates a room with the caller as its first member and master client. Refused with
+    /// <see cref="RoomError.NameTaken"/>, <see cref="RoomError.AlreadyInRoom"/> and
+    /// <see cref="RoomError.ServerFull"/>. On success <see cref="IRoomHubClient.OnJoinedRoom"/>
+    /// arrives before the reply.
+    /// </summary>
+    Task<RoomReply> CreateRoom(CreateRoomRequest request);
+
+    /// <summary>
+    /// Joins the room with that exact name. Refused with <see cref="RoomError.RoomNotFound"/>,
+    /// <see cref="RoomError.RoomFull"/>, <see cref="RoomError.RoomClosed"/> and
+    /// <see cref="RoomError.AlreadyInRoom"/>. Hidden rooms can be joined by name.
+    /// </summary>
+    Task<RoomReply> JoinRoom(string name);
+
+    /// <summary>Leaves the current room. Refused with <see cref="RoomError.NotInRoom"/>.</summary>
+    Task<RoomReply> LeaveRoom();
+
+    /// <summary>
+    /// Changes the current room's open and visible flags and properties; every member, the caller
+    /// included, is told through <see cref="IRoomHubClient.OnRoomPropertiesChanged"/>. Refused with
+    /// <see cref="RoomError.NotInRoom"/>.
+    /// </summary>
+    Task<RoomReply> SetRoomProperties(RoomPropertiesUpdate update);
+
+    /// <summary>
+    /// Relays an event to the room, reliable and in order per sender, stamped with the sender. Sent
+    /// without a reply; a refusal (not in a room, payload too large) comes back as
+    /// <see cref="IRoomHubClient.OnEventRefused"/>. A connection that sends more messages per second
+    /// than the server allows is closed.
+    /// </summary>
+    Task RaiseEvent(RaisedEvent raised);
+}

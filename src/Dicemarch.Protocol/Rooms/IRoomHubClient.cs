@@ -1,0 +1,34 @@
+using Dicemarch.Protocol.Realtime;
+
+namespace Dicemarch.Protocol.Rooms;
+
+/// <summary>
+/// Notices the room service sends to a client. Notices about one room reach every member in the
+/// order the room produced them.
+/// </summary>
+public interface IRoomHubClient : IRealtimeClient
+{
+    /// <summary>The lobby's room list, whole after joining the lobby and as changes afterwards.</summary>
+    Task OnRoomListUpdate(RoomListUpdate update);
+
+    /// <summary>The caller has entered a room (after creating or joining it).</summary>
+    Task OnJoinedRoom(RoomSnapshot room);
+
+    /// <summary>Another member entered the current room.</summary>
+    Task OnMemberEntered(MemberInfo member);
+
+    /// <summary>Another member left the current room (by leaving, replacement or time-out).</summary>
+    Task OnMemberLeft(MemberInfo member);
+
+    /// <summary>The master client left; the member with the lowest actor number took over.</summary>
+    Task OnMasterClientSwitched(MasterClientChange change);
+
+    /// <summary>A member changed the room's flags or properties; the values are those now in force.</summary>
+    Task OnRoomPropertiesChanged(RoomPropertiesUpdate update);
+
+    /// <summary>An event raised by a member (possibly the receiver itself).</summary>
+    Task OnEvent(RoomEventMessage message);
+
+    /// <summary>An event of the receiver's was not relayed.</summary>
+    Task OnEventRefused(EventRefusal refusal);
+}

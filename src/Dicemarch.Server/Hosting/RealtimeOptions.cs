@@ -1,0 +1,17 @@
+namespace Dicemarch.Server.Hosting;
+
+/// <summary>Limits of the room and chat hubs that an operator may want to change.</summary>
+public sealed class RealtimeOptions
+{
+    /// <summary>Hub messages a connection may send per second, sustained; past it the connection is closed.</summary>
+    public int MessagesPerSecond { get; set; } = 60;
+
+    /// <summary>Hub messages a connection may send in one burst before the sustained rate applies.</summary>
+    public int MessageBurst { get; set; } = 120;
+
+    /// <summary>Rooms the server holds at once; creating one more is refused.</summary>
+    public int MaxRooms { get; set; } = 20_000;
+
+    /// <summary>How often lobby members receive the changes of the room list, at most.</summary>
+    public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+}

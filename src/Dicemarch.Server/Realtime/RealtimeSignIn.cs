@@ -1,0 +1,50 @@
+using System.Security.Claims;
+using Dicemarch.Protocol.Realtime;
+using Dicemarch.Server.Identity;
+
+namespace Dicemarch.Server.Realtime;
+
+/// <summary>
+/// Checks "username" and "Token" before a hub connection is accepted, so a refused client gets a
+/// plain HTTP 401 instead of an open connection that is dropped later.
+/// </summary>
+public static class RealtimeSignIn
+{
+    public const string AuthenticationType = "RoomToken";
+
+    public static void UseRealtimeSignIn(this IApplicationBuilder app, PathString hubPath, bool requireAppVersion)
+    {
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(hubPath), branch => branch.Use(async (context, next) =>
+        {
+            var query = context.Request.Query;
+            string? playerId = Single(query[ConnectParameters.UserName]);
+            string? token = Single(query[ConnectParameters.Token]);
+            var tokens = context.RequestServices.GetRequiredService<RoomTokenService>();
+            if (playerId is null || playerId.Length > RealtimeLimits.MaxUserIdLength || !tokens.Validate(playerId, token))
+            {
+                await Refuse(context, StatusCodes.Status401Unauthorized, "The room-service token is missing, invalid, expired or not this player's.");
+                return;
+            }
+            if (requireAppVersion)
+            {
+                string? version = Single(query[ConnectParameters.AppVersion]);
+                if (string.IsNullOrWhiteSpace(version) || version.Length > RealtimeLimits.MaxAppVersionLength)
+                {
+                    await Refuse(context, StatusCodes.Status400BadRequest, "The application version is missing or too long.");
+                    return;
+                }
+            }
+            context.User = new ClaimsPrincipal(new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, playerId)], AuthenticationType));
+            await next(context);
+        }));
+    }
+
+    private static string? Single(Microsoft.Extensions.Primitives.StringValues values) => values.Count == 1 ? values[0] : null;
+
+    private static Task Refuse(HttpContext context, int status, string message)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        return context.Response.WriteAsync(message);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Dicemarch.Protocol.Rooms;
+using Dicemarch.Server.Hosting;
+using Microsoft.AspNetCore.SignalR;
+
+namespace Dicemarch.Server.Rooms;
+
+/// <summary>
+/// The master server: every room by name and every connection's session. It finds rooms and hands
+/// each request to the room, which decides.
+/// </summary>
+public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobby lobby, ServerOptions options, ILoggerFactory loggers)
+{
+    private readonly ConcurrentDictionary<string, Room> rooms = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
+    private readonly ILogger roomLogger = loggers.CreateLogger<Room>();
+    private long sequence;
+
+    public int RoomCount => rooms.Count;
+
+    public RoomSession Open(string connectionId, string playerId) =>
+        sessions[connectionId] = new RoomSession(connectionId, playerId);
+
+    public RoomSession? Find(string connectionId) => sessions.TryGetValue(connectionId, out var session) ? session : null;
+
+    /// <summary>The connection has closed: it leaves the lobby and its room.</summary>
+    public async Task CloseAsync(string connectionId)
+    {
+        if (!sessions.TryRemove(connectionId, out var session)) return;
+        session.MarkClosed();
+        lobby.Leave(connectionId);
+        if (session.Room is { } room) await room.LeaveAsync(session);
+    }
+
+    public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
+    {
+        if (session.Room is not null) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        await lobby.JoinAsync(session.ConnectionId);
+        return RoomReply.Done;
+    }
+
+    public RoomReply LeaveLobby(RoomSession session)
+    {
+        lobby.Leave(session.ConnectionId);
+        return RoomReply.Done;
+    }
+
+    public async Task<RoomReply> JoinRandomAsync(RoomSession session, RandomJoinRequest request)
+    {
+        if (session.Room is not null) return InRoomAlready;
+        var candidates = rooms.Values.Where(r => r.Summary.Matches(request)).OrderBy(r => r.Sequence).ToList();
+        foreach (var room in candidates)
+        {
+            var reply = await room.EnterAsync(session, request, creating: false);
+            if (reply.Succeeded) return await Entered(session, room, reply);
+            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
+            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+        }
+        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+    }
+
+    public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
+    {
+        if (session.Room is not null) return InRoomAlready;
+        if (rooms.Count >= options.Realtime.MaxRooms) return RoomReply.Refused(RoomError.ServerFull, "The server holds as many rooms as it can; try again later.");
+        string name = request.Name ?? NewRoomName();
+        var room = new Room(name, Interlocked.Increment(ref sequence), request.Options, hub, lobby, Forget, roomLogger);
+        if (!rooms.TryAdd(name, room)) return RoomReply.Refused(RoomError.NameTaken, $"A room named \"{name}\" exists already.");
+        return await Entered(session, room, await room.EnterAsync(session, null, creating: true));
+    }
+
+    public async Task<RoomReply> JoinByNameAsync(RoomSession session, string name)
+    {
+        if (session.Room is not null) return InRoomAlready;
+        if (!rooms.TryGetValue(name, out var room)) return RoomReply.Refused(RoomError.RoomNotFound, $"No room is named \"{name}\".");
+        return await Entered(session, room, await room.EnterAsync(session, null, creating: false));
+    }
+
+    public Task<RoomReply> LeaveAsync(RoomSession session) =>
+        session.Room is { } room ? room.LeaveAsync(session) : Task.FromResult(NotInRoom);
+
+    public Task<RoomReply> UpdateAsync(RoomSession session, RoomPropertiesUpdate update) =>
+        session.Room is { } room ? room.UpdateAsync(session, update) : Task.FromResult(NotInRoom);
+
+    public bool Relay(RoomSession session, RaisedEvent raised)
+    {
+        if (session.Room is not { } room) return false;
+        room.Relay(session, raised);
+        return true;
+    }
+
+    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
+    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
+
+    private async Task<RoomReply> Entered(RoomSession session, Room room, RoomReply reply)
+    {
+        if (!reply.Succeeded) return reply;
+        lobby.Leave(session.ConnectionId);
+        // The connection may have closed while the room took it in; its cleanup saw no room then.
+        if (session.IsClosed) await room.LeaveAsync(session);
+        return reply;
+    }
+
+    private void Forget(Room room) => rooms.TryRemove(KeyValuePair.Create(room.Name, room));
+
+    private string NewRoomName()
+    {
+        while (true)
+        {
+            string name = "room-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            if (!rooms.ContainsKey(name)) return name;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Dicemarch.Server.Rooms;
+
+/// <summary>What the room service knows of one connection: who it is and which room it is in.</summary>
+public sealed class RoomSession(string connectionId, string playerId)
+{
+    private Room? room;
+    private volatile bool closed;
+
+    public string ConnectionId { get; } = connectionId;
+
+    public string PlayerId { get; } = playerId;
+
+    public Room? Room => Volatile.Read(ref room);
+
+    /// <summary>The connection has gone; rooms must not take it in any more.</summary>
+    public bool IsClosed => closed;
+
+    public void MarkClosed() => closed = true;
+
+    internal bool TryEnter(Room entered) => Interlocked.CompareExchange(ref room, entered, null) is null;
+
+    internal void Exit(Room left) => Interlocked.CompareExchange(ref room, null, left);
+}
