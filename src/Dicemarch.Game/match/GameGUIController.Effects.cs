@@ -17,7 +17,7 @@ public sealed partial class GameGUIController : IMatchEffects
     {
         for (int i = 0; i < playerObjects.Count; i++) ShadeDie(playerObjects[i], true);
         ShadeDie(playerObjects[playerIndex], false);
-        playerObjects[playerIndex].AvatarObject?.GetComponent<PlayerAvatarController>()?.FlashTurn();
+        AvatarOf(playerObjects[playerIndex])?.FlashTurn();
         var miniGame = GameManager.Instance.miniGame;
         switch (kind)
         {
@@ -42,20 +42,20 @@ public sealed partial class GameGUIController : IMatchEffects
     void IMatchEffects.SeatFinished(int playerIndex, int place)
     {
         var seat = playerObjects[playerIndex];
-        if (seat.AvatarObject?.GetComponent<PlayerAvatarController>() is { } avatar)
+        if (AvatarOf(seat) is { } avatar)
         {
             if (avatar.Name is not null) avatar.Name.Content = "";
             if (place == 1) avatar.ShowCrown();
             avatar.setPositionSprite(place);
         }
-        (seat.dice as SceneObject)?.SetActive(false);
+        seat.dice?.SetActive(false);
     }
 
     void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
     {
         var seat = playerObjects[playerIndex];
-        seat.AvatarObject?.GetComponent<PlayerAvatarController>()?.PlayerLeftRoom();
-        (seat.dice as SceneObject)?.SetActive(false);
+        AvatarOf(seat)?.PlayerLeftRoom();
+        seat.dice?.SetActive(false);
         if (!hadFinished) SendPawnsHome(seat);
     }
 
@@ -81,6 +81,8 @@ public sealed partial class GameGUIController : IMatchEffects
         window.showWindow(finished, others, firstPlacePrize, secondPlacePrize);
     }
 
+    private static PlayerAvatarController? AvatarOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+
     IReadOnlyList<int>? IMatchEffects.FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) =>
-        FrozenBoardCheck.Order(CurrentBoard, playingSeats, turnSeat);
+        boardCheck.Order(CurrentBoard, playingSeats, turnSeat, BoardRules?.Script, playingSeats.All(p => playerObjects[p].isBot));
 }
