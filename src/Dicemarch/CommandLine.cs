@@ -15,6 +15,10 @@ public sealed record CommandLine
                           (0: done, 1: an expectation failed, 2: the script cannot be read)
           --headless      run without a window, in real time (screenshots need the window)
           --seed N        seed the random numbers, for repeatable runs
+          --server URL    play on that game server and start none of its own
+                          (default: a server inside the game, on a free loopback port)
+          --host          let other machines of the LAN play on this game's server,
+                          at port 5080 (its address is printed at start)
           --help          show this text
         """;
 
@@ -23,6 +27,12 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The game server to play on; null to start the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The embedded server listens on the LAN at <see cref="EmbeddedServer.LanPort"/>.</summary>
+    public bool Host { get; init; }
 
     /// <summary>The options, or an error for the player (the caller prints it with the usage and exits 2).</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -59,6 +69,19 @@ public sealed record CommandLine
                 case "--headless" when inline is null:
                     options = options with { Headless = true };
                     break;
+                case "--host" when inline is null:
+                    if (options.ServerUrl is not null) error = "--host and --server cannot be used together";
+                    else options = options with { Host = true };
+                    break;
+                case "--server":
+                    if (Value() is { } server)
+                    {
+                        if (options.Host) error = "--host and --server cannot be used together";
+                        else if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+                            error = $"--server needs an http:// or https:// address, not \"{server}\"";
+                        else options = options with { ServerUrl = address.GetLeftPart(UriPartial.Path).TrimEnd('/') };
+                    }
+                    break;
                 case "--data":
                     if (Value() is { } dir)
                     {
@@ -77,7 +100,7 @@ public sealed record CommandLine
                     }
                     break;
                 default:
-                    error = inline is not null && flag is "--help" or "--headless"
+                    error = inline is not null && flag is "--help" or "--headless" or "--host"
                         ? $"{flag} takes no value"
                         : $"unknown option \"{arg}\"";
                     break;
