@@ -19,6 +19,8 @@ public sealed record CommandLine
                           (default: a server inside the game, on a free loopback port)
           --host          let other machines of the LAN play on this game's server,
                           at port 5080 (its address is printed at start)
+          --demo          the local seat plays itself, as a bot would (to watch a match)
+          --speed X       game time runs X times as fast (0.1 to 20), for demos and scripts
           --help          show this text
         """;
 
@@ -27,6 +29,8 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Demo { get; init; }
+    public float Speed { get; init; } = 1f;
 
     /// <summary>The game server to play on; null to start the embedded one.</summary>
     public string? ServerUrl { get; init; }
@@ -82,6 +86,17 @@ public sealed record CommandLine
                         else options = options with { ServerUrl = address.GetLeftPart(UriPartial.Path).TrimEnd('/') };
                     }
                     break;
+                case "--demo" when inline is null:
+                    options = options with { Demo = true };
+                    break;
+                case "--speed":
+                    if (Value() is { } speed)
+                    {
+                        if (float.TryParse(speed, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x is >= 0.1f and <= 20f)
+                            options = options with { Speed = x };
+                        else error = $"--speed needs a number from 0.1 to 20, not \"{speed}\"";
+                    }
+                    break;
                 case "--data":
                     if (Value() is { } dir)
                     {
@@ -100,7 +115,7 @@ public sealed record CommandLine
                     }
                     break;
                 default:
-                    error = inline is not null && flag is "--help" or "--headless" or "--host"
+                    error = inline is not null && flag is "--help" or "--headless" or "--host" or "--demo"
                         ? $"{flag} takes no value"
                         : $"unknown option \"{arg}\"";
                     break;

@@ -64,7 +64,9 @@ if (serverUrl is null)
 int exitCode;
 try
 {
-    exitCode = options.Headless ? RunHeadless(deviceOptions, script, serverUrl, serverProblem) : RunWindowed(deviceOptions, script, serverUrl, serverProblem);
+    exitCode = options.Headless
+        ? RunHeadless(deviceOptions, options, script, serverUrl, serverProblem)
+        : RunWindowed(deviceOptions, options, script, serverUrl, serverProblem);
 }
 catch (HostStartException e)
 {
@@ -83,17 +85,19 @@ finally
 if (script?.Failure is { } failure) Console.Error.WriteLine(failure);
 return exitCode;
 
-static int RunHeadless(DeviceOptions deviceOptions, ScriptRunner? script, string? serverUrl, string? serverProblem)
+static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, string? serverUrl, string? serverProblem)
 {
     using var host = new HeadlessHost(deviceOptions);
+    WatchMode.Apply(host.Device, options.Demo, options.Speed);
     Start(host.Device, serverUrl, serverProblem);
     return host.RunRealTime(script);
 }
 
-static int RunWindowed(DeviceOptions deviceOptions, ScriptRunner? script, string? serverUrl, string? serverProblem)
+static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, string? serverUrl, string? serverProblem)
 {
     var device = new Device(deviceOptions);
     using var window = new RaylibHost(device);
+    WatchMode.Apply(device, options.Demo, options.Speed);
     Start(device, serverUrl, serverProblem);
     return window.Run(script);
 }
