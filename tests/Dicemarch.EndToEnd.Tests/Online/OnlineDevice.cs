@@ -60,11 +60,38 @@ public sealed class OnlineDevice : IDisposable
         action();
     }
 
+    /// <summary>
+    /// The board as this device saw it at the start of each turn of the current match (once the last
+    /// move had landed), by turn number: the path position of every pawn, seat by seat.
+    /// </summary>
+    public SortedDictionary<int, string> TurnBoards { get; } = [];
+
     /// <summary>Runs one frame and, when auto-playing, takes the local player's turn.</summary>
     public void Step()
     {
         Host.Step();
-        if (AutoPlay) Do(TakeLocalTurn);
+        Do(() =>
+        {
+            RecordTurnBoard();
+            if (AutoPlay) TakeLocalTurn();
+        });
+    }
+
+    /// <summary>The path positions of every pawn, seat by seat in the match's seat order.</summary>
+    public static string BoardText(LudoGameController rules)
+    {
+        var board = rules.Board;
+        return string.Join(" | ", Enumerable.Range(0, board.SeatCount)
+            .Select(seat => string.Join(",", board.PawnsOf(seat).Select(p => p.Position))));
+    }
+
+    private void RecordTurnBoard()
+    {
+        if (Device.Scenes.ActiveScene != GameSceneBuilder.SceneName) return;
+        var flow = Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed)?.Flow;
+        if (flow is null || GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
+        if (flow.TurnsStarted > 0 && !TurnBoards.ContainsKey(flow.TurnsStarted))
+            TurnBoards[flow.TurnsStarted] = $"seat {flow.currentPlayerIndex}: {BoardText(rules)}";
     }
 
     /// <summary>Ends this run of the game and starts it again on the same data folder.</summary>
