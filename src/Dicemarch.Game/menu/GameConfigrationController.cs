@@ -28,6 +28,9 @@ public sealed class GameConfigrationController : Component
     /// <summary>The seat choice of an offline match: one table per number of seats.</summary>
     public SelectedTabluButtonClicked[] tables = [];
 
+    /// <summary>A line under the title saying what the chosen type plays; hidden where a row of choices stands instead.</summary>
+    public Text? subtitleText;
+
     /// <summary>The start button's label, which names what start does ("Play", "Create Room", "Play Offline").</summary>
     public Text? startLabel;
 
@@ -59,6 +62,11 @@ public sealed class GameConfigrationController : Component
             };
         privateRoomJoin?.SetActive(!gm.offlineMode && gm.type == MyGameType.Private);
         foreach (var table in tables) table.Owner.SetActive(gm.offlineMode);
+        if (subtitleText is not null)
+        {
+            subtitleText.Content = gm.type == MyGameType.FourPlayer ? "Race three opponents online" : "Meet one opponent online";
+            subtitleText.Owner.SetActive(!gm.offlineMode && gm.type != MyGameType.Private);
+        }
         if (startLabel is not null)
             startLabel.Content = gm.offlineMode ? "Play Offline" : gm.type == MyGameType.Private ? "Create Room" : "Play";
         Changed?.Invoke();

@@ -22,7 +22,12 @@ public sealed class WindowTransitionController : Component
     public SceneObject? Window
     {
         get => window;
-        set => window = value;
+        set
+        {
+            // An opening that ran before the panel was named scaled the whole object; undo that.
+            Owner.Scale = Vector2.One;
+            window = value;
+        }
     }
 
     /// <summary>True from <see cref="HideScreen"/> until the window is hidden.</summary>

@@ -39,6 +39,12 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public ToastController? toast;
     public List<SoundSource> audioSources = [];
 
+    /// <summary>Places the slots for the number of seats; set by the scene.</summary>
+    public Action<int>? Layout { get; set; }
+
+    /// <summary>Seconds of searching after which the long-wait message shows.</summary>
+    public float LongWaitSeconds { get; set; } = 10f;
+
     /// <summary>Raised with the text put on the clipboard by the share button.</summary>
     public event Action<string>? Shared;
 
@@ -95,6 +101,14 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
             OppoProgressBar[i]?.SetActive(gm.requiredPlayers != 2 || i == 0);
         // Slots beyond the seats of this match hold nothing at all.
         for (int i = 0; i < Slots; i++) SlotRoot(i)?.SetActive(i < gm.requiredPlayers - 1);
+        Layout?.Invoke(gm.requiredPlayers);
+
+        // The screen's own timeline: a greeting that fades, and a word when a random search takes long.
+        CancelInvoke(nameof(showLongTimeMessage));
+        CancelInvoke(nameof(hideMessageBubble));
+        messageBubble?.Play("ShowBubble");
+        Invoke(nameof(hideMessageBubble), 3f, hideMessageBubble);
+        if (gm.type != MyGameType.Private) Invoke(nameof(showLongTimeMessage), LongWaitSeconds, showLongTimeMessage);
     }
 
     public void PlayerJoined(int index, string id)

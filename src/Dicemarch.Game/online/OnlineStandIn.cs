@@ -69,6 +69,7 @@ public sealed partial class PlayFabManager : Component
 
 public sealed class FacebookManager : Component
 {
+    protected override void Awake() { Owner.KeepAlive(); GameManager.Instance.facebookManager = this; if (Device.Settings.GetString("LoggedType") == "Guest") GuestLogin(); }
     public const string ObjectName = "FacebookManager";
     public SceneObject? splashCanvas, loginCanvas, idLoginDialog, idRegisterDialog, forgetPasswordDialog, menuCanvas, matchPlayersCanvas, gameTitle;
     public Button? facebookLoginButton, guestLoginButton;
@@ -78,10 +79,19 @@ public sealed class FacebookManager : Component
     public void startRandomGame() { }
     public void FBLoginWithoutLink() { }
     public void FBLinkAccount() { }
-    public void GuestLogin() { }
-    public void IDLoginButtonPressed() { }
-    public void showRegisterDialog() { }
-    public void showForgetPasswordDialog() { }
+    public void GuestLogin()
+    {
+        var store = new SettingsProfileStore(Device.Settings, Device.Log);
+        ProfileBackend.Instance.Store = store;
+        var gm = GameManager.Instance;
+        gm.myPlayerData = SettingsProfileStore.ToPlayerData(store.LoadOrCreate());
+        gm.nameMy = gm.myPlayerData.GetValue(MyPlayerData.PlayerName);
+        Device.Settings.SetString("LoggedType", "Guest");
+        Device.Scenes.LoadScene("MenuScene");
+    }
+    public void IDLoginButtonPressed() { loginCanvas?.SetActive(false); idLoginDialog?.SetActive(true); }
+    public void showRegisterDialog() { idLoginDialog?.SetActive(false); idRegisterDialog?.SetActive(true); }
+    public void showForgetPasswordDialog() { idLoginDialog?.SetActive(false); forgetPasswordDialog?.SetActive(true); }
     public void CloseLoginDialog() { }
     public void CloseRegisterDialog() { }
     public void CloseForgetPasswordDialog() { }

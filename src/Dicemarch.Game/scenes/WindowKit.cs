@@ -38,13 +38,14 @@ public static class WindowKit
     public static InputField Input(SceneObject parent, string name, string caption, string placeholder, Vector2 centre, float width,
         InputContent content = InputContent.Standard, int limit = 64)
     {
-        var box = Node(parent, name, centre, new Vector2(width, 52));
+        var holder = Node(parent, name, centre, new Vector2(width, 52));
         if (caption.Length > 0)
-            Label(box, name + "Caption", caption, new Vector2(width / 2, -16), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
-        var ring = Node(box, "Ring", new Vector2(width / 2, 26), new Vector2(width + 6, 58)).AddComponent<Image>();
+            Label(holder, name + "Caption", caption, new Vector2(width / 2, -16), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
+        var ring = Node(holder, "Ring", new Vector2(width / 2, 26), new Vector2(width + 6, 58)).AddComponent<Image>();
         ring.Color = ArtPalette.Gold.WithAlpha(0);
         ring.CornerRadius = 15;
         ring.CatchesPointer = false;
+        var box = Node(holder, "Field", new Vector2(width / 2, 26), new Vector2(width, 52));
         var back = box.AddComponent<Image>();
         back.Color = FieldColour;
         back.CornerRadius = 12;
@@ -56,7 +57,6 @@ public static class WindowKit
         var focus = box.AddComponent<FocusRing>();
         focus.Field = field;
         focus.Ring = ring;
-        ring.Owner.SendToBack();
         return field;
     }
 
