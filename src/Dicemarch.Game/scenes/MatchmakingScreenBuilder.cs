@@ -141,7 +141,7 @@ public static class MatchmakingScreenBuilder
         screen.OppoName[i] = Label(frame, $"OppoName{i}", "", new Vector2((AvatarSize + 14) / 2, AvatarSize + 38), new Vector2(200, 30), 22, bold: true);
         var pop = frame.AddComponent<WidgetAnimation>();
         pop.AddState("Arrive", new AnimationClip(0.35f).ScaleBy(0.5f, 1f, 0, 0.35f, Ease.OutBack).Fade(0, 1, 0, 0.2f));
-        frame.AddComponent<PlayOnShow>().State = "Arrive";
+        frame.AddComponent(new PlayOnShow { State = "Arrive" });
         frame.SetActive(false);
         screen.OppoAvatar[i] = frame;
 
