@@ -1,6 +1,7 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
+using Dicemarch.Game.online.config;
 
 namespace Dicemarch.Game.match;
 
@@ -63,8 +64,8 @@ public sealed partial class GameGUIController : IMatchEffects
 
     void IMatchEffects.PlayWinSound() => WinSound?.Play();
 
-    // The offline room has no connection to keep alive; the networked client takes this over.
-    void IMatchEffects.UseLongKeepAlive() { }
+    // The offline room has no connection to keep alive.
+    void IMatchEffects.UseLongKeepAlive() => PlayFabManager.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
 
     void IMatchEffects.ShowTipButton() => TIPButtonObject?.SetActive(true);
 

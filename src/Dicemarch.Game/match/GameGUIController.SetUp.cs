@@ -23,7 +23,7 @@ public sealed partial class GameGUIController
         names.Insert(0, gm.nameMy);
         PlayersIDs = [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
         var seats = PlayersIDs.Take(Positions)
-            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random))
+            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, PlayFabManager.Current))
             .ToList();
         playerObjects = TurnOrder.SortByPlayerId(seats);
         if (LocalSeatPlayedByBot)

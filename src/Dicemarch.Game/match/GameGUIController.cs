@@ -188,6 +188,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         settings.SetInt(GamesPlayedSetting, settings.GetInt(GamesPlayedSetting, 1) + 1);
         Device.Scenes.LoadScene(MenuScene);
         if (room is OfflineRoom offline) offline.Leave();
+        else PlayFabManager.Current?.LeaveRoom();
         var gm = GameManager.Instance;
         gm.roomOwner = false;
         gm.resetAllData();
@@ -202,10 +203,11 @@ public sealed partial class GameGUIController : Component, IMatchController
         if (flow is null) return;
         switch ((EnumPhoton)e.Code)
         {
-            case EnumPhoton.NextPlayerTurn when e.Content is int seat:
+            // A turn is handed on, and a finish reported, only by the player it concerns.
+            case EnumPhoton.NextPlayerTurn when e.Content is int seat && SenderCheck.SeatIsSenders(e, playerObjects, seat):
                 flow.OnNextPlayerTurn(seat);
                 break;
-            case EnumPhoton.FinishedGame when e.Content is string id:
+            case EnumPhoton.FinishedGame when e.Content is string id && SenderCheck.IdIsSenders(e, id):
                 flow.OnFinishedGame(id);
                 break;
             // Chat, emoji and friend requests belong to the chat window and the opponent card.

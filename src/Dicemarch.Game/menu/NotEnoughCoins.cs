@@ -1,0 +1,18 @@
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+
+namespace Dicemarch.Game.menu;
+
+/// <summary>Shows the shared not-enough-coins dialog the menu keeps in the match state.</summary>
+public static class NotEnoughCoins
+{
+    public static void Show()
+    {
+        if (GameManager.Instance.dialog is SceneObject { IsDestroyed: false } dialog)
+        {
+            dialog.SetActive(true);
+            dialog.BringToFront();
+        }
+        else Device.Current.Log.Warning("too few coins, and no dialog to say so");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Dicemarch.Game.platform.ads;
+
+public enum HouseAdKind
+{
+    PhrasePack,
+    EmojiPack,
+}
