@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 
@@ -31,7 +30,7 @@ public sealed class CoinsCounter : Component
     /// <summary>The balance the counter is heading for.</summary>
     public int Target => target;
 
-    public static string Format(long coins) => coins.ToString("N0", CultureInfo.InvariantCulture);
+    public static string Format(int coins) => CoinText.Balance(coins);
 
     protected override void Awake()
     {

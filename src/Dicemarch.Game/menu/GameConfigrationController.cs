@@ -151,20 +151,7 @@ public sealed class GameConfigrationController : Component
     public void HideThisScreen() => WindowTransitionController.Close(Owner);
 
     /// <summary>Shows the shared not-enough-coins dialog.</summary>
-    public static void ShowNotEnoughCoins()
-    {
-        var dialog = GameManager.Instance.dialog switch
-        {
-            SceneObject o => o,
-            Component c => c.Owner,
-            _ => null,
-        };
-        if (dialog is { IsDestroyed: false })
-        {
-            dialog.BringToFront();
-            WindowTransitionController.Open(dialog);
-        }
-    }
+    public static void ShowNotEnoughCoins() => NotEnoughCoins.Show();
 
     private static void OpenMatchmaking()
     {

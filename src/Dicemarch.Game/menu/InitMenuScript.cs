@@ -173,8 +173,6 @@ public sealed class InitMenuScript : Component
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.FBLinkAccount();
     }
 
-    public void showFacebookFriends() => PlayFabManager.Current?.GetPlayfabFriends();
-
     public void startQuickGame()
     {
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.startRandomGame();

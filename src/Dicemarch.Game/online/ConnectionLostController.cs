@@ -14,8 +14,8 @@ public sealed class ConnectionLostController : Component, IConnectionLostDialog
 
     public SceneObject? canvas;
 
-    /// <summary>Whether the game's server can be reached at all; asked once at start.</summary>
-    public Func<bool> InternetReachable { get; set; } = () => true;
+    /// <summary>Whether there is a game server to reach at all; asked once at start.</summary>
+    public Func<bool> InternetReachable { get; set; } = () => OnlineServices.Instance.ServerUrl is not null;
 
     protected override void Awake()
     {

@@ -202,12 +202,8 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
         Shared?.Invoke(text);
     }
 
-    /// <summary>An invite button: the friends window when there is one, otherwise the code's share.</summary>
-    public void InviteFriend(int slot)
-    {
-        if (GameManager.Instance.facebookFriendsMenu is null) ShareCode();
-        else PlayFabManager.Current?.GetPlayfabFriends();
-    }
+    /// <summary>An invite button: shares the code until the friends window exists to invite from.</summary>
+    public void InviteFriend(int slot) => ShareCode();
 
     public void showLongTimeMessage()
     {

@@ -88,17 +88,8 @@ public sealed class SignInSceneLoader : Component
         facebook.idLoginDialog = w.LoginDialog;
         facebook.idRegisterDialog = w.RegisterDialog;
         facebook.forgetPasswordDialog = w.RecoveryDialog;
-        facebook.guestLoginButton = w.GuestButton;
-        facebook.facebookLoginButton = w.SocialButton;
-        facebook.loginEmail = w.LoginEmail;
-        facebook.loginPassword = w.LoginPassword;
-        facebook.loginInvalidEmailorPassword = w.LoginError.Owner;
-        facebook.regiterEmail = w.RegisterEmail;
-        facebook.registerPassword = w.RegisterPassword;
-        facebook.registerNickname = w.RegisterNickname;
-        facebook.registerInvalidInput = w.RegisterError;
-        facebook.resetPasswordEmail = w.RecoveryEmail;
-        facebook.resetPasswordInformationText = w.RecoveryInfo;
+        facebook.GuestLoginButton = w.GuestButton;
+        facebook.FbLoginButton = w.SocialButton;
         GameManager.Instance.facebookManager ??= facebook;
     }
 }

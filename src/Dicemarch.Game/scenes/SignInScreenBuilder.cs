@@ -51,7 +51,7 @@ public static class SignInScreenBuilder
         var registerEmail = Input(registerPanel, "RegisterEmailInput", "E-mail address", "you@example.com", new Vector2(280, 140), 440, InputContent.Email, 254);
         var registerPassword = Input(registerPanel, "RegisterPasswordInput", "Password", PasswordHintText, new Vector2(280, 232), 440, InputContent.Password, 128);
         var registerNickname = Input(registerPanel, "RegisterNicknameInput", "Nickname", "The name other players see", new Vector2(280, 324), 440, InputContent.Standard, 20);
-        var registerError = Note(registerPanel, "RegisterErrorText", RegistrationCheckText, new Vector2(280, 384), 460, Warning);
+        var registerError = Note(registerPanel, "RegisterErrorText", RegistrationCheck.InvalidInputText, new Vector2(280, 384), 460, Warning);
         var registerButton = PillButton(registerPanel, "RegisterButton", "Register", new Vector2(280, 450), new Vector2(300, 64), ButtonStyle.Green,
             () => Manager()?.RegisterNewAccountWithID(), 26);
         Form(registerDialog, registerButton, registerEmail, registerPassword, registerNickname);
@@ -91,8 +91,6 @@ public static class SignInScreenBuilder
             RecoveryButton = recoveryButton,
         };
     }
-
-    private const string RegistrationCheckText = "Invalid input specified";
 
     private static PlayFabManager? Manager() => PlayFabManager.Current;
 
