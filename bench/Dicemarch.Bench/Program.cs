@@ -1,12 +1,21 @@
 using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Backend;
+using Dicemarch.Bench.Frames;
+using Dicemarch.Bench.Load;
+using Dicemarch.Bench.Matches;
 
-// One verb per benchmark; each prints its figures and ends with one JSON line.
+// One verb per benchmark, each in its own folder; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
 {
     "art" => ArtStartup.Run(args[1..]),
     "backend" => await BackendLoad.RunAsync(args[1..]),
     "store" => await StoreLoad.RunAsync(args[1..]),
+    "frames" => FrameBenchmark.Run(args[1..]),
+    "window" => WindowBenchmark.Run(args[1..]),
+    "load" => await LoadVerb.RunAsync(args[1..]),
+    LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
+    LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
+    "matches" => MatchRun.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -14,6 +23,11 @@ static int Usage()
 {
     Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
     Console.Error.WriteLine("  art [--rounds N]");
+    Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
+    Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
+    Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
+    Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
+    Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
     return 2;
 }

@@ -17,16 +17,21 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
 
     private readonly List<Vector2> fan = [];
     private readonly Stack<ClipRect> clips = new();
+    private ClipRect targetBounds;
 
     /// <summary>
-    /// Draws the commands; <paramref name="targetScale"/> maps canvas units to pixels of the target.
+    /// Draws the commands. <paramref name="toTarget"/> maps canvas units to pixels of the target
+    /// (a render texture, or the window with the letterbox's scale and offset); nothing is drawn
+    /// outside <paramref name="bounds"/>.
     /// </summary>
-    public void Paint(IReadOnlyList<DrawCommand> commands, float targetScale, int targetWidth, int targetHeight)
+    public void Paint(IReadOnlyList<DrawCommand> commands, Matrix3x2 toTarget, ClipRect bounds)
     {
         clips.Clear();
+        clips.Push(bounds);
+        targetBounds = bounds;
+        Apply(bounds);
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var toTarget = Matrix3x2.CreateScale(targetScale);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -35,11 +40,11 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
             {
                 case DrawKind.Image: DrawImage(c, m); break;
                 case DrawKind.Text: DrawText(c, m); break;
-                case DrawKind.PushClip: PushClip(c, m, targetWidth, targetHeight); break;
+                case DrawKind.PushClip: PushClip(c, m); break;
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (clips.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndScissorMode();
         clips.Clear();
         Raylib_cs.Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
@@ -152,24 +157,24 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
         }
     }
 
-    private void PushClip(in DrawCommand c, in Matrix3x2 m, int width, int height)
+    private void PushClip(in DrawCommand c, in Matrix3x2 m)
     {
         Vector2 a = Vector2.Transform(c.Min, m), b = Vector2.Transform(c.Max, m);
         Vector2 d = Vector2.Transform(new Vector2(c.Min.X, c.Max.Y), m), e = Vector2.Transform(new Vector2(c.Max.X, c.Min.Y), m);
         var rect = ClipRect.FromBounds(
             Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)),
-            Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)), width, height);
-        if (clips.Count > 0) rect = rect.Intersect(clips.Peek());
+            Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)), targetBounds.X + targetBounds.Width, targetBounds.Y + targetBounds.Height);
+        rect = rect.Intersect(clips.Peek());
         clips.Push(rect);
         Apply(rect);
     }
 
     private void PopClip()
     {
-        if (clips.Count == 0) return;
+        // The bottom of the stack is the target's own bounds: an unmatched pop keeps it.
+        if (clips.Count <= 1) return;
         clips.Pop();
-        if (clips.Count > 0) Apply(clips.Peek());
-        else Raylib_cs.Raylib.EndScissorMode();
+        Apply(clips.Peek());
     }
 
     private static void Apply(ClipRect r) => Raylib_cs.Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);

@@ -5,8 +5,8 @@ using RayImage = Raylib_cs.Image;
 namespace Dicemarch.Engine.Raylib;
 
 /// <summary>
-/// The render texture the canvas is drawn into, sized to the canvas's pixels in the window (times the
-/// supersampling factor on hardware), so text stays sharp when the window is large.
+/// A render texture the canvas is drawn into: on hardware every frame, sized to the canvas's pixels
+/// in the window times the supersampling factor; on a software renderer only for screenshots.
 /// </summary>
 public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     private bool loaded;
 
     public Vector2 CanvasSize { get; } = canvasSize;
-    public int Supersample { get; } = Math.Max(1, supersample);
+    public int Supersample { get; set; } = Math.Max(1, supersample);
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
 
@@ -24,9 +24,13 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     public Texture2D Texture => target.Texture;
 
     /// <summary>Makes the target match the letterboxed size; recreates it only when that changes.</summary>
-    public void Fit(Letterbox box)
+    public void Fit(Letterbox box) => Resize((int)box.Size.X * Supersample, (int)box.Size.Y * Supersample);
+
+    /// <summary>Makes the target exactly the canvas's size.</summary>
+    public void FitCanvas() => Resize((int)CanvasSize.X, (int)CanvasSize.Y);
+
+    private void Resize(int w, int h)
     {
-        int w = (int)box.Size.X * Supersample, h = (int)box.Size.Y * Supersample;
         if (loaded && w == Width && h == Height) return;
         if (loaded) Raylib_cs.Raylib.UnloadRenderTexture(target);
         target = Raylib_cs.Raylib.LoadRenderTexture(w, h);

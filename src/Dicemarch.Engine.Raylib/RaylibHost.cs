@@ -24,7 +24,11 @@ public sealed class RaylibHost : IDisposable
     private readonly GameFonts fonts;
     private readonly TextureCache textures;
     private readonly ShapeTextures shapes;
+    // Hardware: every frame goes through this supersampled texture. Software: frames are drawn
+    // straight into the window (a full-screen pass costs a whole core there) and this texture is
+    // made only when a screenshot is asked for.
     private readonly CanvasTarget canvas;
+    private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
     private bool disposed;
@@ -46,7 +50,6 @@ public sealed class RaylibHost : IDisposable
 
         Renderer = RendererInfo.Query();
         bool software = RendererInfo.IsSoftware(Renderer);
-        device.Log.Info($"renderer: {Renderer ?? "unknown"}{(software ? " (software: no supersampling)" : " (2x supersampling)")}");
         try
         {
             fonts = GameFonts.Load(this.options.FontDirectory ?? GameFonts.DefaultDirectory);
@@ -57,19 +60,33 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         device.TextMeasurer = fonts.Measurer;
-        textures = new TextureCache(device.Log);
+        // Mipmapped sampling costs a software renderer a sixth more per pixel; pictures are mostly drawn
+        // near their own size, so there they go without.
+        textures = new TextureCache(device.Log, mipmaps: !software);
         shapes = new ShapeTextures();
         // Raylib's render textures cannot be multisampled; on hardware the canvas is drawn at twice
         // the resolution and filtered down instead, which smooths every edge and is cheap there.
-        canvas = new CanvasTarget(device.CanvasSize, software ? 1 : 2);
+        canvas = new CanvasTarget(device.CanvasSize, 1);
+        Supersample = this.options.Supersample ?? (software ? 0 : 2);
+        device.Log.Info($"renderer: {Renderer ?? "unknown"}; canvas {(Supersample == 0 ? "drawn straight into the window" : $"supersampled {Supersample}x")}");
         painter = new CanvasPainter(textures, fonts, shapes);
-        device.Platform.Host = new RaylibHostServices(canvas);
-        canvas.Fit(CurrentLetterbox());
+        device.Platform.Host = new RaylibHostServices(ReadCanvas);
         if (this.options.Audio) audio = OpenAudio();
     }
 
     /// <summary>The OpenGL renderer's name, when it could be asked.</summary>
     public string? Renderer { get; }
+
+    /// <summary>0: the canvas is drawn straight into the window; 1 to 4: through a render texture at that resolution factor.</summary>
+    public int Supersample
+    {
+        get => supersample;
+        set
+        {
+            supersample = Math.Clamp(value, 0, 4);
+            if (supersample > 0) canvas.Supersample = supersample;
+        }
+    }
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -100,20 +117,60 @@ public sealed class RaylibHost : IDisposable
 
     private void Draw(Letterbox box)
     {
-        canvas.Fit(box);
         IReadOnlyList<DrawCommand> commands;
         using (device.Enter()) commands = renderList.Build(device);
-        canvas.Begin();
-        Raylib_cs.Raylib.ClearBackground(CanvasClear);
-        painter.Paint(commands, canvas.Scale, canvas.Width, canvas.Height);
-        canvas.End();
-
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(BarColor);
-        canvas.Present(box);
-        Raylib_cs.Raylib.EndDrawing();
+        if (supersample == 0)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(CanvasClear);
+            var toWindow = Matrix3x2.CreateScale(box.Size.X / device.CanvasSize.X) * Matrix3x2.CreateTranslation(box.Offset);
+            painter.Paint(commands, toWindow, new ClipRect((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y));
+            DrawBars(box);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        else
+        {
+            canvas.Fit(box);
+            PaintInto(canvas, commands);
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(BarColor);
+            canvas.Present(box);
+            Raylib_cs.Raylib.EndDrawing();
+        }
         textures.EndFrame();
         FramesDrawn++;
+    }
+
+    private void PaintInto(CanvasTarget target, IReadOnlyList<DrawCommand> commands)
+    {
+        target.Begin();
+        Raylib_cs.Raylib.ClearBackground(CanvasClear);
+        painter.Paint(commands, Matrix3x2.CreateScale(target.Scale), new ClipRect(0, 0, target.Width, target.Height));
+        target.End();
+    }
+
+    // The window was cleared in the canvas's colour; the bars beside a letterboxed canvas are darker.
+    private static void DrawBars(Letterbox box)
+    {
+        int w = (int)box.Window.X, h = (int)box.Window.Y;
+        int x0 = (int)box.Offset.X, y0 = (int)box.Offset.Y, x1 = x0 + (int)box.Size.X, y1 = y0 + (int)box.Size.Y;
+        if (x0 > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, x0, h, BarColor);
+        if (x1 < w) Raylib_cs.Raylib.DrawRectangle(x1, 0, w - x1, h, BarColor);
+        if (y0 > 0) Raylib_cs.Raylib.DrawRectangle(x0, 0, x1 - x0, y0, BarColor);
+        if (y1 < h) Raylib_cs.Raylib.DrawRectangle(x0, y1, x1 - x0, h - y1, BarColor);
+    }
+
+    /// <summary>The canvas as it stands now, at the canvas's size; for screenshots (the caller unloads it).</summary>
+    private Raylib_cs.Image ReadCanvas()
+    {
+        if (supersample == 0)
+        {
+            IReadOnlyList<DrawCommand> commands;
+            using (device.Enter()) commands = renderList.Build(device);
+            canvas.FitCanvas();
+            PaintInto(canvas, commands);
+        }
+        return canvas.ReadPixels();
     }
 
     private Letterbox CurrentLetterbox() =>

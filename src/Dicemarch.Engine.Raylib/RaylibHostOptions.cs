@@ -16,6 +16,13 @@ public sealed record RaylibHostOptions
     /// </summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>
+    /// How the canvas reaches the window: 0 draws it straight in; 1 to 4 draw it into a render
+    /// texture at that many times the window's resolution, filtered down. Null picks 2 on a hardware
+    /// renderer and 0 on a software one.
+    /// </summary>
+    public int? Supersample { get; init; }
+
     /// <summary>Opens the audio device (when there is one).</summary>
     public bool Audio { get; init; } = true;
 }

@@ -3,8 +3,8 @@ using RayImage = Raylib_cs.Image;
 
 namespace Dicemarch.Engine.Raylib;
 
-/// <summary>Screenshots from the canvas render texture and the desktop clipboard, through Raylib.</summary>
-public sealed unsafe class RaylibHostServices(CanvasTarget canvas) : IHostServices
+/// <summary>Screenshots of the canvas (read from a render texture) and the desktop clipboard, through Raylib.</summary>
+public sealed unsafe class RaylibHostServices(Func<RayImage> readCanvas) : IHostServices
 {
     public bool CaptureScreenshot(string path, out string? error)
     {
@@ -23,7 +23,7 @@ public sealed unsafe class RaylibHostServices(CanvasTarget canvas) : IHostServic
             error = e.Message;
             return false;
         }
-        var image = canvas.ReadPixels();
+        var image = readCanvas();
         try
         {
             if (!Raylib_cs.Raylib.ExportImage(image, path))

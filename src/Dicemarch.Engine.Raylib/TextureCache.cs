@@ -5,10 +5,11 @@ using RayImage = Raylib_cs.Image;
 namespace Dicemarch.Engine.Raylib;
 
 /// <summary>
-/// One GPU texture per picture, uploaded premultiplied with mipmaps, again when the picture's version
-/// changes, and released after a while unused. Encoded pictures are decoded on first use.
+/// One GPU texture per picture, uploaded premultiplied (with mipmaps, unless the renderer is too slow
+/// to afford them), again when the picture's version changes, and released after a while unused.
+/// Encoded pictures are decoded on first use.
 /// </summary>
-public sealed unsafe class TextureCache(Logger log) : IDisposable
+public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisposable
 {
     /// <summary>Frames a texture may go unused before it is released.</summary>
     public const int IdleFrames = 600;
@@ -81,7 +82,7 @@ public sealed unsafe class TextureCache(Logger log) : IDisposable
         }
     }
 
-    private static void Upload(Picture picture, Entry entry)
+    private void Upload(Picture picture, Entry entry)
     {
         byte[] premultiplied = Premultiplied(picture.Pixels!);
         fixed (byte* p = premultiplied)
@@ -107,8 +108,8 @@ public sealed unsafe class TextureCache(Logger log) : IDisposable
             }
         }
         var texture = entry.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps) Raylib_cs.Raylib.GenTextureMipmaps(&texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
         entry.Version = picture.Version;
     }

@@ -15,6 +15,8 @@ public sealed record CommandLine
                           (0: done, 1: an expectation failed, 2: the script cannot be read)
           --headless      run without a window, in real time (screenshots need the window)
           --seed N        seed the random numbers, for repeatable runs
+          --demo          the local seat plays itself, as a bot would (to watch a match)
+          --speed X       game time runs X times as fast (0.1 to 20), for demos and scripts
           --help          show this text
         """;
 
@@ -23,6 +25,8 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Demo { get; init; }
+    public float Speed { get; init; } = 1f;
 
     /// <summary>The options, or an error for the player (the caller prints it with the usage and exits 2).</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -59,6 +63,17 @@ public sealed record CommandLine
                 case "--headless" when inline is null:
                     options = options with { Headless = true };
                     break;
+                case "--demo" when inline is null:
+                    options = options with { Demo = true };
+                    break;
+                case "--speed":
+                    if (Value() is { } speed)
+                    {
+                        if (float.TryParse(speed, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x is >= 0.1f and <= 20f)
+                            options = options with { Speed = x };
+                        else error = $"--speed needs a number from 0.1 to 20, not \"{speed}\"";
+                    }
+                    break;
                 case "--data":
                     if (Value() is { } dir)
                     {
@@ -77,7 +92,7 @@ public sealed record CommandLine
                     }
                     break;
                 default:
-                    error = inline is not null && flag is "--help" or "--headless"
+                    error = inline is not null && flag is "--help" or "--headless" or "--demo"
                         ? $"{flag} takes no value"
                         : $"unknown option \"{arg}\"";
                     break;

@@ -45,7 +45,7 @@ var deviceOptions = new DeviceOptions("main", options.DataDirectory, options.See
 int exitCode;
 try
 {
-    exitCode = options.Headless ? RunHeadless(deviceOptions, script) : RunWindowed(deviceOptions, script);
+    exitCode = options.Headless ? RunHeadless(deviceOptions, options, script) : RunWindowed(deviceOptions, options, script);
 }
 catch (HostStartException e)
 {
@@ -60,17 +60,19 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 if (script?.Failure is { } failure) Console.Error.WriteLine(failure);
 return exitCode;
 
-static int RunHeadless(DeviceOptions deviceOptions, ScriptRunner? script)
+static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script)
 {
     using var host = new HeadlessHost(deviceOptions);
+    WatchMode.Apply(host.Device, options.Demo, options.Speed);
     Start(host.Device);
     return host.RunRealTime(script);
 }
 
-static int RunWindowed(DeviceOptions deviceOptions, ScriptRunner? script)
+static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script)
 {
     var device = new Device(deviceOptions);
     using var window = new RaylibHost(device);
+    WatchMode.Apply(device, options.Demo, options.Speed);
     Start(device);
     return window.Run(script);
 }

@@ -29,6 +29,15 @@ public class CommandLineTests : IDisposable
         Assert.Contains("script line 3: expected text \"Ludo\" in \"Title\", saw \"Dicemarch\"", fail.All);
     }
 
+    [Fact]
+    public async Task EscapeOnTheSplashQuitsTheGame()
+    {
+        // Were Escape ignored, the long wait and the false expectation after it would fail the run.
+        var run = await GameProcess.RunAsync(Headless(Script("escape.txt", "wait 0.2\nkey Escape\nwait 30\nexpect-text Title Ludo\n")));
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.DoesNotContain("expected", run.All);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option \"--bogus\"")]
     [InlineData("--seed x", "--seed needs a whole number, not \"x\"")]

@@ -9,9 +9,22 @@ public class HostSetupTests
     [InlineData(null, "wayland-0", true)]
     public void ADisplayIsFoundFromTheSessionsVariables(string? display, string? wayland, bool expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(expected, DisplayCheck.HasDisplay(name => env.GetValueOrDefault(name)));
+        bool alwaysHasOne = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+        Assert.Equal(expected || alwaysHasOne, DisplayCheck.HasDisplay(name => env.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("unix:/run/pulse/native", null, true)]
+    [InlineData(null, "/run/user/1000/pulse/native", true)]
+    [InlineData(null, "/run/user/1000/pipewire-0", true)]
+    [InlineData(null, "/dev/snd/controlC0", true)]
+    public void SoundIsTriedOnlyWhereADeviceOrSoundServerCanBe(string? pulseServer, string? existing, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["PULSE_SERVER"] = pulseServer, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        bool result = AudioProbe.MayHaveSound(name => env.GetValueOrDefault(name), path => path == existing);
+        Assert.Equal(expected || !OperatingSystem.IsLinux(), result);
     }
 
     [Fact]

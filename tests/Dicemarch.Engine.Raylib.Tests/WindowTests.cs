@@ -8,6 +8,7 @@ public class WindowTests(WindowFixture window)
     [WindowFact]
     public void TheSplashDrawsItsTitleOverTheIndigoBackground()
     {
+        window.Host.Supersample = 0;
         var shot = window.Show(GameScenes.FirstScene, 1.0);
 
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -20,9 +21,12 @@ public class WindowTests(WindowFixture window)
         Assert.NotNull(window.Device!.Objects.Find("LoadingIndicator"));
     }
 
-    [WindowFact]
-    public void FillsCornersClipsTurnsAlphaAndTextLandOnTheRightPixels()
+    [WindowTheory]
+    [InlineData(0)] // straight into the window, as on software renderers
+    [InlineData(2)] // through a supersampled render texture, as on hardware
+    public void FillsCornersClipsTurnsAlphaAndTextLandOnTheRightPixels(int supersample)
     {
+        window.Host.Supersample = supersample;
         var shot = window.Show(GalleryScene.Name, 0.1);
 
         // A quarter radial fill covers twelve to three o'clock only.
@@ -46,6 +50,14 @@ public class WindowTests(WindowFixture window)
         AssertColour(shot, 1000, 415, 0, 0, 255);
         AssertColour(shot, 1035, 450, 0, 0, 0);
         Assert.True(shot.LightPixels(500, 400, 700, 500, 200) > 300, "the text was not drawn");
+    }
+
+    [WindowFact]
+    public void TheClipboardKeepsTextBeyondAscii()
+    {
+        var platform = window.Device!.Platform;
+        platform.SetClipboard("Room 12345678 • Łódź ✓");
+        Assert.Equal("Room 12345678 • Łódź ✓", platform.GetClipboard());
     }
 
     private static void AssertColour(Screenshot shot, int x, int y, byte r, byte g, byte b, int tolerance = 2)

@@ -111,13 +111,18 @@ public sealed class ObjectRegistry
         {
             var c = updateSnapshot[i];
             if (c.destroyed || !c.Owner.ActiveInHierarchy) continue;
-            if (!c.started)
+            // Direct calls: a method-group delegate here would allocate twice per component per frame.
+            try
             {
-                c.started = true;
-                c.Owner.SafeCall(c, c.RunStart);
-                if (c.destroyed || !c.Owner.ActiveInHierarchy) continue;
+                if (!c.started)
+                {
+                    c.started = true;
+                    c.RunStart();
+                    if (c.destroyed || !c.Owner.ActiveInHierarchy) continue;
+                }
+                c.RunUpdate();
             }
-            c.Owner.SafeCall(c, c.RunUpdate);
+            catch (Exception e) { device.Log.Error($"{c.GetType().Name} on {c.Owner.PathName}: {e}"); }
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+    // Concrete lists for the per-frame walks, which must not allocate enumerators.
+    internal List<SceneObject> ChildList => children;
+    internal List<Component> ComponentList => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Kept alive when another scene is loaded (only for objects at the root).</summary>

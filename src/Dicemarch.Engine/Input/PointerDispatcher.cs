@@ -32,7 +32,7 @@ public sealed class PointerDispatcher
     /// <summary>The top-most active object at a canvas point that catches the pointer.</summary>
     public SceneObject? HitTest(Vector2 point)
     {
-        var roots = device.Objects.Roots;
+        var roots = device.Objects.RootList;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var hit = HitTest(roots[i], point);
@@ -90,13 +90,15 @@ public sealed class PointerDispatcher
         if (!obj.ActiveSelf || obj.WorldAlpha <= 0.001f) return null;
         var clip = obj.GetComponent<ScrollList>();
         if (clip is not null && !obj.ContainsCanvasPoint(point)) return null;
-        for (int i = obj.Children.Count - 1; i >= 0; i--)
+        var children = obj.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(obj.Children[i], point);
+            var hit = HitTest(children[i], point);
             if (hit is not null) return hit;
         }
-        foreach (var c in obj.Components)
-            if (c is Widget { CatchesPointer: true } && obj.ContainsCanvasPoint(point)) return obj;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget { CatchesPointer: true } && obj.ContainsCanvasPoint(point)) return obj;
         return null;
     }
 }

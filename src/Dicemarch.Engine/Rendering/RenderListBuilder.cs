@@ -11,7 +11,8 @@ public sealed class RenderListBuilder
     public IReadOnlyList<DrawCommand> Build(Device device)
     {
         commands.Clear();
-        foreach (var root in device.Objects.Roots.ToArray()) Visit(device, root, Matrix3x2.Identity, 1f);
+        var roots = device.Objects.RootList;
+        for (int i = 0; i < roots.Count; i++) Visit(device, roots[i], Matrix3x2.Identity, 1f);
         return commands;
     }
 
@@ -24,12 +25,15 @@ public sealed class RenderListBuilder
         var (min, max) = obj.LocalRect;
         Color tint = obj.GetComponent<Button>()?.CurrentTint ?? Color.White;
         bool clips = false;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             switch (c)
             {
                 case Image image:
-                    commands.Add(new DrawCommand(DrawKind.Image, world, min, max, Faded(image.Color * tint, alpha), image.Picture,
+                    var (imageMin, imageMax) = image.PreserveAspect && image.Picture is { } picture ? Fit(min, max, picture) : (min, max);
+                    commands.Add(new DrawCommand(DrawKind.Image, world, imageMin, imageMax, Faded(image.Color * tint, alpha), image.Picture,
                         image.FillMethod, image.FillAmount, image.CornerRadius));
                     break;
                 case Text text when text.Content.Length > 0:
@@ -45,7 +49,8 @@ public sealed class RenderListBuilder
                     break;
             }
         }
-        foreach (var child in obj.Children.ToArray()) Visit(device, child, world, alpha);
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(device, children[i], world, alpha);
         if (clips) commands.Add(new DrawCommand(DrawKind.PopClip, world, min, max, Color.White));
     }
 
@@ -80,4 +85,14 @@ public sealed class RenderListBuilder
     }
 
     private static Color Faded(Color c, float alpha) => c with { A = c.A * alpha };
+
+    /// <summary>The largest rectangle of the picture's proportions centred in the given one.</summary>
+    internal static (Vector2 Min, Vector2 Max) Fit(Vector2 min, Vector2 max, Picture picture)
+    {
+        Vector2 size = max - min;
+        float scale = Math.Min(size.X / picture.Width, size.Y / picture.Height);
+        Vector2 fitted = new(picture.Width * scale, picture.Height * scale);
+        Vector2 centre = (min + max) / 2;
+        return (centre - fitted / 2, centre + fitted / 2);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class Scheduler
     private readonly List<TimedCall> calls = [];
     private readonly List<SequenceHandle> sequences = [];
     private readonly List<Tween> tweens = [];
+    // Reused snapshots: work started during a pass waits for the next frame, and nothing allocates per frame.
+    private readonly List<SequenceHandle> sequencePass = [];
+    private readonly List<Tween> tweenPass = [];
     private long nextOrder;
 
     internal Scheduler(Clock clock, Logger log)
@@ -111,7 +114,9 @@ public sealed class Scheduler
 
     internal void RunSequences()
     {
-        foreach (var s in sequences.ToArray())
+        sequencePass.Clear();
+        sequencePass.AddRange(sequences);
+        foreach (var s in sequencePass)
         {
             if (s.Finished) continue;
             if (s.ResumeWhen is { } condition)
@@ -127,7 +132,9 @@ public sealed class Scheduler
 
     internal void RunTweens(float delta)
     {
-        foreach (var t in tweens.ToArray())
+        tweenPass.Clear();
+        tweenPass.AddRange(tweens);
+        foreach (var t in tweenPass)
         {
             if (t.Finished) continue;
             t.Elapsed += delta;

@@ -1,6 +1,7 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
+using Dicemarch.Game.online.config;
 
 namespace Dicemarch.Game.match;
 
@@ -17,7 +18,7 @@ public sealed partial class GameGUIController : IMatchEffects
     {
         for (int i = 0; i < playerObjects.Count; i++) ShadeDie(playerObjects[i], true);
         ShadeDie(playerObjects[playerIndex], false);
-        playerObjects[playerIndex].AvatarObject?.GetComponent<PlayerAvatarController>()?.FlashTurn();
+        AvatarOf(playerObjects[playerIndex])?.FlashTurn();
         var miniGame = GameManager.Instance.miniGame;
         switch (kind)
         {
@@ -42,20 +43,20 @@ public sealed partial class GameGUIController : IMatchEffects
     void IMatchEffects.SeatFinished(int playerIndex, int place)
     {
         var seat = playerObjects[playerIndex];
-        if (seat.AvatarObject?.GetComponent<PlayerAvatarController>() is { } avatar)
+        if (AvatarOf(seat) is { } avatar)
         {
             if (avatar.Name is not null) avatar.Name.Content = "";
             if (place == 1) avatar.ShowCrown();
             avatar.setPositionSprite(place);
         }
-        (seat.dice as SceneObject)?.SetActive(false);
+        seat.dice?.SetActive(false);
     }
 
     void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
     {
         var seat = playerObjects[playerIndex];
-        seat.AvatarObject?.GetComponent<PlayerAvatarController>()?.PlayerLeftRoom();
-        (seat.dice as SceneObject)?.SetActive(false);
+        AvatarOf(seat)?.PlayerLeftRoom();
+        seat.dice?.SetActive(false);
         if (!hadFinished) SendPawnsHome(seat);
     }
 
@@ -63,8 +64,8 @@ public sealed partial class GameGUIController : IMatchEffects
 
     void IMatchEffects.PlayWinSound() => WinSound?.Play();
 
-    // The offline room has no connection to keep alive; the networked client takes this over.
-    void IMatchEffects.UseLongKeepAlive() { }
+    // The offline room has no connection to keep alive.
+    void IMatchEffects.UseLongKeepAlive() => PlayFabManager.Current?.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeoutLong);
 
     void IMatchEffects.ShowTipButton() => TIPButtonObject?.SetActive(true);
 
@@ -81,6 +82,8 @@ public sealed partial class GameGUIController : IMatchEffects
         window.showWindow(finished, others, firstPlacePrize, secondPlacePrize);
     }
 
+    private static PlayerAvatarController? AvatarOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+
     IReadOnlyList<int>? IMatchEffects.FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) =>
-        FrozenBoardCheck.Order(CurrentBoard, playingSeats, turnSeat);
+        boardCheck.Order(CurrentBoard, playingSeats, turnSeat, BoardRules?.Script, playingSeats.All(p => playerObjects[p].isBot));
 }

@@ -23,7 +23,7 @@ public sealed partial class GameGUIController
         names.Insert(0, gm.nameMy);
         PlayersIDs = [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
         var seats = PlayersIDs.Take(Positions)
-            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random))
+            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, PlayFabManager.Current))
             .ToList();
         playerObjects = TurnOrder.SortByPlayerId(seats);
         if (LocalSeatPlayedByBot)
@@ -41,7 +41,9 @@ public sealed partial class GameGUIController
         ShowPrizes();
         bool homeLock = gm.mode is MyGameMode.Master or MyGameMode.Quick;
         gm.needToKillOpponentToEnterHome = homeLock;
-        foreach (var seat in playerObjects) (seat.homeLockObjects as SceneObject)?.SetActive(homeLock);
+        foreach (var seat in playerObjects) seat.homeLockObjects?.SetActive(homeLock);
+        // Only now does the board know its mode and lock: it is built on first use.
+        BindSquareMarkers();
 
         var inRoom = (room?.Members ?? []).Select(m => m.NickName).ToHashSet(StringComparer.Ordinal);
         for (int p = 0; p < playerObjects.Count; p++)
@@ -106,7 +108,7 @@ public sealed partial class GameGUIController
             seat.ChatbubbleImage = PlayersChatBubblesImage[u];
             seat.dice = PlayersDices[u];
             seat.homeLockObjects = HomeLockObjects[u];
-            seat.pawns = (PlayersPawns[u] ?? []).ToArray();
+            seat.pawns = [.. PlayersPawns[u] ?? []];
             foreach (var pawn in PlayersPawns[u] ?? []) if (pawn is not null) AssignPawn(pawn, p);
             if (PlayersTimers[u]?.GetComponent<UpdatePlayerTimer>() is { } timer)
             {
@@ -116,13 +118,13 @@ public sealed partial class GameGUIController
 
             var avatar = Players[u]?.GetComponent<PlayerAvatarController>();
             ActivePlayers[s] = avatar;
-            seat.AvatarObject = avatar?.Owner;
+            seat.AvatarObject = Players[u];
             if (avatar is null) continue;
             avatar.Status = flow.Status(p);
             if (avatar.Name is not null) avatar.Name.Content = seat.name;
             if (seat.avatar is not null && avatar.Avatar is not null) avatar.Avatar.Picture = seat.avatar;
         }
-        GameManager.Instance.ActivePlayersInGameForVideo = ActivePlayers.Select(a => a?.Owner).ToArray();
+        GameManager.Instance.ActivePlayersInGameForVideo = [.. ActivePlayers.Select(a => a?.Owner)];
     }
 
     private void ShowPrizes()

@@ -12,7 +12,7 @@ namespace Dicemarch.Game.match;
 /// charges the stake, waits for everyone, then runs the turns through <see cref="MatchFlow"/> and
 /// receives the room's match events.
 /// </summary>
-public sealed partial class GameGUIController : Component
+public sealed partial class GameGUIController : Component, IMatchController
 {
     public const int Positions = ScreenLayout.Positions;
     public const string MenuScene = "MenuScene";
@@ -64,6 +64,10 @@ public sealed partial class GameGUIController : Component
     private MatchFlow? flow;
     private ScreenLayout? layout;
     private readonly Color[] positionColours = new Color[Positions];
+    private readonly FrozenBoardCheck boardCheck = new();
+
+    /// <summary>Whether the match ended at a hand-over on a board that could not change, or repeating.</summary>
+    public BoardEnd BoardEnd => boardCheck.Ended;
 
     /// <summary>The match's flow once the scene has set it up.</summary>
     public MatchFlow? Flow => flow;
@@ -138,7 +142,7 @@ public sealed partial class GameGUIController : Component
     public void StartTimer()
     {
         for (int i = 0; i < playerObjects.Count; i++)
-            (playerObjects[i].timer as SceneObject)?.SetActive(i == currentPlayerIndex);
+            playerObjects[i].timer?.SetActive(i == currentPlayerIndex);
     }
 
     /// <summary>Restarts the current seat's countdown from full.</summary>
@@ -146,9 +150,12 @@ public sealed partial class GameGUIController : Component
 
     public void PauseTimers() => CurrentTimer?.Pause();
 
+    /// <summary>The local player's "your turn" sound, played by the local die.</summary>
+    public void PlayMyTurnSound() => myTurnSource?.Play();
+
     public void StopTimers()
     {
-        foreach (var seat in playerObjects) (seat.timer as SceneObject)?.SetActive(false);
+        foreach (var seat in playerObjects) seat.timer?.SetActive(false);
     }
 
     /// <summary>Shows or hides the TIP panel.</summary>
@@ -181,6 +188,7 @@ public sealed partial class GameGUIController : Component
         settings.SetInt(GamesPlayedSetting, settings.GetInt(GamesPlayedSetting, 1) + 1);
         Device.Scenes.LoadScene(MenuScene);
         if (room is OfflineRoom offline) offline.Leave();
+        else PlayFabManager.Current?.LeaveRoom();
         var gm = GameManager.Instance;
         gm.roomOwner = false;
         gm.resetAllData();
@@ -188,17 +196,18 @@ public sealed partial class GameGUIController : Component
     }
 
     private UpdatePlayerTimer? CurrentTimer =>
-        flow is null ? null : (playerObjects[flow.currentPlayerIndex].timer as SceneObject)?.GetComponent<UpdatePlayerTimer>();
+        flow is null ? null : playerObjects[flow.currentPlayerIndex].timer?.GetComponent<UpdatePlayerTimer>();
 
     private void OnEvent(RoomEvent e)
     {
         if (flow is null) return;
         switch ((EnumPhoton)e.Code)
         {
-            case EnumPhoton.NextPlayerTurn when e.Content is int seat:
+            // A turn is handed on, and a finish reported, only by the player it concerns.
+            case EnumPhoton.NextPlayerTurn when e.Content is int seat && SenderCheck.SeatIsSenders(e, playerObjects, seat):
                 flow.OnNextPlayerTurn(seat);
                 break;
-            case EnumPhoton.FinishedGame when e.Content is string id:
+            case EnumPhoton.FinishedGame when e.Content is string id && SenderCheck.IdIsSenders(e, id):
                 flow.OnFinishedGame(id);
                 break;
             // Chat, emoji and friend requests belong to the chat window and the opponent card.

@@ -54,6 +54,9 @@ public sealed class MatchFlow
 
     public int SeatCount => playerObjects.Count;
 
+    /// <summary>Turns started so far.</summary>
+    public int TurnsStarted { get; private set; }
+
     public SeatStatus Status(int playerIndex) => status[playerIndex];
 
     public PlayerObject CurrentSeat => playerObjects[currentPlayerIndex];
@@ -111,9 +114,11 @@ public sealed class MatchFlow
     /// <summary>Starts the turn of seat <see cref="currentPlayerIndex"/>.</summary>
     public void SetTurn()
     {
+        TurnsStarted++;
         effects.CurrentSeatChanged(currentPlayerIndex);
         var seat = CurrentSeat;
-        var kind = seat.id == myId ? TurnKind.Local : PlayerObject.IsBotId(seat.id) ? TurnKind.Bot : TurnKind.Remote;
+        // A seat played by the bot logic on this device (every bot, and the local seat under automation).
+        var kind = seat.isBot ? TurnKind.Bot : seat.id == myId ? TurnKind.Local : TurnKind.Remote;
         effects.BeginTurn(currentPlayerIndex, kind);
     }
 
@@ -122,7 +127,7 @@ public sealed class MatchFlow
     {
         if (FinishWindowActive || ActivePlayersInRoom < 2) return;
         var seat = CurrentSeat;
-        if (PlayerObject.IsBotId(seat.id))
+        if (seat.isBot)
         {
             BotDelay();
             return;
@@ -191,7 +196,7 @@ public sealed class MatchFlow
             }
             PayPrize(place);
         }
-        else if (!placingFrozenBoard && PlayerObject.IsBotId(CurrentSeat.id))
+        else if (!placingFrozenBoard && CurrentSeat.isBot)
         {
             SendFinishTurn();
         }

@@ -1,10 +1,13 @@
 using System.Globalization;
+using Dicemarch.Game.board;
+using Dicemarch.Game.online.config;
 
 namespace Dicemarch.Game.online;
 
 /// <summary>
-/// The in-memory copy of one player's profile: named text values as the backend keeps them.
-/// Reading only; writing back to the backend belongs to the online-services manager.
+/// The in-memory copy of one player's profile: named text values as the backend keeps them. Writes
+/// change the local copy at once and go to the backend through the online-services manager (or,
+/// when nobody is signed in, to the device's offline profile store).
 /// </summary>
 public sealed class MyPlayerData
 {
@@ -19,6 +22,12 @@ public sealed class MyPlayerData
     public static readonly string EmojiKey = "Emoji";
     public static readonly string AvatarIndexKey = "AvatarIndex";
     public static readonly string FortuneWheelLastFreeKey = "FortuneWheelLastFreeTime";
+    public const string LoggedTypeKey = "LoggedType";
+    public const string FacebookIDKey = "FacebookID";
+    public const string PlayerAvatarUrlKey = "PlayerAvatarUrl";
+
+    /// <summary>"AvatarIndex" of a player who shows the social-network picture.</summary>
+    public const string SocialAvatar = "fb";
 
     /// <summary>The last loaded profile; null in an empty record.</summary>
     public Dictionary<string, UserDataRecord>? data;
@@ -28,6 +37,24 @@ public sealed class MyPlayerData
 
     public MyPlayerData(Dictionary<string, UserDataRecord>? data) => this.data = data;
 
+    /// <summary>
+    /// A loaded profile. For the local player (<paramref name="myData"/>) it also publishes the look:
+    /// <c>GameManager.avatarMy</c> (the social picture for "fb", else built-in picture "AvatarIndex")
+    /// and <c>GameManager.nameMy</c>.
+    /// </summary>
+    public MyPlayerData(Dictionary<string, UserDataRecord>? data, bool myData, IReadOnlyList<Engine.Picture>? avatars = null)
+    {
+        this.data = data;
+        if (!myData) return;
+        var gm = GameManager.Instance;
+        string? avatar = GetValue(AvatarIndexKey);
+        if (avatar == SocialAvatar) gm.avatarMy = gm.facebookAvatar;
+        else if (avatars is { Count: > 0 } && int.TryParse(avatar, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            gm.avatarMy = avatars[Math.Clamp(index, 0, avatars.Count - 1)];
+        else if (avatars is { Count: > 0 }) gm.avatarMy = avatars[0];
+        gm.nameMy = GetPlayerName();
+    }
+
     public int GetCoins() => ReadInt(CoinsKey);
     public int GetTotalEarnings() => ReadInt(TotalEarningsKey);
     public int GetTwoPlayerWins() => ReadInt(TwoPlayerWinsKey);
@@ -36,9 +63,67 @@ public sealed class MyPlayerData
     /// <summary>Matches started; −1 while the profile is empty.</summary>
     public int GetPlayedGamesCount() => data is null ? -1 : ReadInt(GamesPlayedKey);
 
+    /// <summary>"AvatarIndex"; "0" for a profile that has none (one made outside this game).</summary>
+    public string GetAvatarIndex() => GetValue(AvatarIndexKey) ?? "0";
+
+    /// <summary>The bought chat packs; "" for a profile that has none.</summary>
+    public string GetChats() => GetValue(ChatsKey) ?? "";
+
+    /// <summary>The bought emoji packs; "error" when the key is missing, which owns no pack.</summary>
+    public string GetEmoji() => GetValue(EmojiKey) ?? "error";
+
+    /// <summary>"PlayerName"; "Error" when the key is missing.</summary>
+    public string GetPlayerName() => GetValue(PlayerName) ?? "Error";
+
+    /// <summary>The last free wheel turn in ticks; when missing, now is written to the profile and returned.</summary>
+    public string GetLastFortuneTime()
+    {
+        if (GetValue(FortuneWheelLastFreeKey) is { } stored) return stored;
+        string now = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+        UpdateUserData(new Dictionary<string, string> { [FortuneWheelLastFreeKey] = now });
+        return now;
+    }
+
     /// <summary>The text of <paramref name="key"/>, or null when the profile or the key is missing.</summary>
     public string? GetValue(string key) =>
         data is not null && data.TryGetValue(key, out var record) ? record.Value : null;
+
+    /// <summary>
+    /// Writes values: the keys the local copy already holds change at once (new keys are not added
+    /// locally), then the whole set goes to the backend with public read permission. Not awaited.
+    /// </summary>
+    public void UpdateUserData(IReadOnlyDictionary<string, string> values)
+    {
+        if (data is not null)
+            foreach (var (key, value) in values)
+                if (data.TryGetValue(key, out var record)) record.Value = value;
+        if (PlayFabManager.Current is { IsSignedIn: true } manager) manager.WriteUserData(values);
+        else ProfileBackend.Instance.Store?.Write(values);
+    }
+
+    /// <summary>The data every new account starts with, in the order it is written.</summary>
+    public static Dictionary<string, string> InitialUserData(bool fb) => new()
+    {
+        [TotalEarningsKey] = "0",
+        [ChatsKey] = "",
+        [EmojiKey] = "",
+        [CoinsKey] = Invariant(fb ? StaticStrings.initCoinsCountFacebook : StaticStrings.initCoinsCountGuest),
+        [AvatarIndexKey] = fb ? SocialAvatar : "0",
+        [GamesPlayedKey] = "0",
+        [TwoPlayerWinsKey] = "0",
+        [FourPlayerWinsKey] = "0",
+        [TitleFirstLoginKey] = "1",
+        [FortuneWheelLastFreeKey] = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>A pack list with pack <paramref name="index"/> appended: ";'" + index + "'".</summary>
+    public static string AddPack(string packs, int index) => packs + ";'" + Invariant(index) + "'";
+
+    /// <summary>True when the pack list holds "'" + index + "'".</summary>
+    public static bool HasPack(string? packs, int index) =>
+        !string.IsNullOrEmpty(packs) && packs.Contains("'" + Invariant(index) + "'", StringComparison.Ordinal);
+
+    public static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     // A value written by something other than this game reads as 0 rather than failing the screen.
     private int ReadInt(string key) =>

@@ -49,7 +49,18 @@ public static class GameSceneBuilder
         for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, gui, u);
 
         var hud = Layer(null, "Hud");
-        for (int u = 0; u < GameGUIController.Positions; u++) SeatPanelBuilder.Build(hud, gui, u);
+        var rules = device.CreateObject(LudoGameController.ObjectName).AddComponent<LudoGameController>();
+        for (int u = 0; u < GameGUIController.Positions; u++)
+        {
+            SeatPanelBuilder.Build(hud, gui, u);
+            AttachDie(gui, rules, u);
+            foreach (var pawn in gui.PlayersPawns[u]!) pawn!.GetComponent<LudoPawnController>()!.dice = gui.PlayersDices[u];
+        }
+        rules.GameGui = guiObject;
+        rules.dice = [.. gui.PlayersDices];
+        (rules.Pawns1, rules.Pawns2, rules.Pawns3, rules.Pawns4) = (gui.PlayersPawns[0]!, gui.PlayersPawns[1]!, gui.PlayersPawns[2]!, gui.PlayersPawns[3]!);
+        rules.gameBoard = pawns;
+        rules.gameBoardScaler = space;
         BuildPrizes(hud, gui);
         RoundButton(hud, "LeaveButton", Icon.Leave, new Vector2(1240, 360), gui.AskToLeave);
         MatchDialogsBuilder.BuildTip(hud, gui);
@@ -63,14 +74,14 @@ public static class GameSceneBuilder
         for (int i = 0; i < BoardGeometry.TrackLength; i++)
         {
             var cell = BoardGeometry.Track[i];
-            Node(squares, $"Square{i}", CellCentre(cell.Col, cell.Row), new Vector2(Cell));
+            Node(squares, $"Square{i}", CellCentre(cell.Col, cell.Row), new Vector2(Cell)).AddComponent<LudoPathObjectController>();
         }
         for (int corner = 0; corner < 4; corner++)
         {
             var column = BoardGeometry.HomeColumn(corner);
             for (int k = 0; k < column.Count; k++)
-                Node(squares, $"HomeColumn{corner}_{k}", CellCentre(column[k].Col, column[k].Row), new Vector2(Cell));
-            Node(squares, $"Home{corner}", CellCentre(BoardGeometry.Home.Col, BoardGeometry.Home.Row), new Vector2(Cell));
+                Node(squares, $"HomeColumn{corner}_{k}", CellCentre(column[k].Col, column[k].Row), new Vector2(Cell)).AddComponent<LudoPathObjectController>();
+            Node(squares, $"Home{corner}", CellCentre(BoardGeometry.Home.Col, BoardGeometry.Home.Row), new Vector2(Cell)).AddComponent<LudoPathObjectController>();
         }
     }
 
@@ -92,10 +103,7 @@ public static class GameSceneBuilder
         for (int k = 0; k < BoardState.PawnsPerSeat; k++)
         {
             var pawn = Node(layer, $"Pawn{u}_{k}", CellCentre(spots[k].Col, spots[k].Row), new Vector2(PawnSize));
-            var hit = pawn.AddComponent<Image>();
-            hit.Color = Color.Clear;
             var highlight = Picture(pawn, "Highlight", art.Picture(ArtNames.PawnHighlight), new Vector2(PawnSize / 2), new Vector2(PawnSize * 1.15f), ArtPalette.Gold);
-            highlight.Owner.AddComponent<PulseWhileShown>();
             highlight.Owner.SetActive(false);
 
             var single = Picture(pawn, "Top", art.Picture(ArtNames.Pawn), new Vector2(PawnSize / 2), new Vector2(PawnSize));
@@ -104,13 +112,45 @@ public static class GameSceneBuilder
             Picture(joint.Owner, "Gloss", art.Picture(ArtNames.JointGloss), new Vector2(PawnSize / 2), new Vector2(PawnSize));
             joint.Owner.SetActive(false);
 
-            var button = pawn.AddComponent<Button>();
+            // The press lives on a clear child: a button fades its own object while it cannot be pressed.
+            var button = Node(pawn, "Hit", new Vector2(PawnSize / 2), new Vector2(PawnSize)).AddComponent<Image>().Owner.AddComponent<Button>();
+            button.Owner.GetComponent<Image>()!.Color = Color.Clear;
             button.Animated = false;
             button.Interactable = false;
+            var controller = pawn.AddComponent<LudoPawnController>();
+            controller.index = k;
+            controller.pawnTop = single.Owner;
+            controller.pawnTopMultiple = joint.Owner;
+            controller.highlight = highlight.Owner;
+            controller.button = button;
+            controller.sound = [Sound(pawn, "Step", SoundNames.PawnStep)];
+            controller.killedPawnSound = Sound(pawn, "Captured", SoundNames.Capture);
+            controller.inHomeSound = Sound(pawn, "Home", SoundNames.PawnHome);
             gui.PlayersPawns[u]![k] = pawn;
             gui.playersPawnsColors[u]![k] = single;
             gui.playersPawnsMultiple[u]![k] = joint;
         }
+    }
+
+    private static void AttachDie(GameGUIController gui, LudoGameController rules, int u)
+    {
+        var art = ArtLibrary.Current;
+        var die = gui.PlayersDices[u]!;
+        var roll = die.FindChild("Roll")!;
+        var animation = roll.AddComponent<WidgetAnimation>();
+        animation.AddState(GameDiceController.RollAnimation, DiceController2.RollClip(roll.GetComponent<Image>()!, art.DiceTumble, die.Device.Random));
+        var controller = die.AddComponent<GameDiceController>();
+        roll.AddComponent<DiceController2>().mainDice = controller;
+        controller.diceValueSprites = [.. art.DiceFaces];
+        controller.diceValueObject = die.FindChild("Face");
+        controller.diceAnim = roll;
+        controller.arrowObject = die.FindChild("Arrow");
+        controller.notInteractable = die.FindChild("Shade");
+        controller.button = die.FindChild("Hit")!.GetComponent<Button>();
+        controller.isMyDice = u == 0;
+        controller.LudoController = rules.Owner;
+        controller.controller = rules;
+        controller.rollSound = die.GetComponent<SoundSource>();
     }
 
     private static void BuildPrizes(SceneObject hud, GameGUIController gui)

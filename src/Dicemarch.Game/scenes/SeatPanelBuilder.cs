@@ -99,8 +99,10 @@ public static class SeatPanelBuilder
         var arrow = Picture(die, "Arrow", art.Picture(ArtNames.DiceArrow), new Vector2(DieSize / 2, -34), new Vector2(40, 49));
         arrow.Owner.AddComponent<BobWhileShown>();
         arrow.Owner.SetActive(false);
-        var button = die.AddComponent<Button>();
-        button.Interactable = false;
+        // A clear child takes the press, so the die itself does not fade while it cannot be rolled.
+        var hit = Node(die, "Hit", new Vector2(DieSize / 2), new Vector2(DieSize)).AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.Owner.AddComponent<Button>().Interactable = false;
         var sound = die.AddComponent<SoundSource>();
         sound.Clip = art.Sound(SoundNames.DiceRoll);
         gui.PlayersDices[u] = die;

@@ -18,7 +18,9 @@ public static class RealtimeSignIn
         {
             var query = context.Request.Query;
             string? playerId = Single(query[ConnectParameters.UserName]);
-            string? token = Single(query[ConnectParameters.Token]);
+            // Our client sends the token as a header so it never shows in request logs; the query
+            // form stays for clients that cannot set headers on a WebSocket.
+            string? token = Single(context.Request.Headers[ConnectParameters.Token]) ?? Single(query[ConnectParameters.Token]);
             var tokens = context.RequestServices.GetRequiredService<RoomTokenService>();
             if (playerId is null || playerId.Length > RealtimeLimits.MaxUserIdLength || !tokens.Validate(playerId, token))
             {

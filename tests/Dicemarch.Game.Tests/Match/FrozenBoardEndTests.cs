@@ -22,7 +22,7 @@ public class FrozenBoardEndTests
         var board = AllPawnsBeforeTheirLockedHome();
         // Sorted: _BOT0 0, me 1; the local player's turn ends.
         var (flow, fx) = RecordingEffects.Start("me", ["me", "_BOT0"], first: 1, stake: 500, type: MyGameType.TwoPlayer);
-        fx.Frozen = (playing, turnSeat) => FrozenBoardCheck.Order(board, playing, turnSeat);
+        fx.Frozen = (playing, turnSeat) => new FrozenBoardCheck().Order(board, playing, turnSeat);
         flow.SendFinishTurn();
 
         Assert.Equal(["me", "_BOT0"], fx.WindowFinished);
@@ -38,8 +38,8 @@ public class FrozenBoardEndTests
     {
         var board = AllPawnsBeforeTheirLockedHome();
         board.Place(board.Pawn(0, 3), LastTrackSquare - 1);
-        Assert.Null(FrozenBoardCheck.Order(board, [0, 1], 0));
-        Assert.Null(FrozenBoardCheck.Order(null, [0, 1], 0));
+        Assert.Null(new FrozenBoardCheck().Order(board, [0, 1], 0));
+        Assert.Null(new FrozenBoardCheck().Order(null, [0, 1], 0));
     }
 
     [Fact]
@@ -54,6 +54,6 @@ public class FrozenBoardEndTests
         board.Place(board.Pawn(1, 3), LastTrackSquare);
         BoardState.Join(board.Pawn(1, 1), board.Pawn(1, 0));
         BoardState.Join(board.Pawn(1, 3), board.Pawn(1, 2));
-        Assert.Equal([0, 1], FrozenBoardCheck.Order(board, [0, 1], 1));
+        Assert.Equal([0, 1], new FrozenBoardCheck().Order(board, [0, 1], 1));
     }
 }

@@ -93,4 +93,30 @@ public class MatchSceneTests
         Assert.False(GameManager.Instance.gameSceneStarted);
         Assert.Equal([null, null, null], GameManager.Instance.opponentsIDs);
     }
+
+    [Fact]
+    public void MalformedOrStrayMatchEventsChangeNothing()
+    {
+        using var f = new MatchSceneFixture();
+        var gui = f.StartMatch(4, MyGameMode.Classic, firstSeat: 2);
+        Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 1));
+        using (f.Device.Enter())
+        {
+            var room = platform.ActiveRoom.Instance.Client!;
+            var options = new platform.RaiseEventOptions();
+            room.RaiseEvent((byte)EnumPhoton.NextPlayerTurn, "2", options);
+            room.RaiseEvent((byte)EnumPhoton.NextPlayerTurn, 99, options);
+            room.RaiseEvent((byte)EnumPhoton.NextPlayerTurn, 1, options);
+            room.RaiseEvent((byte)EnumPhoton.FinishedGame, 5, options);
+            room.RaiseEvent((byte)EnumPhoton.FinishedGame, "nobody", options);
+            room.RaiseEvent((byte)EnumPhoton.FinishedGame, "Player", options);
+            room.RaiseEvent((byte)EnumPhoton.SendChatMessage, "Hi;_BOT0", options);
+        }
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal(2, gui.currentPlayerIndex);
+        Assert.Empty(gui.playersFinished);
+        Assert.Equal(4, gui.ActivePlayersInRoom);
+        Assert.False(gui.FinishWindowActive);
+    }
 }

@@ -62,10 +62,9 @@ public sealed class ChatServiceClient : IAsyncDisposable
         var query = new Dictionary<string, string>
         {
             [ConnectParameters.UserName] = userId,
-            [ConnectParameters.Token] = token,
             [ConnectParameters.AppVersion] = appVersion,
         };
-        session.Start(HubPaths.Chat, query, Bind, () =>
+        session.Start(HubPaths.Chat, query, TokenHeader(token), Bind, () =>
         {
             onConnected?.Invoke();
             Connected?.Invoke();
@@ -102,6 +101,8 @@ public sealed class ChatServiceClient : IAsyncDisposable
         Request(ChatRequestRules.CheckUserIds(userIds), nameof(IChatHub.RemoveFriends), [userIds?.ToArray()], onDone, onError);
 
     public ValueTask DisposeAsync() => session.DisposeAsync();
+
+    private static Dictionary<string, string> TokenHeader(string token) => new() { [ConnectParameters.Token] = token };
 
     private void Bind(HubConnection connection, int owner)
     {

@@ -62,10 +62,11 @@ public sealed class HubSession : IAsyncDisposable
     public void Service() => Interlocked.Exchange(ref lastServiced, time.GetTimestamp());
 
     /// <summary>
-    /// Opens a connection to <paramref name="path"/> with the query parameters; <paramref name="bind"/>
+    /// Opens a connection to <paramref name="path"/> with the query parameters and headers; <paramref name="bind"/>
     /// registers the notice handlers (through <see cref="On{T}"/>) before it starts.
     /// </summary>
-    public void Start(string path, IReadOnlyDictionary<string, string> query, Action<HubConnection, int> bind, Action onOpen, Action<string> onError)
+    public void Start(string path, IReadOnlyDictionary<string, string> query, IReadOnlyDictionary<string, string> headers,
+        Action<HubConnection, int> bind, Action onOpen, Action<string> onError)
     {
         if (disposed || IsConnected || IsConnecting)
         {
@@ -79,7 +80,11 @@ public sealed class HubSession : IAsyncDisposable
         try
         {
             built = new HubConnectionBuilder()
-                .WithUrl(url, options => options.Transports = HttpTransportType.WebSockets)
+                .WithUrl(url, options =>
+                {
+                    options.Transports = HttpTransportType.WebSockets;
+                    foreach (var (name, value) in headers) options.Headers[name] = value;
+                })
                 .Build();
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)

@@ -67,9 +67,8 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
         var query = new Dictionary<string, string>
         {
             [ConnectParameters.UserName] = userId,
-            [ConnectParameters.Token] = token,
         };
-        session.Start(HubPaths.Rooms, query, Bind, () =>
+        session.Start(HubPaths.Rooms, query, TokenHeader(token), Bind, () =>
         {
             onConnected?.Invoke();
             ConnectedToMaster?.Invoke();
@@ -83,6 +82,8 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
     public void Service() => session.Service();
 
     public ValueTask DisposeAsync() => session.DisposeAsync();
+
+    private static Dictionary<string, string> TokenHeader(string token) => new() { [ConnectParameters.Token] = token };
 
     private void Bind(Microsoft.AspNetCore.SignalR.Client.HubConnection connection, int owner)
     {

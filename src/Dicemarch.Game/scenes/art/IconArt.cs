@@ -14,7 +14,8 @@ public static class IconArt
     public static ButtonStyle DefaultStyle(Icon icon) => icon switch
     {
         Icon.Leave or Icon.Close => ButtonStyle.Red,
-        Icon.Plus => ButtonStyle.Green,
+        Icon.Plus or Icon.Check or Icon.Video => ButtonStyle.Green,
+        Icon.Shop or Icon.Wheel => ButtonStyle.Gold,
         _ => ButtonStyle.Indigo,
     };
 

@@ -14,7 +14,8 @@ public static class IconShapes
         Icon.Back => Shapes.Arrow(cx - 0.34f * s, cy, MathF.PI, 0.66f * s, 0.32f * s, 0.6f * s, 0.2f * s).Offset(0.03f * s),
         Icon.Plus => Bar(cx, cy, s, 0).Union(Bar(cx, cy, s, MathF.PI / 2)),
         Icon.Minus => Bar(cx, cy, s, 0),
-        _ => Bar(cx, cy, s, MathF.PI / 4).Union(Bar(cx, cy, s, -MathF.PI / 4)),
+        Icon.Close => Bar(cx, cy, s, MathF.PI / 4).Union(Bar(cx, cy, s, -MathF.PI / 4)),
+        _ => MenuIconShapes.Glyph(icon, cx, cy, s),
     };
 
     private static Shape Bar(float cx, float cy, float s, float angle) =>

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Dicemarch.Bench.Load;
+
+/// <summary>Relay latencies in 10 microsecond buckets up to 2 s, safe to record from any thread.</summary>
+public sealed class LatencyHistogram
+{
+    private const long BucketMicros = 10;
+    private readonly long[] buckets = new long[200_000];
+    private long count;
+    private long maxMicros;
+
+    public long Count => Interlocked.Read(ref count);
+
+    /// <summary>Records the time from <paramref name="sentTimestamp"/> (a <see cref="Stopwatch"/> timestamp) to now.</summary>
+    public void Record(long sentTimestamp)
+    {
+        long micros = (long)Stopwatch.GetElapsedTime(sentTimestamp).TotalMicroseconds;
+        Interlocked.Increment(ref buckets[Math.Clamp(micros / BucketMicros, 0, buckets.Length - 1)]);
+        Interlocked.Increment(ref count);
+        long seen;
+        while (micros > (seen = Interlocked.Read(ref maxMicros)) && Interlocked.CompareExchange(ref maxMicros, micros, seen) != seen) { }
+    }
+
+    /// <summary>Forgets everything recorded (after the warm-up, once traffic is quiet).</summary>
+    public void Reset()
+    {
+        Array.Clear(buckets);
+        Interlocked.Exchange(ref count, 0);
+        Interlocked.Exchange(ref maxMicros, 0);
+    }
+
+    public double MaxMilliseconds => Interlocked.Read(ref maxMicros) / 1000.0;
+
+    public double PercentileMilliseconds(double percentile)
+    {
+        long total = Count;
+        if (total == 0) return 0;
+        long rank = (long)Math.Ceiling(total * percentile / 100.0), seen = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank) return (i + 1) * BucketMicros / 1000.0;
+        }
+        return MaxMilliseconds;
+    }
+}

@@ -1,0 +1,18 @@
+using Dicemarch.Engine;
+
+namespace Dicemarch.Game.online;
+
+/// <summary>
+/// Where this device's game server is: the embedded one, or the one named with --server. Set by the
+/// executable (or a test) before the sign-in scene loads; one per device.
+/// </summary>
+public sealed class OnlineServices
+{
+    public static OnlineServices Instance => DeviceLocal<OnlineServices>.Get(() => new OnlineServices());
+
+    /// <summary>The server's base address, for example http://127.0.0.1:5080; null when there is none.</summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>Why no server is available (a failed start of the embedded one, say); shown in the log.</summary>
+    public string? Unavailable { get; set; }
+}

@@ -1,0 +1,126 @@
+using Dicemarch.Game.board;
+using Dicemarch.Game.online.config;
+using Dicemarch.Game.platform;
+using Dicemarch.Game.platform.chat;
+using Dicemarch.Game.platform.realtime;
+using Dicemarch.Game.platform.rooms;
+using Dicemarch.Protocol.Chat;
+
+namespace Dicemarch.Game.online;
+
+// The room-service token, the room and chat connections, entering the menu, and the return to sign-in.
+public sealed partial class PlayFabManager
+{
+    public const string ChatAppVersion = "1.4";
+    public const string InvitationsChannel = "invitationsChannel";
+    public const int SignInCoins = 3000;
+    private const string EnterMenuCheck = "EnterMenuCheck";
+
+    /// <summary>Connected to the room service's master server.</summary>
+    public bool isInMaster;
+
+    /// <summary>In the default lobby, receiving the room list.</summary>
+    public bool isInLobby;
+
+    /// <summary>The chat-service client, made when the chat connection starts.</summary>
+    public ChatServiceClient? chatClient;
+
+    /// <summary>True once the menu has been loaded after this sign-in.</summary>
+    public bool EnteredMenu { get; private set; }
+
+    /// <summary>Asks the backend for the room-service token, then connects the room and chat clients and loads the profile.</summary>
+    public void GetPhotonToken()
+    {
+        if (backend is null || roomClient is null) return;
+        backend.GetRoomServiceToken(StaticStrings.PhotonAppID.Trim(), result =>
+        {
+            roomClient.Connect(PlayFabId, result.Token, onError: message =>
+            {
+                Device.Log.Error($"could not connect to the room service: {message}");
+                ShowConnectionLost();
+            });
+            authToken = result.Token;
+            ActiveRoom.Instance.Client = roomClient;
+            getPlayerDataRequest();
+            connectToChat();
+        }, error => Device.Log.Error($"room-service token request failed: {error.Message}"));
+    }
+
+    /// <summary>Connects the chat client with the same player id and token; it reconnects by itself when dropped.</summary>
+    public void connectToChat()
+    {
+        if (IsDestroyed || OnlineServices.Instance.ServerUrl is not { } url || authToken.Length == 0) return;
+        if (chatClient is { } old)
+        {
+            old.PrivateMessageReceived -= OnPrivateMessage;
+            old.Disconnected -= OnChatDisconnected;
+            _ = old.DisposeAsync().AsTask();
+        }
+        var chat = new ChatServiceClient(new RealtimeClientSettings { ServerUrl = url }, Device);
+        chatClient = chat;
+        GameManager.Instance.chatClient = chat;
+        chat.PrivateMessageReceived += OnPrivateMessage;
+        chat.Disconnected += OnChatDisconnected;
+        chat.Connect(PlayFabId, authToken, ChatAppVersion, () =>
+        {
+            chat.Subscribe(InvitationsChannel, onError: f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
+            chat.SetOnlineStatus(ChatStatus.Online, onError: f => Device.Log.Warning($"chat status failed: {f.Message}"));
+        }, message => Device.Log.Warning($"could not connect to the chat service: {message}"));
+    }
+
+    /// <summary>
+    /// How long the room connection survives while the main loop is not running (in the background
+    /// or stalled); the matchmaking screen chooses it.
+    /// </summary>
+    public void SetKeepAliveInBackground(float seconds)
+    {
+        if (roomClient is not null) roomClient.KeepAliveInBackground = TimeSpan.FromSeconds(Math.Max(0, seconds));
+    }
+
+    /// <summary>After a room-service disconnect: drops the online objects and signs the same player in again.</summary>
+    public void switchUser()
+    {
+        var gm = GameManager.Instance;
+        destroy();
+        (gm.facebookManager as FacebookManager)?.destroy();
+        Find<IConnectionLostDialog>(gm.connectionLost)?.destroy();
+        gm.avatarMy = null;
+        gm.logged = false;
+        gm.resetAllData();
+        Device.Scenes.LoadScene(LoginSplashScene);
+    }
+
+    private void EnterMenuWhenReady()
+    {
+        CancelInvoke(EnterMenuCheck);
+        InvokeRepeating(EnterMenuCheck, 0.1f, 0.1f, () =>
+        {
+            if (!isInMaster || !isInLobby) return;
+            CancelInvoke(EnterMenuCheck);
+            EnteredMenu = true;
+            Device.Scenes.LoadScene(MenuScene);
+            addCoinsRequest(SignInCoins);
+        });
+    }
+
+    private void OnConnectedToMaster()
+    {
+        isInMaster = true;
+        if (roomClient is null || roomClient.InLobby) return;
+        roomClient.JoinLobby(() => isInLobby = true, f => Device.Log.Warning($"could not join the lobby: {f.Message}"));
+    }
+
+    private void OnRoomDisconnected(string reason)
+    {
+        isInMaster = false;
+        isInLobby = false;
+        Device.Log.Warning($"disconnected from the room service: {reason}");
+        if (!IsDestroyed) switchUser();
+    }
+
+    private void OnChatDisconnected(string reason)
+    {
+        Device.Log.Warning($"chat disconnected: {reason}; reconnecting");
+        if (!IsDestroyed) connectToChat();
+    }
+}

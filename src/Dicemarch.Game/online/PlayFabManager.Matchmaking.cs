@@ -1,0 +1,233 @@
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.platform;
+using Dicemarch.Game.platform.rooms;
+using Dicemarch.Protocol.Rooms;
+
+namespace Dicemarch.Game.online;
+
+// Finding or creating the room of a match, and starting the match in it.
+public sealed partial class PlayFabManager
+{
+    public const string GameSceneName = "GameScene";
+    public const string GuestNameFallback = "Guest857643";
+    private const string JoinRandomPoll = "JoinRandomPoll";
+    private const string CreateRandomPoll = "CreateRandomPoll";
+    private const string StartSceneTimer = "StartSceneTimer";
+    private const float PollSeconds = 0.05f;
+    private const float StartDelaySeconds = 3f;
+
+    /// <summary>This device created the current room.</summary>
+    public bool roomOwner;
+
+    /// <summary>The lobby's room list as of its latest update (the private-code join searches it).</summary>
+    public List<LobbyRoom> globalMainRoomList = [];
+
+    /// <summary>The video chat object of a private match; made by the video chat when it exists.</summary>
+    public object? agoraapp;
+
+    /// <summary>Starts a random match search on the match key of the chosen mode, type and stake.</summary>
+    public void JoinRoomAndStartGame()
+    {
+        if (roomClient is null) return;
+        var gm = GameManager.Instance;
+        var expected = new Dictionary<string, object> { [MatchKey.MatchProperty] = MatchKey.Build(gm.mode, gm.type, gm.payoutCoins) };
+        CancelInvoke(JoinRandomPoll);
+        InvokeRepeating(JoinRandomPoll, 0f, PollSeconds, () =>
+        {
+            if (!isInLobby || !isInMaster) return;
+            CancelInvoke(JoinRandomPoll);
+            roomClient.JoinRandomRoom(expected, 0, onError: failure =>
+            {
+                if (failure.Code == RoomError.NoMatch) CreateRandomRoom();
+                else OnJoinFailed(failure);
+            });
+        });
+    }
+
+    /// <summary>Creates a private room under a fresh 8-digit code, with its stake listed for the lobby.</summary>
+    public void CreatePrivateRoom()
+    {
+        if (roomClient is null) return;
+        var gm = GameManager.Instance;
+        gm.JoinedByID = false;
+        var options = new RoomCreateOptions(MatchKey.PrivateRoomSize, true, true,
+            new Dictionary<string, object> { [MatchKey.PrivateStakeProperty] = gm.payoutCoins },
+            [MatchKey.PrivateStakeProperty]);
+        string code = MatchKey.NewRoomCode(Device.Random);
+        roomClient.CreateRoom(code, options, OnCreatedRoom, failure =>
+        {
+            Device.Log.Warning($"could not create private room {code}: {failure.Message}");
+            if (failure.Code == RoomError.NotConnected) return;
+            CreatePrivateRoom();
+        });
+    }
+
+    /// <summary>Joins the room of that name: a private room by its code, or by an invitation.</summary>
+    public void JoinRoom(string roomName)
+    {
+        if (roomClient is null) return;
+        roomClient.JoinRoom(roomName, onError: OnJoinFailed);
+    }
+
+    /// <summary>Leaves the current room, if any; the room-left notice follows.</summary>
+    public void LeaveRoom()
+    {
+        CancelSearch();
+        if (roomClient is { InRoom: true } room) room.LeaveRoom(onError: f => Device.Log.Warning($"could not leave the room: {f.Message}"));
+    }
+
+    /// <summary>Closes the room and starts the match in 3 seconds.</summary>
+    public void StartGame()
+    {
+        CloseRoom();
+        CancelInvoke(BotTimer);
+        Invoke(StartSceneTimer, StartDelaySeconds, startGameScene);
+    }
+
+    /// <summary>Loads the match scene and tells the room, once every seat is taken (or at once in a private room).</summary>
+    public void startGameScene()
+    {
+        var gm = GameManager.Instance;
+        if (gm.currentPlayersCount >= gm.requiredPlayers || gm.type == MyGameType.Private)
+        {
+            LoadGameScene();
+            var code = gm.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame : EnumPhoton.StartGame;
+            roomClient?.RaiseEvent((byte)code, null, raiseEventOptions);
+        }
+        else if (IsMaster)
+        {
+            WaitForNewPlayer();
+        }
+    }
+
+    /// <summary>Loads the match scene; a second request while it is already starting is ignored.</summary>
+    public void LoadGameScene()
+    {
+        var gm = GameManager.Instance;
+        gm.GameScene = GameSceneName;
+        if (gm.gameSceneStarted) return;
+        gm.offlineMode = false;
+        if (roomClient is not null) ActiveRoom.Instance.Client = roomClient;
+        Device.Scenes.LoadScene(GameSceneName);
+        gm.gameSceneStarted = true;
+    }
+
+    /// <summary>A new bot script for a room being created: 100 dice values, then 100 think delays.</summary>
+    public string generateBotMoves() => BotScriptText.Generate(Device.Random, GameManager.Instance.playerTime).Encode();
+
+    /// <summary>Replaces the match state's bot lists with the script's; a script that does not read leaves them.</summary>
+    public void extractBotMoves(string text)
+    {
+        if (!BotScriptText.TryDecode(text, out var script))
+        {
+            Device.Log.Warning("the room's bot script could not be read");
+            return;
+        }
+        var gm = GameManager.Instance;
+        gm.botDiceValues = [.. script.DiceValues];
+        gm.botDelays = [.. script.Delays];
+    }
+
+    /// <summary>The first empty opponent slot; 0 when none is empty.</summary>
+    public int GetFirstFreeSlot()
+    {
+        var ids = GameManager.Instance.opponentsIDs;
+        for (int i = 0; i < ids.Count; i++)
+            if (string.IsNullOrEmpty(ids[i])) return i;
+        return 0;
+    }
+
+    /// <summary>Fills the slot's name and picture from the opponent's profile, then reports the player to the screen.</summary>
+    public void getOpponentData(MyPlayerData profile, int slot, bool fbPicture, int avatarIndex, string id)
+    {
+        var gm = GameManager.Instance;
+        if (!SlotHolds(slot, id)) return;
+        gm.opponentsNames[slot] = profile.GetValue(MyPlayerData.PlayerName) ?? GuestNameFallback;
+        if (fbPicture && profile.GetValue(MyPlayerData.PlayerAvatarUrlKey) is { Length: > 0 } url)
+        {
+            Device.Platform.DownloadPicture(url, picture =>
+            {
+                if (IsDestroyed || !SlotHolds(slot, id)) return;
+                gm.opponentsAvatars[slot] = picture;
+                ReportPlayerJoined(slot, id);
+            }, error =>
+            {
+                // Without its picture the opponent still takes the seat, with a built-in one.
+                Device.Log.Warning($"opponent picture download failed: {error}");
+                if (IsDestroyed || !SlotHolds(slot, id)) return;
+                gm.opponentsAvatars[slot] = BuiltInAvatar(0);
+                ReportPlayerJoined(slot, id);
+            });
+            return;
+        }
+        gm.opponentsAvatars[slot] = BuiltInAvatar(avatarIndex);
+        ReportPlayerJoined(slot, id);
+    }
+
+    /// <summary>The matchmaking screen, while the menu scene shows one.</summary>
+    public IMatchmakingScreen? Screen => Find<IMatchmakingScreen>(GameManager.Instance.controlAvatars);
+
+    private bool IsMaster => roomClient?.IsMasterClient == true;
+
+    private IReadOnlyList<Picture> AvatarSprites
+    {
+        get
+        {
+            if (avatarSprites.Count == 0) avatarSprites.AddRange(scenes.art.ArtLibrary.Current.Avatars);
+            return avatarSprites;
+        }
+    }
+
+    private Picture? BuiltInAvatar(int index)
+    {
+        var sprites = AvatarSprites;
+        return sprites.Count == 0 ? null : sprites[Math.Clamp(index, 0, sprites.Count - 1)];
+    }
+
+    private static bool SlotHolds(int slot, string id)
+    {
+        var ids = GameManager.Instance.opponentsIDs;
+        return slot >= 0 && slot < ids.Count && ids[slot] == id;
+    }
+
+    private void CreateRandomRoom()
+    {
+        if (roomClient is null) return;
+        var gm = GameManager.Instance;
+        var options = new RoomCreateOptions(gm.requiredPlayers, true, true, new Dictionary<string, object>
+        {
+            [MatchKey.MatchProperty] = MatchKey.Build(gm.mode, gm.type, gm.payoutCoins),
+            [MatchKey.BotScriptProperty] = generateBotMoves(),
+            [MatchKey.FirstPlayerProperty] = Device.Random.Range(0, gm.requiredPlayers),
+        }, [MatchKey.MatchProperty]);
+        CancelInvoke(CreateRandomPoll);
+        InvokeRepeating(CreateRandomPoll, 0f, PollSeconds, () =>
+        {
+            if (!isInLobby || !isInMaster) return;
+            CancelInvoke(CreateRandomPoll);
+            roomClient.CreateRoom(null, options, OnCreatedRoom, failure =>
+            {
+                Device.Log.Warning($"could not create a room: {failure.Message}");
+                if (failure.Code == RoomError.NotConnected) return;
+                // A random search keeps searching rather than turning into a private room nobody can find.
+                JoinRoomAndStartGame();
+            });
+        });
+    }
+
+    private void CloseRoom()
+    {
+        if (roomClient is { InRoom: true } room && (room.IsOpen || room.IsVisible))
+            room.SetRoomProperties(false, false, null, onError: f => Device.Log.Warning($"could not close the room: {f.Message}"));
+    }
+
+    private void CancelSearch()
+    {
+        CancelInvoke(JoinRandomPoll);
+        CancelInvoke(CreateRandomPoll);
+        CancelInvoke(BotTimer);
+        CancelInvoke(StartSceneTimer);
+        for (int slot = 0; slot < 3; slot++) CancelInvoke(AddBotTimer(slot));
+    }
+}
