@@ -16,7 +16,7 @@ public sealed class ShopTests
     [InlineData("error", new int[0])]
     [InlineData(";'5';'5'", new[] { 5 })]
     public void A_pack_is_owned_when_the_list_names_it_between_apostrophes(string list, int[] owned) =>
-        Assert.Equal(owned, Enumerable.Range(0, 20).Where(i => PackList.Owns(list, i)));
+        Assert.Equal(owned, Enumerable.Range(0, 20).Where(i => MyPlayerData.HasPack(list, i)));
 
     [Theory]
     [InlineData(1000, "1 000")]
@@ -98,7 +98,7 @@ public sealed class ShopTests
         Assert.All(items, i => Assert.True(i.Buy.Interactable));
         items[0].Buy.Click();
         Assert.Equal("error;'0'", world.Stored(MyPlayerData.EmojiKey));
-        Assert.True(PackList.Owns(GameManager.Instance.myPlayerData.GetValue(MyPlayerData.EmojiKey), 0));
+        Assert.True(MyPlayerData.HasPack(GameManager.Instance.myPlayerData.GetValue(MyPlayerData.EmojiKey), 0));
     }
 
     [Fact]
