@@ -55,6 +55,8 @@ public sealed class ArtLibrary
 
     public bool TryGetPicture(string name, out Picture picture) => pictures.TryGetValue(name, out picture!);
 
+    public bool TryGetSound(string name, out Sound sound) => sounds.TryGetValue(name, out sound!);
+
     public Sound Sound(string name) =>
         sounds.TryGetValue(name, out var sound) ? sound : throw new KeyNotFoundException($"there is no sound named \"{name}\"");
 
