@@ -38,9 +38,10 @@ public static class WindowKit
     public static InputField Input(SceneObject parent, string name, string caption, string placeholder, Vector2 centre, float width,
         InputContent content = InputContent.Standard, int limit = 64)
     {
-        var holder = Node(parent, name, centre, new Vector2(width, 52));
+        // The caption sits beside the box, not in it, so the box's first text is what was typed.
         if (caption.Length > 0)
-            Label(holder, name + "Caption", caption, new Vector2(width / 2, -16), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
+            Label(parent, name + "Caption", caption, centre - new Vector2(0, 42), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
+        var holder = Node(parent, name, centre, new Vector2(width, 52));
         var ring = Node(holder, "Ring", new Vector2(width / 2, 26), new Vector2(width + 6, 58)).AddComponent<Image>();
         ring.Color = ArtPalette.Gold.WithAlpha(0);
         ring.CornerRadius = 15;
