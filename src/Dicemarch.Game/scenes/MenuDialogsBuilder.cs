@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
@@ -113,7 +114,13 @@ public static class MenuDialogsBuilder
         var body = Label(panel, "Body", "This stake needs more coins than you have. Choose a smaller stake or collect more coins.", new Vector2(270, 206), new Vector2(470, 56), 19, Muted);
         body.Wrap = true;
         body.ShrinkToFit = false;
-        PillButton(panel, "NotEnoughCoinsOk", "OK", new Vector2(270, 290), new Vector2(220, 62), ButtonStyle.Green, () => WindowTransitionController.Close(dialog));
+        PillButton(panel, "NotEnoughCoinsOk", "OK", new Vector2(145, 290), new Vector2(210, 62), ButtonStyle.Indigo, () => WindowTransitionController.Close(dialog));
+        // The dialog outlives the menu it was made in, so the shop is the one of the menu shown now.
+        PillButton(panel, "GetCoinsButton", "Get coins", new Vector2(395, 290), new Vector2(210, 62), ButtonStyle.Gold, () =>
+        {
+            WindowTransitionController.Close(dialog);
+            if (GameManager.Instance.initMenuScript is InitMenuScript { IsDestroyed: false } menu) menu.OpenShop(InitMenuScript.CoinsTab);
+        });
         return dialog;
     }
 }

@@ -97,7 +97,7 @@ public class MenuStartTests
     }
 
     [Fact]
-    public void TheMenuHandsItsWidgetsToTheMatchStateAndHidesTheWindowsStillToCome()
+    public void TheMenuHandsItsWidgetsToTheMatchStateAndHidesTheButtonsOfWindowsStillToCome()
     {
         using var f = new MenuFixture();
         f.Load(MenuSceneBuilder.SceneName);
@@ -109,12 +109,45 @@ public class MenuStartTests
         Assert.Same(f.Find("CoinsText").GetComponent<Text>(), gm.coinsTextMenu);
         Assert.Same(f.Find("PlayerName").GetComponent<Text>(), gm.myNameWidget);
         Assert.Equal("Tester", f.TextOf("PlayerName"));
-        foreach (var (name, _, _) in MenuSceneBuilder.LaterWindows)
+        foreach (var (name, _, _) in MenuSceneBuilder.BarButtons)
         {
             Assert.NotNull(f.Find(name).GetComponent<Button>());
-            Assert.False(f.Shown(name));
+            Assert.Equal(!MenuSceneBuilder.LaterWindows.Contains(name), f.Shown(name));
         }
+        Assert.Equal("+250", f.TextOf("VideoRewardText"));
         Assert.False(f.Shown("FacebookLinkButton"));
         foreach (var tile in new[] { "TwoPlayerTile", "FourPlayerTile", "PrivateRoomTile", "PlayOfflineTile" }) Assert.True(f.Shown(tile));
+    }
+
+    [Fact]
+    public void TheBarAndTheCoinsPlusOpenTheEconomyWindows()
+    {
+        using var f = new MenuFixture();
+        f.Load(MenuSceneBuilder.SceneName);
+        f.Run(0.1);
+        var economy = f.Component<InitMenuScript>().Economy!;
+        f.Tap("ShopButton");
+        f.Run(0.3);
+        Assert.True(economy.Shop.Window.ActiveInHierarchy);
+        f.Do(() => Dicemarch.Game.scenes.EconomyWindowKit.CloseWindow(economy.Shop.Window));
+        f.Run(0.3);
+        f.Tap("WheelButton");
+        f.Run(0.3);
+        Assert.True(economy.Wheel.Owner.ActiveInHierarchy);
+        f.Do(() => Dicemarch.Game.scenes.EconomyWindowKit.CloseWindow(economy.Wheel.Owner));
+        f.Run(0.3);
+
+        // Too few coins: the dialog's "Get coins" opens the shop on its coins tab.
+        f.Tap("TwoPlayerTile");
+        f.Run(0.3);
+        f.Do(() => GameManager.Instance.payoutCoins = 1_000_000);
+        f.Tap("StartButton");
+        f.Run(0.3);
+        Assert.True(f.Shown(MenuDialogsBuilder.NotEnoughCoinsName));
+        Assert.Single(f.Read(() => f.Device.Objects.FindAll(MenuDialogsBuilder.NotEnoughCoinsName)));
+        f.Tap("GetCoinsButton");
+        f.Run(0.3);
+        Assert.False(f.Shown(MenuDialogsBuilder.NotEnoughCoinsName));
+        Assert.True(economy.Shop.Window.ActiveInHierarchy);
     }
 }
