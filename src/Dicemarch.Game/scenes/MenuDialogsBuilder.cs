@@ -31,7 +31,7 @@ public static class MenuDialogsBuilder
     private static void BuildCodeDialog(SceneObject root, GameConfigrationController setup)
     {
         var (dialog, panel) = Dialog(root, CodeDialogName, "Join a private room", new Vector2(560, 400), null);
-        var close = RoundButton(panel, "CloseButton", Icon.Close, new Vector2(526, 34), () => WindowTransitionController.Close(dialog));
+        var close = RoundButton(panel, CodeDialogName + "Close", Icon.Close, new Vector2(526, 34), () => WindowTransitionController.Close(dialog));
         _ = close;
         Label(panel, "Explain", "Enter the code your friend shared with you", new Vector2(280, 96), new Vector2(480, 26), 19, Muted);
         var input = Input(panel, "RoomCodeInput", "", "8-digit code", new Vector2(280, 170), 320, InputContent.Digits, EnterPrivateCodeDialogController.CodeLength);

@@ -15,7 +15,8 @@ public static class WindowKit
 
     /// <summary>
     /// A hidden dialog: a dim layer over everything and a panel of <paramref name="size"/> in the
-    /// middle with a title and, unless <paramref name="onClose"/> is null, a close button.
+    /// middle with a title and, unless <paramref name="onClose"/> is null, a close button named after the dialog
+    /// ("…Close").
     /// Returns the dialog (what to show) and its panel (what to fill).
     /// </summary>
     public static (SceneObject Dialog, SceneObject Panel) Dialog(SceneObject? parent, string name, string title, Vector2 size,
@@ -27,7 +28,7 @@ public static class WindowKit
         // The panel catches taps so they do not fall through to the dim layer.
         panel.AddComponent<Image>().Color = Color.Clear;
         Label(panel, "Title", title, new Vector2(size.X / 2, 46), new Vector2(size.X - 140, 44), titleSize, bold: true).Shadow = true;
-        if (onClose is not null) RoundButton(panel, "CloseButton", Icon.Close, new Vector2(size.X - 34, 34), onClose);
+        if (onClose is not null) RoundButton(panel, name + "Close", Icon.Close, new Vector2(size.X - 34, 34), onClose);
         var transition = dialog.AddComponent<WindowTransitionController>();
         transition.Window = panel;
         dialog.SetActive(false);

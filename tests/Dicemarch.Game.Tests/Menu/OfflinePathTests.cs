@@ -47,7 +47,7 @@ public class OfflinePathTests
         f.Tap("PlayOfflineTile");
         f.Run(0.3);
         Assert.True(f.Read(() => GameManager.Instance.offlineMode));
-        f.Tap("CloseButton");
+        f.Tap("GameConfigurationScreenClose");
         f.Run(0.3);
         Assert.False(f.Shown(SetupScreenBuilder.ScreenName));
         Assert.False(f.Read(() => GameManager.Instance.offlineMode));

@@ -58,7 +58,7 @@ public class SetupScreenTests
         Assert.Equal(MyGameMode.Quick, gm.mode);
         Assert.Equal(MyGameType.FourPlayer, gm.type);
 
-        f.Tap("CloseButton");
+        f.Tap("GameConfigurationScreenClose");
         f.Run(0.3);
         Assert.False(f.Shown(SetupScreenBuilder.ScreenName));
         f.Tap("PrivateRoomTile");

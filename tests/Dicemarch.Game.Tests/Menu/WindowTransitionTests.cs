@@ -30,7 +30,7 @@ public class WindowTransitionTests
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(1f, dialog.Alpha, 3);
 
-        f.Do(() => panel.FindChild("CloseButton")!.GetComponent<Engine.Button>()!.Click());
+        f.Do(() => panel.FindChild("ChangeNameDialogClose")!.GetComponent<Engine.Button>()!.Click());
         Assert.True(dialog.ActiveSelf);
         Assert.True(dialog.Alpha < 1);
         f.Run(WindowTransitionController.Seconds);
