@@ -45,6 +45,12 @@ public sealed class InitMenuScript : Component
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
 
+    /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
+    public scenes.EconomyWindows? Economy;
+
+    /// <summary>The shop's coins tab.</summary>
+    public const int CoinsTab = 2;
+
     protected override void Start()
     {
         var gm = GameManager.Instance;
@@ -73,6 +79,7 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
+        showAdStore();
 
         int played = settings.GetInt(GamesPlayedKey, 1);
         if ((played & 7) == 0 && settings.GetInt(GameRatedKey) == 0)
@@ -185,10 +192,17 @@ public sealed class InitMenuScript : Component
         startQuickGame();
     }
 
-    // Adverts come with their own issue; until then these buttons stay hidden and do nothing.
-    public void showAdStore() { }
+    /// <summary>An interstitial advert, when one is loaded.</summary>
+    public void showAdStore() => scenes.EconomyWindows.ShowInterstitial();
 
-    public void ShowRewardedAd() { }
+    /// <summary>The free-coins button: a rewarded video that pays when watched to the end.</summary>
+    public void ShowRewardedAd() => Economy?.ShowRewardedAd();
+
+    public void OpenShop(int tab = 0) => Economy?.OpenShop(tab);
+
+    public void OpenWheel() => Economy?.OpenWheel();
+
+    public void OpenSettings() => Economy?.OpenSettings();
 
     /// <summary>The play-offline tile: a match against bots on this device, set up like any other.</summary>
     public void playOffline()
