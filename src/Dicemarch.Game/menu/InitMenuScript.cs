@@ -44,6 +44,7 @@ public sealed class InitMenuScript : Component
     public SceneObject? backButtonMatchPlayers;
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
+    public RewardedVideoButton? rewardedVideo;
 
     protected override void Start()
     {
@@ -73,6 +74,8 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
+        // After every match the menu opens on an advert, when one has loaded.
+        showAdStore();
 
         int played = settings.GetInt(GamesPlayedKey, 1);
         if ((played & 7) == 0 && settings.GetInt(GameRatedKey) == 0)
@@ -185,10 +188,11 @@ public sealed class InitMenuScript : Component
         startQuickGame();
     }
 
-    // Adverts come with their own issue; until then these buttons stay hidden and do nothing.
-    public void showAdStore() { }
+    /// <summary>The shop's advert button: an interstitial, when one is loaded.</summary>
+    public void showAdStore() => (GameManager.Instance.adsControllerNew as AdControllerNew)?.showInterestitialAd();
 
-    public void ShowRewardedAd() { }
+    /// <summary>The free-coins button: a rewarded video that pays when watched to its end.</summary>
+    public void ShowRewardedAd() => rewardedVideo?.ShowRewardedAd();
 
     /// <summary>The play-offline tile: a match against bots on this device, set up like any other.</summary>
     public void playOffline()

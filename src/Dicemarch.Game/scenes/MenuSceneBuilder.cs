@@ -50,6 +50,7 @@ public static class MenuSceneBuilder
         ProfileEditorBuilder.Build(root, menu);
         MatchmakingScreenBuilder.Build(root, menu);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
+        EconomyMenuWiring.Wire(canvas, menu, EconomyWindowsBuilder.Build(root));
     }
 
     private static void BuildPlayerCard(SceneObject canvas, InitMenuScript menu)

@@ -61,7 +61,6 @@ public static class OfflineStartScene
             coins.Content = screen.Coins.ToString("N0", CultureInfo.InvariantCulture);
             message.Content = "";
         }
-        EconomyMenuBar.Build(root, new Vector2(1100, 62));
         screen.Changed += Refresh;
         screen.Refused += text => message.Content = text;
         Refresh();
