@@ -158,6 +158,7 @@ public sealed class InitMenuScript : Component
         Device.Settings.DeleteAll();
         Device.Settings.Save();
         gm.resetAllData();
+        Dicemarch.Game.platform.notifications.LocalNotification.ClearNotifications();
         ShownCoins.Instance.Last = null;
         Device.Scenes.LoadScene(LoginScene);
     }
