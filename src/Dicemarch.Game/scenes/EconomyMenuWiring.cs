@@ -13,6 +13,14 @@ public static class EconomyMenuWiring
         Bind(canvas, "WheelButton", windows.OpenWheel);
         Bind(canvas, "SettingsButton", windows.OpenSettings);
         Bind(canvas, "FreeCoinsButton", menu.ShowRewardedAd);
+        if (canvas.FindChild("WheelButton") is { } wheel)
+        {
+            var dot = SceneKit.Picture(wheel, "FreeSpinDot", null, new System.Numerics.Vector2(48, 8), new System.Numerics.Vector2(18), Color.FromHex("#FF3B3B"));
+            dot.CornerRadius = 9;
+            dot.Owner.AddComponent<BreatheWhileShown>().Amount = 0.2f;
+            dot.Owner.SetActive(false);
+            wheel.AddComponent<FreeSpinBadge>().Dot = dot.Owner;
+        }
         menu.rewardedVideo = windows.Video;
         menu.coinsTextShop = windows.Shop.Coins;
         menu.shopCoinsTab = windows.Shop.CoinsTab;

@@ -143,4 +143,18 @@ public sealed class EconomyWindowsTests : IDisposable
         Assert.Same(iap, GameManager.Instance.IAPControl);
         Assert.True(world.Device.Objects.Find(EconomyServices.ObjectName)!.KeepAcrossLoads);
     }
+
+    [Theory]
+    [InlineData(-5, true)]
+    [InlineData(-1, false)]
+    public void The_wheel_buttons_dot_shows_while_a_free_spin_waits(int hoursSinceLastFreeSpin, bool shown)
+    {
+        using var other = new EconomyWorld(profile: p => p[MyPlayerData.FortuneWheelLastFreeKey] =
+            EconomyWorld.Origin.AddHours(hoursSinceLastFreeSpin).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var button = other.Device.CreateObject("WheelButton");
+        var dot = button.CreateChild("Dot");
+        button.AddComponent<FreeSpinBadge>().Dot = dot;
+        other.Step();
+        Assert.Equal(shown, dot.ActiveSelf);
+    }
 }
