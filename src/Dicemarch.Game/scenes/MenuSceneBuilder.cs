@@ -58,6 +58,7 @@ public static class MenuSceneBuilder
         var economy = EconomyWindowsBuilder.Build(root);
         if (economy.NotEnoughCoins != menu.dialog) economy.NotEnoughCoins.Destroy();
         menu.Economy = economy;
+        EconomyMenuWiring.Wire(canvas, menu, economy);
     }
 
     private static void BuildPlayerCard(SceneObject canvas, InitMenuScript menu)
