@@ -35,6 +35,7 @@ public sealed partial class GameGUIController
         gm.myPlayerIndex = flow.myIndex;
         HideEmptyCorners();
         SeatPlayers();
+        BindAvatarButtons();
 
         gm.playerObjects = playerObjects;
         flow.SetFirstSeat(gm.firstPlayerInGame);
