@@ -15,6 +15,10 @@ public sealed record CommandLine
                           (0: done, 1: an expectation failed, 2: the script cannot be read)
           --headless      run without a window, in real time (screenshots need the window)
           --seed N        seed the random numbers, for repeatable runs
+          --server URL    play on that game server and start none of its own
+                          (default: a server inside the game, on a free loopback port)
+          --host          let other machines of the LAN play on this game's server,
+                          at port 5080 (its address is printed at start)
           --demo          the local seat plays itself, as a bot would (to watch a match)
           --speed X       game time runs X times as fast (0.1 to 20), for demos and scripts
           --help          show this text
@@ -27,6 +31,12 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Demo { get; init; }
     public float Speed { get; init; } = 1f;
+
+    /// <summary>The game server to play on; null to start the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The embedded server listens on the LAN at <see cref="EmbeddedServer.LanPort"/>.</summary>
+    public bool Host { get; init; }
 
     /// <summary>The options, or an error for the player (the caller prints it with the usage and exits 2).</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -63,6 +73,19 @@ public sealed record CommandLine
                 case "--headless" when inline is null:
                     options = options with { Headless = true };
                     break;
+                case "--host" when inline is null:
+                    if (options.ServerUrl is not null) error = "--host and --server cannot be used together";
+                    else options = options with { Host = true };
+                    break;
+                case "--server":
+                    if (Value() is { } server)
+                    {
+                        if (options.Host) error = "--host and --server cannot be used together";
+                        else if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+                            error = $"--server needs an http:// or https:// address, not \"{server}\"";
+                        else options = options with { ServerUrl = address.GetLeftPart(UriPartial.Path).TrimEnd('/') };
+                    }
+                    break;
                 case "--demo" when inline is null:
                     options = options with { Demo = true };
                     break;
@@ -92,7 +115,7 @@ public sealed record CommandLine
                     }
                     break;
                 default:
-                    error = inline is not null && flag is "--help" or "--headless" or "--demo"
+                    error = inline is not null && flag is "--help" or "--headless" or "--host" or "--demo"
                         ? $"{flag} takes no value"
                         : $"unknown option \"{arg}\"";
                     break;

@@ -155,7 +155,12 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     public Vector2 CellPosition(float col, float row) => BoardArt.CellCentre(col, row) * BoardUnitsPerPixel;
 
-    protected override void Awake() => GameManager.Instance.miniGame = this;
+    protected override void Awake()
+    {
+        GameManager.Instance.miniGame = this;
+        // The match is played in the device's room: its board events go out and come in through it.
+        Room ??= platform.ActiveRoom.Instance.Client;
+    }
 
     protected override void Start()
     {

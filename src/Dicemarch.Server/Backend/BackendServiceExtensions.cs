@@ -1,6 +1,5 @@
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Dicemarch.Server.Backend;
 
@@ -15,7 +14,6 @@ public static class BackendServiceExtensions
         services.AddSingleton<UserDataService>();
         services.AddSingleton<RecoveryService>();
         services.AddSingleton<PublicAddress>();
-        services.TryAddSingleton<ISocialTokenVerifier, RefusingSocialTokenVerifier>();
         services.AddSingleton<IMailTransport>(provider =>
         {
             var options = provider.GetRequiredService<ServerOptions>();

@@ -2,6 +2,7 @@ using Dicemarch.Server.Backend;
 using Dicemarch.Server.Chat;
 using Dicemarch.Server.Identity;
 using Dicemarch.Server.Rooms;
+using Dicemarch.Server.Social;
 using Dicemarch.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -9,7 +10,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Dicemarch.Server.Hosting;
 
 /// <summary>
-/// The whole server in one process: backend, room hub, chat hub and stand-ins. Used by the
+/// The whole server in one process: backend, room hub, chat hub and the social-network and video stand-ins. Used by the
 /// standalone executable, by the desktop game (embedded) and by the tests.
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
@@ -43,6 +44,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddBackend();
         builder.Services.AddRoomService();
         builder.Services.AddChatService();
+        builder.Services.AddSocialNetwork();
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -50,6 +52,7 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapBackend();
         app.MapRoomService();
         app.MapChatService();
+        app.MapSocialNetwork();
 
         try
         {

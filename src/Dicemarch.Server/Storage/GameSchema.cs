@@ -63,6 +63,51 @@ public static class GameSchema
             """,
             "CREATE INDEX login_attempts_by_player ON login_attempts (player_id, attempted_at)",
         ],
+        // 2: the social-network stand-in: its accounts, tokens, friend links, app requests and posts.
+        [
+            """
+            CREATE TABLE social_accounts (
+                social_id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                name_key TEXT NOT NULL UNIQUE,
+                password_hash TEXT NOT NULL,
+                created_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE social_tokens (
+                token_hash TEXT PRIMARY KEY,
+                social_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                permissions TEXT NOT NULL,
+                expires_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX social_tokens_by_expiry ON social_tokens (expires_at)",
+            """
+            CREATE TABLE social_friends (
+                social_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                friend_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                added_at BIGINT NOT NULL,
+                PRIMARY KEY (social_id, friend_id))
+            """,
+            """
+            CREATE TABLE social_app_requests (
+                request_id TEXT NOT NULL,
+                sender_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                recipient_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                message TEXT NOT NULL,
+                sent_at BIGINT NOT NULL,
+                PRIMARY KEY (request_id, recipient_id))
+            """,
+            """
+            CREATE TABLE social_posts (
+                post_id TEXT PRIMARY KEY,
+                social_id TEXT NOT NULL REFERENCES social_accounts (social_id),
+                link TEXT NOT NULL,
+                title TEXT NOT NULL,
+                description TEXT NOT NULL,
+                posted_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX social_posts_by_account ON social_posts (social_id, posted_at)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

@@ -11,11 +11,13 @@ public sealed class SocialLoginTests
         await server.PostAsync(BackendRoutes.LoginWithSocial, $$"""{"accessToken":"{{token}}","createAccount":{{(create ? "true" : "false")}}}""");
 
     [Fact]
-    public async Task Without_a_social_network_every_token_is_refused_with_a_clear_message()
+    public async Task A_token_the_social_network_refuses_signs_nobody_in()
     {
         await using var server = await TestServer.StartAsync();
         string message = await (await SocialLoginAsync(server, "token-of-123")).RefusedAsync(HttpStatusCode.Unauthorized, BackendErrorCodes.InvalidSocialToken);
-        Assert.Contains("not available", message);
+        Assert.Contains("does not know this access token", message);
+        await (await server.PostAsync(BackendRoutes.LinkSocial, """{"accessToken":"token-of-123","forceLink":true}""", (await server.GuestAsync()).SessionTicket))
+            .RefusedAsync(HttpStatusCode.Unauthorized, BackendErrorCodes.InvalidSocialToken);
     }
 
     [Fact]

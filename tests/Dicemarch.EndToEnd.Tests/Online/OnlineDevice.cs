@@ -1,0 +1,148 @@
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.match;
+using Dicemarch.Game.online;
+using Dicemarch.Game.scenes;
+
+namespace Dicemarch.EndToEnd.Tests.Online;
+
+/// <summary>
+/// One copy of the game in the test process: a headless device with its own data folder, whose
+/// online-services manager talks to the shared server. Restarting keeps the folder, as starting the
+/// game again on the same machine would.
+/// </summary>
+public sealed class OnlineDevice : IDisposable
+{
+    private readonly string serverUrl;
+    private readonly int seed;
+
+    public OnlineDevice(string name, string serverUrl, string dataDirectory, int seed)
+    {
+        Name = name;
+        this.serverUrl = serverUrl;
+        this.seed = seed;
+        DataDirectory = dataDirectory;
+        Host = CreateHost();
+    }
+
+    public string Name { get; }
+
+    /// <summary>Every line this device logged, across restarts.</summary>
+    public List<string> LogLines { get; } = [];
+    public string DataDirectory { get; }
+    public HeadlessHost Host { get; private set; }
+    public Device Device => Host.Device;
+
+    /// <summary>When set, the local player rolls and moves the first movable pawn as soon as it may.</summary>
+    public bool AutoPlay { get; set; }
+
+    public GameManager Game => Read(() => GameManager.Instance);
+
+    public PlayFabManager? Manager => Read(() => PlayFabManager.Current);
+
+    public FacebookManager? SocialManager => Read(() => GameManager.Instance.facebookManager as FacebookManager);
+
+    public string? ActiveScene => Device.Scenes.ActiveScene;
+
+    public bool InMenu => ActiveScene == PlayFabManager.MenuScene && Manager is { EnteredMenu: true };
+
+    public GameGUIController? Match => Read(() => Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed));
+
+    public T Read<T>(Func<T> read)
+    {
+        using var _ = Device.Enter();
+        return read();
+    }
+
+    public void Do(Action action)
+    {
+        using var _ = Device.Enter();
+        action();
+    }
+
+    /// <summary>
+    /// The board as this device saw it at the start of each turn of the current match (once the last
+    /// move had landed), by turn number: the path position of every pawn, seat by seat.
+    /// </summary>
+    public SortedDictionary<int, string> TurnBoards { get; } = [];
+
+    /// <summary>Runs one frame and, when auto-playing, takes the local player's turn.</summary>
+    public void Step()
+    {
+        Host.Step();
+        Do(() =>
+        {
+            RecordTurnBoard();
+            if (AutoPlay) TakeLocalTurn();
+        });
+    }
+
+    /// <summary>The path positions of every pawn, seat by seat in the match's seat order.</summary>
+    public static string BoardText(LudoGameController rules)
+    {
+        var board = rules.Board;
+        return string.Join(" | ", Enumerable.Range(0, board.SeatCount)
+            .Select(seat => string.Join(",", board.PawnsOf(seat).Select(p => p.Position))));
+    }
+
+    private void RecordTurnBoard()
+    {
+        if (Device.Scenes.ActiveScene != GameSceneBuilder.SceneName) return;
+        var flow = Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed)?.Flow;
+        if (flow is null || GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
+        if (flow.TurnsStarted > 0 && !TurnBoards.ContainsKey(flow.TurnsStarted))
+            TurnBoards[flow.TurnsStarted] = $"seat {flow.currentPlayerIndex}: {BoardText(rules)}";
+    }
+
+    /// <summary>Ends this run of the game and starts it again on the same data folder.</summary>
+    public void Restart()
+    {
+        DisposeHost();
+        Host = CreateHost();
+    }
+
+    public void Dispose() => DisposeHost();
+
+    private HeadlessHost CreateHost()
+    {
+        var host = new HeadlessHost(new DeviceOptions(Name, DataDirectory, seed, LogToConsole: false));
+        host.Device.Log.Logged += (level, line) =>
+        {
+            lock (LogLines) LogLines.Add($"{level}: {line}");
+        };
+        using var _ = host.Device.Enter();
+        OnlineServices.Instance.ServerUrl = serverUrl;
+        SignInTestScenes.Register(host.Device);
+        host.Device.Scenes.LoadScene(PlayFabManager.LoginSplashScene);
+        return host;
+    }
+
+    private void DisposeHost()
+    {
+        Do(() =>
+        {
+            foreach (var root in Device.Objects.Roots.ToArray()) root.Destroy();
+        });
+        Host.Dispose();
+    }
+
+    private static void TakeLocalTurn()
+    {
+        var gm = GameManager.Instance;
+        if (gm.playerObjects is not { } seats || gm.myPlayerIndex >= seats.Count) return;
+        var seat = seats[gm.myPlayerIndex];
+        if (seat.dice?.GetComponent<GameDiceController>()?.button is { Interactable: true } die && die.Owner.ActiveInHierarchy)
+        {
+            die.Click();
+            return;
+        }
+        foreach (var pawn in seat.pawns)
+        {
+            if (pawn?.GetComponent<LudoPawnController>()?.button is { Interactable: true } press && pawn.ActiveInHierarchy)
+            {
+                press.Click();
+                return;
+            }
+        }
+    }
+}
