@@ -25,15 +25,13 @@ public sealed class StaticGameVariablesController : Component
         holder.KeepAlive();
         var store = holder.AddComponent<StaticGameVariablesController>();
         store.avatars = [.. ArtLibrary.Current.Avatars];
-        store.emoji = [.. EmojiPictures()];
-        store.emojiPerPack = PlaceholderEmoji.PerPack;
-        store.packsCount = PlaceholderEmoji.Packs;
+        store.emoji = [.. ArtLibrary.Current.Emoji];
+        store.emojiPerPack = EmojiArt.PerPack;
+        store.packsCount = EmojiArt.Packs;
         return store;
     }
 
     /// <summary>The store on the named object, when one exists.</summary>
     public static StaticGameVariablesController? Find(Device device) =>
         device.Objects.FindIncludingInactive(ObjectName)?.GetComponent<StaticGameVariablesController>();
-
-    private static IReadOnlyList<Picture> EmojiPictures() => PlaceholderEmoji.All;
 }
