@@ -12,7 +12,7 @@ public static class ChatPacks
     {
         var phrases = new List<string>(StaticStrings.chatMessages);
         for (int p = 0; p < StaticStrings.chatMessagesExtended.Count; p++)
-            if (PackList.Owns(chats, p)) phrases.AddRange(StaticStrings.chatMessagesExtended[p]);
+            if (MyPlayerData.HasPack(chats, p)) phrases.AddRange(StaticStrings.chatMessagesExtended[p]);
         return phrases;
     }
 
@@ -23,7 +23,7 @@ public static class ChatPacks
         var pictures = new List<int>();
         for (int p = 0; p < packsCount; p++)
         {
-            if (p > 0 && !PackList.Owns(emoji, p - 1)) continue;
+            if (p > 0 && !MyPlayerData.HasPack(emoji, p - 1)) continue;
             for (int e = 0; e < perPack; e++) pictures.Add(e + p * perPack);
         }
         return pictures;

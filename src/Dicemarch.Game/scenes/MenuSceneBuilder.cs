@@ -49,6 +49,8 @@ public static class MenuSceneBuilder
         MenuDialogsBuilder.Build(root, menu, setup);
         ProfileEditorBuilder.Build(root, menu);
         MatchmakingScreenBuilder.Build(root, menu);
+        FriendsWindowBuilder.Build(root, menu);
+        InvitationDialogBuilder.Build(root);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
     }
 
