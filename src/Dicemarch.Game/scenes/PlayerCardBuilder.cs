@@ -68,6 +68,10 @@ public static class PlayerCardBuilder
             gui.AddFriendButtonClick();
         });
         card.addFriendButton = add.Owner;
+        // One's own profile is edited from the menu; in a match the own card's button just closes it.
+        var ok = PillButton(window, "PlayerInfoOk", "OK", new Vector2(CardSize.X / 2, CardSize.Y - 50), new Vector2(240, 58), ButtonStyle.Indigo, card.Close);
+        ok.Owner.SetActive(false);
+        card.editProfileButton = ok.Owner;
         RoundButton(window, "PlayerInfoClose", Icon.Close, new Vector2(CardSize.X - 34, 34), card.Close);
         card.window = root;
         card.defaultAvatar = card.avatar.Picture;
