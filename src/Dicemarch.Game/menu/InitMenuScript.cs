@@ -183,6 +183,9 @@ public sealed class InitMenuScript : Component
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.FBLinkAccount();
     }
 
+    /// <summary>The friends button: fetches the friend list, which opens the friends window.</summary>
+    public void showFacebookFriends() => PlayFabManager.Current?.GetPlayfabFriends();
+
     public void startQuickGame()
     {
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.startRandomGame();

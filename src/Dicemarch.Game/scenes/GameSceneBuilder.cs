@@ -66,6 +66,8 @@ public static class GameSceneBuilder
         MatchDialogsBuilder.BuildTip(hud, gui);
         MatchDialogsBuilder.BuildFinishWindow(gui);
         MatchDialogsBuilder.BuildLeaveConfirmation(gui);
+        ChatWindowBuilder.Build(hud, gui);
+        PlayerCardBuilder.Build(gui);
     }
 
     private static void BuildSquares(SceneObject space)

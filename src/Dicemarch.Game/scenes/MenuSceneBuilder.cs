@@ -52,6 +52,8 @@ public static class MenuSceneBuilder
         MenuDialogsBuilder.Build(root, menu, setup);
         ProfileEditorBuilder.Build(root, menu);
         MatchmakingScreenBuilder.Build(root, menu);
+        FriendsWindowBuilder.Build(root, menu);
+        InvitationDialogBuilder.Build(root);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
         // The menu's not-enough-coins dialog is the kept one; the economy's spare copy goes.
         GameManager.Instance.dialog = menu.dialog;
