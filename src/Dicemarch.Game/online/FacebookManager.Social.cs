@@ -108,8 +108,12 @@ public sealed partial class FacebookManager
             Device.Settings.Save();
             loginCanvas?.SetActive(false);
             splashCanvas?.SetActive(true);
+            initSession();
         }
-        initSession();
+        else
+        {
+            ResumeSocialSession();
+        }
     }
 
     public void callApiToGetName()

@@ -105,7 +105,7 @@ public sealed class SocialNetworkClient : IDisposable
             SocialResult result;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, (SocialRoutes.Graph + query).TrimStart('/'));
+                using var request = new HttpRequestMessage(HttpMethod.Get, (SocialRoutes.Graph + query.TrimStart('/')).TrimStart('/'));
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token.TokenString);
                 using var response = await http.SendAsync(request, closing.Token);
                 result = response.IsSuccessStatusCode
