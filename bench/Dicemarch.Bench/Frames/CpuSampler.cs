@@ -26,7 +26,6 @@ public sealed class CpuSampler : Component
     protected override void Update()
     {
         double now = Device.Clock.Now;
-        foreach (var next in Device.Objects.ComponentsOf<SplashContinue>()) next.CancelInvoke();
         if (!measuring && now >= WarmupSeconds)
         {
             measuring = true;

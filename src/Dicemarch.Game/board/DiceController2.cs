@@ -30,8 +30,17 @@ public sealed class DiceController2 : Component
             .Custom((o, t) => o.Scale = new Vector2(1f + 0.18f * MathF.Abs(MathF.Sin(t * MathF.PI * 2f)) * (1f - t)));
     }
 
-    protected override void Start()
+    // Hooked as soon as the object is shown: a long first frame (a slow machine, a fast-forward)
+    // can end the half-second roll before this component's first Update would have run.
+    protected override void Awake() => Hook();
+
+    protected override void OnEnable() => Hook();
+
+    protected override void Start() => Hook();
+
+    private void Hook()
     {
+        if (animation is not null) return;
         animation = GetComponent<WidgetAnimation>();
         if (animation is not null) animation.Finished += OnAnimationFinished;
     }

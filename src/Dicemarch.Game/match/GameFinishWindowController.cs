@@ -39,6 +39,7 @@ public sealed class GameFinishWindowController : Component
         SetText(prizeText[1], secondPlacePrize);
         Open();
 
+        CenterRows(Math.Min(Rows, playersFinished.Count + otherPlayers.Count));
         int r = 0;
         foreach (var seat in playersFinished)
         {
@@ -54,6 +55,18 @@ public sealed class GameFinishWindowController : Component
             if (otherPlayers.Count >= 2) placeIndicators[r]?.SetActive(false);
             r++;
         }
+    }
+
+    // The rows are laid out for four seats; fewer sit in the middle of that space instead of the top.
+    private readonly Vector2?[] rowHomes = new Vector2?[Rows];
+
+    private void CenterRows(int shown)
+    {
+        for (int r = 0; r < Rows; r++) rowHomes[r] ??= AvatarsMain[r]?.Position;
+        if (rowHomes[0] is not { } first || rowHomes[1] is not { } second) return;
+        float offset = (Rows - shown) * (second.Y - first.Y) / 2;
+        for (int r = 0; r < Rows; r++)
+            if (AvatarsMain[r] is { } row && rowHomes[r] is { } home) row.Position = home + new Vector2(0, offset);
     }
 
     private void FillRow(int r, PlayerObject seat)

@@ -37,7 +37,7 @@ public sealed class ChatShopController : Component
             bubbles[j].SetActive(true);
         }
         for (int j = bubbles.Length - 1; j >= phrases.Count; j--) bubbles[j].SetActive(false);
-        if (PackList.Owns(ProfileEconomy.GetChats(), i)) MarkOwned();
+        if (MyPlayerData.HasPack(ProfileEconomy.GetChats(), i)) MarkOwned();
     }
 
     /// <summary>The buy button: spends the price and records the phrase pack as owned.</summary>

@@ -37,7 +37,7 @@ public sealed class EmojiShopController : Component
                 int picture = emojiPerPack * (i + 1) + k;
                 if (picture < emojiSprites.Count) emojiTemplate(parent, emojiSprites[picture]);
             }
-        if (PackList.Owns(ProfileEconomy.GetEmoji(), i)) MarkOwned();
+        if (MyPlayerData.HasPack(ProfileEconomy.GetEmoji(), i)) MarkOwned();
     }
 
     public void buyEmoji()

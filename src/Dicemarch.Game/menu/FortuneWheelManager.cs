@@ -102,7 +102,7 @@ public sealed partial class FortuneWheelManager : Component
                 settings.SetString(GameSettings.LastFreeTurnTimeKey, NowTicks());
         }
         else NextTurnTimerWrapper?.SetActive(false);
-        UpdateFreeTurnTimer();
+        if (IsFreeTurnEnabled) UpdateFreeTurnTimer();
         ShowTurnButtons();
     }
 

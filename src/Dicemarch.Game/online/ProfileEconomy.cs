@@ -6,7 +6,10 @@ namespace Dicemarch.Game.online;
 
 /// <summary>
 /// The profile writes of the wheel, the shop and the adverts, on the local player's profile: each
-/// computes the new whole value from the local copy and writes it back.
+/// computes the new whole value from the local copy and writes it through
+/// <see cref="MyPlayerData.UpdateUserData"/>, which sends it to the backend once signed in. A key the
+/// local copy lacks is added to it first, so the game reads its own write (a wheel time written
+/// only to the backend would be written anew, and the free spin postponed, at every opening).
 /// </summary>
 public static class ProfileEconomy
 {
@@ -26,9 +29,9 @@ public static class ProfileEconomy
     /// <summary>The bought emoji packs; "error" when the profile has no such entry, which owns no pack.</summary>
     public static string GetEmoji() => Profile.GetValue(MyPlayerData.EmojiKey) ?? "error";
 
-    public static void updateBoughtChats(int index) => Write(MyPlayerData.ChatsKey, GetChats() + PackList.Entry(index));
+    public static void updateBoughtChats(int index) => Write(MyPlayerData.ChatsKey, MyPlayerData.AddPack(GetChats(), index));
 
-    public static void UpdateBoughtEmojis(int index) => Write(MyPlayerData.EmojiKey, GetEmoji() + PackList.Entry(index));
+    public static void UpdateBoughtEmojis(int index) => Write(MyPlayerData.EmojiKey, MyPlayerData.AddPack(GetEmoji(), index));
 
     /// <summary>The last free wheel spin in ticks of local time; a profile without one gets the current time.</summary>
     public static string GetLastFortuneTime()
@@ -43,7 +46,6 @@ public static class ProfileEconomy
 
     private static void Write(string key, string value)
     {
-        // New keys are not added to the local copy by the write itself; the shop reads its own writes at once.
         if (Profile.data is { } data && !data.ContainsKey(key)) data[key] = new UserDataRecord(value);
         Profile.UpdateUserData(new Dictionary<string, string> { [key] = value });
     }

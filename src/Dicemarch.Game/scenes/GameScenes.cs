@@ -12,5 +12,6 @@ public static class GameScenes
     {
         device.Scenes.Register("LoginSplash", LoginSplashScene.Build);
         MatchScenes.Register(device);
+        device.Scenes.Register(MenuSceneBuilder.SceneName, MenuSceneBuilder.Build);
     }
 }

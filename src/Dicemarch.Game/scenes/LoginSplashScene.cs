@@ -4,8 +4,9 @@ using Dicemarch.Engine;
 namespace Dicemarch.Game.scenes;
 
 /// <summary>
-/// The sign-in scene's splash: the game's name, the four seat colours, a tagline and a spinner while
-/// the game gets ready.
+/// The sign-in scene. Its splash (the game's name, the four seat colours, a tagline and a spinner)
+/// shows at once, drawn without the art library; the login screen, its dialogs and the online objects
+/// follow a few frames later, once the art is made (<see cref="SignInSceneLoader"/>).
 /// </summary>
 public static class LoginSplashScene
 {
@@ -21,12 +22,19 @@ public static class LoginSplashScene
         var root = device.CreateObject("LoginSplash");
         root.Stretch = true;
         root.AddComponent<QuitOnBack>();
-        root.AddComponent<SplashContinue>();
 
         var background = root.CreateChild("Background");
         background.Stretch = true;
         background.AddComponent<Image>().Picture = SplashArt.Background((int)device.CanvasSize.X, (int)device.CanvasSize.Y);
 
+        var splash = root.CreateChild("SplashCanvas");
+        splash.Stretch = true;
+        BuildSplash(splash);
+        root.AddComponent(new SignInSceneLoader { Root = root, SplashCanvas = splash });
+    }
+
+    private static void BuildSplash(SceneObject root)
+    {
         var title = root.CreateChild("Title");
         title.Anchor = new Vector2(0.5f, 0);
         title.Position = new Vector2(0, 215);

@@ -40,7 +40,7 @@ public static class MatchDialogsBuilder
             strip.Owner.SendToBack();
             var place = Picture(row, "Place", art.PlaceBadges[r], new Vector2(38, row.Size.Y / 2), new Vector2(50, 50));
             var avatar = Picture(row, "Avatar", art.Avatars[0], new Vector2(100, row.Size.Y / 2), new Vector2(58, 58));
-            var name = Label(row, "Name", "", new Vector2(250, row.Size.Y / 2), new Vector2(240, 34), 24, bold: true, align: TextAlign.Left);
+            var name = Label(row, "Name", "", new Vector2(272, row.Size.Y / 2), new Vector2(240, 34), 24, bold: true, align: TextAlign.Left);
             controller.AvatarsMain[r] = row;
             controller.AvatarsImage[r] = avatar;
             controller.Names[r] = name;

@@ -15,6 +15,7 @@ public sealed class OnlineWorld : IAsyncDisposable
     // time, and a 5-second bot wait must never be shorter than the round trip of another player's join.
     public const double Pace = 25;
     private static readonly TimeSpan RealTimeLimit = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan RealTimeFloor = TimeSpan.FromSeconds(20);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "dicemarch-online-" + Guid.NewGuid().ToString("N"));
     private readonly List<OnlineDevice> devices = [];
@@ -56,7 +57,9 @@ public sealed class OnlineWorld : IAsyncDisposable
         double virtualSeconds = 0;
         while (!condition())
         {
-            if (virtualSeconds > maxVirtualSeconds || real.Elapsed > RealTimeLimit)
+            // The server answers in real time: on a busy machine game time may run out before it did,
+            // so the game-time limit only counts once a real-time floor has passed too.
+            if ((virtualSeconds > maxVirtualSeconds && real.Elapsed > RealTimeFloor) || real.Elapsed > RealTimeLimit)
                 Assert.Fail($"{what}: not reached after {virtualSeconds:0.0} game seconds ({real.Elapsed.TotalSeconds:0.0} s real)\n{Logs()}");
             if (virtualSeconds > real.Elapsed.TotalSeconds * Pace)
             {

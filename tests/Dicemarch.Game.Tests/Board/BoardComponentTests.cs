@@ -40,6 +40,24 @@ public class BoardComponentTests
     }
 
     [Fact]
+    public void A_roll_that_ends_within_one_long_frame_still_shows_its_face()
+    {
+        // A slow machine or a fast-forward can cover the whole half-second roll in the first frame
+        // after the die's animation object is shown.
+        using var scene = new BoardScene();
+        var shown = new List<int>();
+        scene.Do(() =>
+        {
+            scene.Die(0).ValueShown += shown.Add;
+            scene.Controller.setMyTurn();
+            scene.Die(0).button!.Click();
+        });
+        scene.Device.RunFrame(1.0f);
+        scene.Host.Run(0.2);
+        Assert.Single(shown);
+    }
+
+    [Fact]
     public void A_pawn_glides_square_by_square_enlarged_and_lands_in_the_square_list()
     {
         using var scene = new BoardScene();

@@ -37,6 +37,7 @@ public sealed class ArtLibrary
         DiceTumble = Enumerable.Range(0, DiceArt.TumbleFrames).Select(f => pictures[ArtNames.DiceTumble(f)]).ToArray();
         Avatars = Enumerable.Range(0, AvatarArt.Count).Select(i => pictures[ArtNames.Avatar(i)]).ToArray();
         PlaceBadges = Enumerable.Range(1, 4).Select(p => pictures[ArtNames.PlaceBadge(p)]).ToArray();
+        Emoji = Enumerable.Range(0, EmojiArt.Count).Select(i => pictures[EmojiArt.NameOf(i)]).ToArray();
         BuildTime = clock.Elapsed;
     }
 
@@ -54,6 +55,8 @@ public sealed class ArtLibrary
 
     public bool TryGetPicture(string name, out Picture picture) => pictures.TryGetValue(name, out picture!);
 
+    public bool TryGetSound(string name, out Sound sound) => sounds.TryGetValue(name, out sound!);
+
     public Sound Sound(string name) =>
         sounds.TryGetValue(name, out var sound) ? sound : throw new KeyNotFoundException($"there is no sound named \"{name}\"");
 
@@ -68,6 +71,9 @@ public sealed class ArtLibrary
 
     /// <summary>The place badges, entry k − 1 showing place k.</summary>
     public IReadOnlyList<Picture> PlaceBadges { get; }
+
+    /// <summary>The chat's emoji, pack after pack (<see cref="EmojiArt.PerPack"/> each); pack 0 is everyone's.</summary>
+    public IReadOnlyList<Picture> Emoji { get; }
 
     /// <summary>A piece already in one colour, for places that cannot tint (menus, the finish window).</summary>
     public Picture ColouredPawn(Color colour, bool joint = false)
@@ -109,6 +115,14 @@ public sealed class ArtLibrary
         yield return (ArtNames.Spinner, ProgressArt.Spinner);
         yield return (ArtNames.Timer, ProgressArt.TimerRing);
         yield return (ArtNames.TimerTrack, ProgressArt.TimerTrack);
+        for (int i = 0; i < EmojiArt.Count; i++) { int index = i; yield return (EmojiArt.NameOf(index), () => EmojiArt.Emoji(index)); }
+        yield return (ArtNames.Wheel, WheelArt.Wheel);
+        yield return (ArtNames.WheelPointer, WheelArt.Pointer);
+        yield return (ArtNames.WheelGlow, WheelArt.Glow);
+        for (int t = 0; t < 3; t++) { int tab = t; yield return (ArtNames.ShopTab(tab), () => ShopArt.TabGlyph(tab)); }
+        for (int p = 1; p <= 5; p++) { int pack = p; yield return (ArtNames.CoinPile(pack), () => ShopArt.CoinPile(pack)); }
+        yield return (ArtNames.AdvertBackdrop, ShopArt.AdvertBackdrop);
+        yield return (ArtNames.SwitchKnob, SettingsArt.Knob);
         yield return (ArtNames.Background, UiArt.Background);
         yield return (ArtNames.Dim, UiArt.Dim);
     }

@@ -31,5 +31,13 @@ public static class ArtNames
     public const string Timer = "ui.timer";
     public const string TimerTrack = "ui.timer.track";
     public const string Background = "ui.background";
+
+    public const string Wheel = "wheel.disc";
+    public const string WheelPointer = "wheel.pointer";
+    public const string WheelGlow = "wheel.glow";
+    public static string ShopTab(int tab) => $"shop.tab.{tab}";
+    public static string CoinPile(int pack) => $"shop.coins.{pack}";
+    public const string AdvertBackdrop = "shop.advert";
+    public const string SwitchKnob = "settings.knob";
     public const string Dim = "ui.dim";
 }

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.online;
+using Dicemarch.Game.platform.rooms;
+
+namespace Dicemarch.Game.menu;
+
+/// <summary>
+/// The private-room code dialog: join stays off until the code has its 8 digits; joining looks the
+/// code up in the lobby's room list and checks the room's stake against the player's coins.
+/// </summary>
+public sealed class EnterPrivateCodeDialogController : Component
+{
+    public const int CodeLength = 8;
+    public const string StakeProperty = "pc";
+
+    public InputField? inputField;
+    public SceneObject? confirmationText;
+    public Button? joinButton;
+    public GameConfigrationController? GameConfiguration;
+    public SceneObject? failedDialog;
+    public List<LobbyRoom> globalRoomList = [];
+
+    /// <summary>The code input; the same field as <see cref="inputField"/>.</summary>
+    public InputField? field
+    {
+        get => inputField;
+        set => inputField = value;
+    }
+
+    /// <summary>The join button; the same as <see cref="joinButton"/>.</summary>
+    public Button? join
+    {
+        get => joinButton;
+        set => joinButton = value;
+    }
+
+    /// <summary>Where the lobby's room list comes from; the online manager's unless a test says otherwise.</summary>
+    public Func<IReadOnlyList<LobbyRoom>?> RoomList { get; set; } = () => PlayFabManager.Current?.globalMainRoomList;
+
+    /// <summary>Joins a room by its name; the online manager's unless a test says otherwise.</summary>
+    public Action<string> JoinRoomByName { get; set; } = name => PlayFabManager.Current?.JoinRoom(name);
+
+    protected override void OnEnable()
+    {
+        if (inputField is not null)
+        {
+            inputField.Text = "";
+            inputField.ValueChanged += OnInput;
+        }
+        confirmationText?.SetActive(false);
+        if (joinButton is not null) joinButton.Interactable = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (inputField is not null) inputField.ValueChanged -= OnInput;
+    }
+
+    private void OnInput(string _) => onValueChanged();
+
+    public void onValueChanged()
+    {
+        bool complete = (inputField?.Text.Length ?? 0) >= CodeLength;
+        confirmationText?.SetActive(!complete);
+        if (joinButton is not null) joinButton.Interactable = complete;
+    }
+
+    public void JoinByRoomID()
+    {
+        var gm = GameManager.Instance;
+        gm.JoinedByID = true;
+        gm.payoutCoins = 0;
+        string code = inputField?.Text ?? "";
+        globalRoomList = [.. RoomList() ?? []];
+        if (globalRoomList.Count == 0)
+        {
+            ShowFailed();
+            return;
+        }
+        bool matched = false;
+        foreach (var room in globalRoomList)
+        {
+            if (room.Name != code) continue;
+            matched = true;
+            if (room.Properties.TryGetValue(StakeProperty, out var stake) && ParseStake(stake) is { } value)
+            {
+                gm.payoutCoins = value;
+                if (gm.myPlayerData.GetCoins() >= value) JoinRoomByName(room.Name);
+            }
+            else
+            {
+                // A room without a readable stake cannot be joined: the coin check then always fails.
+                gm.payoutCoins = int.MaxValue;
+            }
+            CloseSelf();
+            GameConfiguration?.startGame();
+        }
+        if (!matched) ShowFailed();
+    }
+
+    // A negative stake would pay the joining player when the match charges it, so it counts as unreadable.
+    private static int? ParseStake(object value) => value switch
+    {
+        int i when i >= 0 => i,
+        long l when l is >= 0 and <= int.MaxValue => (int)l,
+        string s when int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed) => parsed,
+        _ => null,
+    };
+
+    private void ShowFailed()
+    {
+        if (failedDialog is null) return;
+        failedDialog.BringToFront();
+        WindowTransitionController.Open(failedDialog);
+    }
+
+    private void CloseSelf() => WindowTransitionController.Close(Owner);
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.menu;
+using Dicemarch.Game.scenes.art;
+using static Dicemarch.Game.scenes.EconomyWindowKit;
+using static Dicemarch.Game.scenes.SceneKit;
+
+namespace Dicemarch.Game.scenes;
+
+/// <summary>
+/// Adds the wheel, shop and settings windows to a scene (hidden), makes sure the store and advert
+/// controllers run, and hands back what opens them.
+/// </summary>
+public static class EconomyWindowsBuilder
+{
+    public const string NotEnoughCoinsName = "NotEnoughCoinsDialog";
+    public const string NoVideoToastName = "NoVideoToast";
+
+    public static EconomyWindows Build(SceneObject? parent)
+    {
+        var device = parent?.Device ?? Device.Current;
+        EconomyServices.Ensure(device);
+        var wheel = FortuneWheelWindowBuilder.Build(parent);
+        var shop = ShopWindowBuilder.Build(parent);
+        var settings = SettingsWindowBuilder.Build(parent);
+        var video = (parent ?? device.CreateObject("RewardedVideo")).AddComponent<RewardedVideoButton>();
+        EconomyWindows? windows = null;
+        var dialog = NotEnoughCoinsDialog(parent, () => windows!.OpenShop(2));
+        if (GameManager.Instance.dialog is not SceneObject { IsDestroyed: false }) GameManager.Instance.dialog = dialog;
+        var toast = NoVideoToast(parent);
+        video.NoVideo += () => toast.GetComponent<WidgetAnimation>()!.Play("Show");
+        windows = new EconomyWindows(wheel, shop, settings, video, dialog);
+        return windows;
+    }
+
+    private static SceneObject NotEnoughCoinsDialog(SceneObject? parent, Action getCoins)
+    {
+        var size = new Vector2(500, 330);
+        var (window, panel) = Window(parent, NotEnoughCoinsName, "Not enough coins", size);
+        Picture(panel, "Pile", ArtLibrary.Current.Picture(ArtNames.CoinPile(2)), new Vector2(size.X / 2, 140), new Vector2(ShopArt.PileWidth, ShopArt.PileHeight) * 0.7f);
+        Label(panel, "Text", "Win matches, spin the wheel or get a coin pack.", new Vector2(size.X / 2, 222), new Vector2(size.X - 60, 28), 19, Muted);
+        PillButton(panel, "GetCoins", "Get coins", new Vector2(size.X / 2, 276), new Vector2(240, 60), ButtonStyle.Gold, () =>
+        {
+            CloseWindow(window);
+            getCoins();
+        });
+        // Shown by code that only sets it active: open it with the usual animation.
+        window.AddComponent<OpenAnimated>();
+        return window;
+    }
+
+    private static SceneObject NoVideoToast(SceneObject? parent)
+    {
+        var toast = Panel(parent, NoVideoToastName, new Vector2(640, 640), new Vector2(520, 56), 28, Color.FromHex("#1E2152"));
+        Label(toast, "Text", "No video right now. Try again in a moment.", new Vector2(260, 28), new Vector2(480, 30), 20);
+        var animation = toast.AddComponent<WidgetAnimation>();
+        animation.AddState("Show", new AnimationClip(2.6f).Show().Fade(0, 1, 0, 0.2f).Move(new Vector2(640, 660), new Vector2(640, 640), 0, 0.2f, Ease.OutQuad)
+            .Fade(1, 0, 2.3f, 0.3f).Hide(2.6f));
+        toast.SetActive(false);
+        return toast;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.menu;
+using Dicemarch.Game.online;
+using Dicemarch.Game.online.config;
+
+namespace Dicemarch.Game.Tests.Economy;
+
+public sealed class ShopTests
+{
+    [Theory]
+    [InlineData(";'0';'3'", new[] { 0, 3 })]
+    [InlineData(";'1';'12'", new[] { 1, 12 })]
+    [InlineData("", new int[0])]
+    [InlineData("error", new int[0])]
+    [InlineData(";'5';'5'", new[] { 5 })]
+    public void A_pack_is_owned_when_the_list_names_it_between_apostrophes(string list, int[] owned) =>
+        Assert.Equal(owned, Enumerable.Range(0, 20).Where(i => MyPlayerData.HasPack(list, i)));
+
+    [Theory]
+    [InlineData(1000, "1 000")]
+    [InlineData(250000, "250 000")]
+    [InlineData(5, "05")]
+    [InlineData(0, "00")]
+    [InlineData(1234567, "1 234 567")]
+    public void Prices_have_at_least_two_digits_and_a_space_every_three(int value, string expected) =>
+        Assert.Equal(expected, CoinText.Price(value));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(5, "05")]
+    [InlineData(75000, "75 000")]
+    public void Balances_read_as_prices_except_zero(int value, string expected) => Assert.Equal(expected, CoinText.Balance(value));
+
+    [Fact]
+    public void Buying_a_phrase_pack_with_exactly_its_price_leaves_nothing_and_marks_it_owned()
+    {
+        using var world = new EconomyWorld(coins: 10000, profile: p => p[MyPlayerData.ChatsKey] = ";'0'");
+        var items = PackItems.Phrases(world);
+
+        Assert.Equal(StaticStrings.chatNames, items.Select(i => i.Name.Content));
+        Assert.Equal("250 000", items[5].Price.Content);
+        Assert.Equal(StaticStrings.chatMessagesExtended[3], items[3].Bubbles.Select(b => b.GetComponentInChildren<Text>()!.Content));
+        Assert.Equal(ChatShopController.OwnedText, items[0].Caption.Content);
+        Assert.False(items[0].Buy.Interactable);
+
+        items[2].Buy.Click();
+        Assert.Equal(0, world.StoredCoins);
+        Assert.Equal(";'0';'2'", world.Stored(MyPlayerData.ChatsKey));
+        Assert.Equal(";'0';'2'", GameManager.Instance.myPlayerData.GetValue(MyPlayerData.ChatsKey));
+        Assert.Equal(ChatShopController.OwnedText, items[2].Caption.Content);
+        Assert.False(items[2].Buy.Interactable);
+    }
+
+    [Fact]
+    public void Too_few_coins_shows_the_dialog_and_writes_nothing()
+    {
+        using var world = new EconomyWorld(coins: 999);
+        var dialog = world.Device.CreateObject("NotEnoughCoins");
+        dialog.SetActive(false);
+        GameManager.Instance.dialog = dialog;
+        var phrases = PackItems.Phrases(world);
+        var emoji = PackItems.Emoji(world);
+
+        phrases[0].Buy.Click();
+        Assert.True(dialog.ActiveSelf);
+        dialog.SetActive(false);
+        emoji[0].Buy.Click();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(999, world.StoredCoins);
+        Assert.Equal("", world.Stored(MyPlayerData.ChatsKey));
+        Assert.Equal("", world.Stored(MyPlayerData.EmojiKey));
+    }
+
+    [Fact]
+    public void The_emoji_shop_lists_every_pack_but_the_free_one_with_its_twelve_pictures()
+    {
+        using var world = new EconomyWorld(coins: 6000, profile: p => p[MyPlayerData.EmojiKey] = ";'4'");
+        var items = PackItems.Emoji(world);
+
+        Assert.Equal(["1 000", "5 000", "10 000", "50 000", "100 000"], items.Select(i => i.Price.Content));
+        Assert.All(items, i => Assert.Equal(12, i.Pictures.Count));
+        Assert.Equal(Enumerable.Range(12, 12).Select(k => PackItems.Sprites[k]), items[0].Pictures);
+        Assert.Equal(ChatShopController.OwnedText, items[4].Caption.Content);
+
+        items[1].Buy.Click();
+        Assert.Equal(1000, world.StoredCoins);
+        Assert.Equal(";'4';'1'", world.Stored(MyPlayerData.EmojiKey));
+        Assert.False(items[1].Buy.Interactable);
+    }
+
+    [Fact]
+    public void A_profile_without_an_emoji_entry_owns_no_emoji_pack_and_can_still_buy_one()
+    {
+        using var world = new EconomyWorld(coins: 1000, profile: p => p.Remove(MyPlayerData.EmojiKey));
+        var items = PackItems.Emoji(world);
+        Assert.All(items, i => Assert.True(i.Buy.Interactable));
+        items[0].Buy.Click();
+        Assert.Equal("error;'0'", world.Stored(MyPlayerData.EmojiKey));
+        Assert.True(MyPlayerData.HasPack(GameManager.Instance.myPlayerData.GetValue(MyPlayerData.EmojiKey), 0));
+    }
+
+    [Fact]
+    public void The_coin_label_follows_the_balance_and_shows_zero_as_0()
+    {
+        using var world = new EconomyWorld(coins: 0);
+        var label = world.Device.CreateObject("Coins").AddComponent<Text>();
+        label.Owner.AddComponent<UpdateCoinsFrameValue>().text = label;
+        world.Step();
+        Assert.Equal("0", label.Content);
+        ProfileEconomy.addCoinsRequest(75000);
+        world.Run(1);
+        Assert.Equal("75 000", label.Content);
+        ProfileEconomy.addCoinsRequest(-74995);
+        world.Run(1);
+        Assert.Equal("05", label.Content);
+    }
+
+    [Fact]
+    public void The_store_opens_on_the_third_tab_and_dims_the_others()
+    {
+        using var world = new EconomyWorld();
+        var root = world.Device.CreateObject("Tabs");
+        var tabs = Enumerable.Range(0, 3).Select(i => root.CreateChild("Tab" + i).AddComponent<Image>()).ToArray();
+        var colours = root.AddComponent<ChangeStoreTabsColor>();
+        colours.tabs = tabs;
+        world.Step();
+        Assert.Equal(2, colours.Selected);
+        Assert.Equal([colours.otherColor, colours.otherColor, Color.White], tabs.Select(t => t.Color));
+        colours.SetSelectectedTab(0);
+        Assert.Equal([Color.White, colours.otherColor, colours.otherColor], tabs.Select(t => t.Color));
+        Assert.Equal(new Color(0f, 0.2f, 0.4705882f, 1f), colours.otherColor);
+    }
+}
