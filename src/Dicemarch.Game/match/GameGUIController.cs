@@ -193,6 +193,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         gm.roomOwner = false;
         gm.resetAllData();
         gm.miniGame = null;
+        StopVideoChat();
     }
 
     private UpdatePlayerTimer? CurrentTimer =>
