@@ -25,7 +25,11 @@ public sealed class FacebookManager : Component
     public Button? FbLoginButton;
     public Button? GuestLoginButton;
 
-    private PlayFabManager? playFab;
+    private PlayFabManager? found;
+
+    // Looked up when first needed: a button may be pressed in the frame the manager was made.
+    private PlayFabManager? playFab => found is { IsDestroyed: false } ? found
+        : found = Device.Objects.FindIncludingInactive(PlayFabManager.ObjectName)?.GetComponent<PlayFabManager>() ?? PlayFabManager.Current;
 
     /// <summary>The social network's current access token; empty until a social login has run.</summary>
     public string? AccessToken { get; set; }
@@ -40,7 +44,6 @@ public sealed class FacebookManager : Component
     {
         var gm = GameManager.Instance;
         gm.facebookManager = this;
-        playFab = Device.Objects.FindIncludingInactive(PlayFabManager.ObjectName)?.GetComponent<PlayFabManager>() ?? PlayFabManager.Current;
         FbLoginButton ??= Device.Objects.FindIncludingInactive("FbLoginButton")?.GetComponent<Button>();
         // Resumed here, once every object of the sign-in scene exists; a second manager of the same run does not.
         if (!gm.logged) initSession();
