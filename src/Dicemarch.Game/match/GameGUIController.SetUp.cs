@@ -37,6 +37,7 @@ public sealed partial class GameGUIController
         gm.myPlayerIndex = flow.myIndex;
         HideEmptyCorners();
         SeatPlayers();
+        BindAvatarButtons();
 
         gm.playerObjects = playerObjects;
         flow.SetFirstSeat(gm.firstPlayerInGame);

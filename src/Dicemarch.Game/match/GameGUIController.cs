@@ -193,6 +193,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         gm.roomOwner = false;
         gm.resetAllData();
         gm.miniGame = null;
+        StopVideoChat();
     }
 
     private UpdatePlayerTimer? CurrentTimer =>
@@ -214,7 +215,13 @@ public sealed partial class GameGUIController : Component, IMatchController
             case EnumPhoton.FinishedGame when e.Content is string id && SenderCheck.IdIsSenders(e, id):
                 HoldMatchEvent(new HeldMatchEvent(EnumPhoton.FinishedGame, flow.GetPlayerPosition(id), id));
                 break;
-            // Chat, emoji and friend requests belong to the chat window and the opponent card.
+            case EnumPhoton.SendChatMessage:
+            case EnumPhoton.SendChatEmojiMessage:
+                OnChatEvent(e);
+                break;
+            case EnumPhoton.AddFriend:
+                OnAddFriendEvent(e);
+                break;
         }
     }
 

@@ -84,6 +84,7 @@ public sealed partial class PlayFabManager : Component
     {
         roomClient?.Service();
         chatClient?.Service();
+        (agoraapp as menu.AgoraInterface)?.Service();
         if (Device.Input.BackPressed) Device.Quit();
     }
 
@@ -91,6 +92,7 @@ public sealed partial class PlayFabManager : Component
     {
         var gm = GameManager.Instance;
         if (gm.playfabManager == this) gm.playfabManager = null;
+        StopVideoChat();
         if (roomClient is { } room)
         {
             UnsubscribeRoom(room);
