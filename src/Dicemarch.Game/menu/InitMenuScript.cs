@@ -44,6 +44,7 @@ public sealed class InitMenuScript : Component
     public SceneObject? backButtonMatchPlayers;
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
+    public RewardedVideoButton? rewardedVideo;
 
     /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
     public scenes.EconomyWindows? Economy;
@@ -79,6 +80,7 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
+        // After every match the menu opens on an advert, when one has loaded.
         showAdStore();
 
         int played = settings.GetInt(GamesPlayedKey, 1);
@@ -162,6 +164,7 @@ public sealed class InitMenuScript : Component
         Device.Settings.DeleteAll();
         Device.Settings.Save();
         gm.resetAllData();
+        Dicemarch.Game.platform.notifications.LocalNotification.ClearNotifications();
         ShownCoins.Instance.Last = null;
         Device.Scenes.LoadScene(LoginScene);
     }
@@ -179,6 +182,9 @@ public sealed class InitMenuScript : Component
     {
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.FBLinkAccount();
     }
+
+    /// <summary>The friends button: fetches the friend list, which opens the friends window.</summary>
+    public void showFacebookFriends() => PlayFabManager.Current?.GetPlayfabFriends();
 
     public void startQuickGame()
     {

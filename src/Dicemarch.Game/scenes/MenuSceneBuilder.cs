@@ -29,7 +29,7 @@ public static class MenuSceneBuilder
     ];
 
     /// <summary>The bar buttons whose windows do not exist yet.</summary>
-    public static readonly IReadOnlyList<string> LaterWindows = ["FriendsButton"];
+    public static readonly IReadOnlyList<string> LaterWindows = [];
 
     public static void Build(Device device)
     {
@@ -52,12 +52,15 @@ public static class MenuSceneBuilder
         MenuDialogsBuilder.Build(root, menu, setup);
         ProfileEditorBuilder.Build(root, menu);
         MatchmakingScreenBuilder.Build(root, menu);
+        FriendsWindowBuilder.Build(root, menu);
+        InvitationDialogBuilder.Build(root);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
         // The menu's not-enough-coins dialog is the kept one; the economy's spare copy goes.
         GameManager.Instance.dialog = menu.dialog;
         var economy = EconomyWindowsBuilder.Build(root);
         if (economy.NotEnoughCoins != menu.dialog) economy.NotEnoughCoins.Destroy();
         menu.Economy = economy;
+        EconomyMenuWiring.Wire(canvas, menu, economy);
     }
 
     private static void BuildPlayerCard(SceneObject canvas, InitMenuScript menu)
