@@ -27,17 +27,7 @@ public static class ShopWindowBuilder
     private static readonly Vector2 CardSize = new(356, 236);
     private static readonly Color Bubble = Color.FromHex("#F6F1E3");
 
-    public sealed record Shop(SceneObject Window, SceneObject[] Pages, ChangeStoreTabsColor Tabs, SceneObject CoinsTab, Text Coins, SceneObject NotEnoughCoins)
-    {
-        public void ShowTab(int tab)
-        {
-            if (tab < 0 || tab >= Pages.Length) return;
-            for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == tab);
-            Tabs.SetSelectectedTab(tab);
-        }
-    }
-
-    public static Shop Build(SceneObject? parent)
+    public static ShopWindow Build(SceneObject? parent)
     {
         var (window, panel) = Window(parent, WindowName, "Shop", Size);
         var coins = CoinAmount(panel, "ShopCoins", new Vector2(150, 44), 220, 28);
@@ -57,7 +47,7 @@ public static class ShopWindowBuilder
         var tabImages = new Image[3];
         var tabsRow = Node(panel, "Tabs", new Vector2(Size.X / 2, 112), new Vector2(760, 60));
         var colours = tabsRow.AddComponent<ChangeStoreTabsColor>();
-        var shop = new Shop(window, pages, colours, null!, coins, null!);
+        var shop = new ShopWindow(window, pages, colours, null!, coins, null!);
         notEnough = NotEnoughCoinsDialog(parent, () => shop.ShowTab(2));
         SceneObject? coinsTab = null;
         for (int i = 0; i < 3; i++)
