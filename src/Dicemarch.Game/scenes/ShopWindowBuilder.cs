@@ -177,8 +177,6 @@ public static class ShopWindowBuilder
             CloseWindow(window);
             getCoins();
         });
-        // Shown by code that only sets it active: open it with the usual animation.
-        window.AddComponent<OpenAnimated>();
         return window;
     }
 }
