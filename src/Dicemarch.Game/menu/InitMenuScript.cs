@@ -46,6 +46,12 @@ public sealed class InitMenuScript : Component
     public object? facebookFriendsMenu;
     public RewardedVideoButton? rewardedVideo;
 
+    /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
+    public scenes.EconomyWindows? Economy;
+
+    /// <summary>The shop's coins tab.</summary>
+    public const int CoinsTab = 2;
+
     protected override void Start()
     {
         var gm = GameManager.Instance;
@@ -177,6 +183,9 @@ public sealed class InitMenuScript : Component
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.FBLinkAccount();
     }
 
+    /// <summary>The friends button: fetches the friend list, which opens the friends window.</summary>
+    public void showFacebookFriends() => PlayFabManager.Current?.GetPlayfabFriends();
+
     public void startQuickGame()
     {
         if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } facebook) facebook.startRandomGame();
@@ -189,11 +198,17 @@ public sealed class InitMenuScript : Component
         startQuickGame();
     }
 
-    /// <summary>The shop's advert button: an interstitial, when one is loaded.</summary>
-    public void showAdStore() => (GameManager.Instance.adsControllerNew as AdControllerNew)?.showInterestitialAd();
+    /// <summary>An interstitial advert, when one is loaded.</summary>
+    public void showAdStore() => scenes.EconomyWindows.ShowInterstitial();
 
-    /// <summary>The free-coins button: a rewarded video that pays when watched to its end.</summary>
-    public void ShowRewardedAd() => rewardedVideo?.ShowRewardedAd();
+    /// <summary>The free-coins button: a rewarded video that pays when watched to the end.</summary>
+    public void ShowRewardedAd() => Economy?.ShowRewardedAd();
+
+    public void OpenShop(int tab = 0) => Economy?.OpenShop(tab);
+
+    public void OpenWheel() => Economy?.OpenWheel();
+
+    public void OpenSettings() => Economy?.OpenSettings();
 
     /// <summary>The play-offline tile: a match against bots on this device, set up like any other.</summary>
     public void playOffline()

@@ -15,6 +15,8 @@ public sealed partial class PlayFabManager
     public const string InvitationsChannel = "invitationsChannel";
     public const int SignInCoins = 3000;
     private const string EnterMenuCheck = "EnterMenuCheck";
+    private const string ChatReconnect = "ChatReconnect";
+    private readonly ChatReconnectDelay chatReconnectDelay = new();
 
     /// <summary>Connected to the room service's master server.</summary>
     public bool isInMaster;
@@ -46,13 +48,18 @@ public sealed partial class PlayFabManager
         }, error => Device.Log.Error($"room-service token request failed: {error.Message}"));
     }
 
-    /// <summary>Connects the chat client with the same player id and token; it reconnects by itself when dropped.</summary>
+    /// <summary>
+    /// Connects a new chat client with the same player id and token. A drop or a failed attempt tries
+    /// again after a growing delay (<see cref="ChatReconnectDelay"/>), so a server that is down is not hammered.
+    /// </summary>
     public void connectToChat()
     {
+        CancelInvoke(ChatReconnect);
         if (IsDestroyed || OnlineServices.Instance.ServerUrl is not { } url || authToken.Length == 0) return;
         if (chatClient is { } old)
         {
             old.PrivateMessageReceived -= OnPrivateMessage;
+            old.StatusUpdated -= OnStatusUpdate;
             old.Disconnected -= OnChatDisconnected;
             _ = old.DisposeAsync().AsTask();
         }
@@ -60,12 +67,19 @@ public sealed partial class PlayFabManager
         chatClient = chat;
         GameManager.Instance.chatClient = chat;
         chat.PrivateMessageReceived += OnPrivateMessage;
+        chat.StatusUpdated += OnStatusUpdate;
         chat.Disconnected += OnChatDisconnected;
         chat.Connect(PlayFabId, authToken, ChatAppVersion, () =>
         {
-            chat.Subscribe(InvitationsChannel, onError: f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
-            chat.SetOnlineStatus(ChatStatus.Online, onError: f => Device.Log.Warning($"chat status failed: {f.Message}"));
-        }, message => Device.Log.Warning($"could not connect to the chat service: {message}"));
+            chatReconnectDelay.Reset();
+            chat.Subscribe(InvitationsChannel, () =>
+                chat.SetOnlineStatus(ChatStatus.Online, onError: f => Device.Log.Warning($"chat status failed: {f.Message}")),
+                f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
+        }, message =>
+        {
+            Device.Log.Warning($"could not connect to the chat service: {message}");
+            if (chatClient == chat) ScheduleChatReconnect();
+        });
     }
 
     /// <summary>
@@ -120,7 +134,15 @@ public sealed partial class PlayFabManager
 
     private void OnChatDisconnected(string reason)
     {
-        Device.Log.Warning($"chat disconnected: {reason}; reconnecting");
-        if (!IsDestroyed) connectToChat();
+        Device.Log.Warning($"chat disconnected: {reason}");
+        ScheduleChatReconnect();
+    }
+
+    private void ScheduleChatReconnect()
+    {
+        if (IsDestroyed) return;
+        float delay = chatReconnectDelay.Next();
+        Device.Log.Info($"reconnecting to the chat service in {delay:0} s");
+        Invoke(ChatReconnect, delay, connectToChat);
     }
 }

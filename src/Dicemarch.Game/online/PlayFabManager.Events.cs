@@ -6,8 +6,6 @@ namespace Dicemarch.Game.online;
 // The match-control events the manager receives in every scene, and the chat's private messages.
 public sealed partial class PlayFabManager : ISeatProfileSource
 {
-    public const string InvitationMarker = "INVITE_TO_PLAY_PRIVATE";
-
     /// <summary>Handles 171, 173, 174 and 179; every other code belongs to the match scene.</summary>
     public void OnEvent(platform.RoomEvent e)
     {
@@ -34,7 +32,7 @@ public sealed partial class PlayFabManager : ISeatProfileSource
     /// <summary>Sends the private-room invitation: "INVITE_TO_PLAY_PRIVATE;" + name + ";" + message (stake;code).</summary>
     public void challengeFriend(string id, string message)
     {
-        string text = InvitationMarker + ";" + (GameManager.Instance.nameMy ?? "") + ";" + message;
+        string text = Invitation.Marker + ";" + (GameManager.Instance.nameMy ?? "") + ";" + message;
         chatClient?.SendPrivateMessage(id, text, onError: f => Device.Log.Warning($"invitation not sent: {f.Message}"));
     }
 
@@ -44,20 +42,4 @@ public sealed partial class PlayFabManager : ISeatProfileSource
         {
             if (!IsDestroyed) loaded(new MyPlayerData(FromBackend(result.Data)));
         }, error => Device.Log.Warning($"Get user data error: {error.Message}"));
-
-    private void OnPrivateMessage(ChatMessage message)
-    {
-        if (message.Sender == PlayFabId || !message.Text.Contains(InvitationMarker, StringComparison.Ordinal)) return;
-        var fields = message.Text.Split(';');
-        if (fields.Length < 4 || !EventText.TryParseInt(fields[2], out int stake))
-        {
-            Device.Log.Warning("ignored an invitation that could not be read");
-            return;
-        }
-        GameManager.Instance.payoutCoins = stake;
-        InvitationReceived?.Invoke(message.Sender, fields[1], stake, fields[3]);
-    }
-
-    /// <summary>A private-room invitation arrived: inviter id, inviter name, stake, room code.</summary>
-    public event Action<string, string, int, string>? InvitationReceived;
 }
