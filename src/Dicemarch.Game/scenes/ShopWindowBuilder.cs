@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.match;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.online.config;
 using Dicemarch.Game.scenes.art;
@@ -100,15 +101,16 @@ public static class ShopWindowBuilder
 
     private static void BuildEmoji(SceneObject page, Func<SceneObject?> notEnoughCoins)
     {
-        var art = ArtLibrary.Current;
+        // The pictures come from the store the match's chat reads too.
+        var pictures = StaticGameVariablesController.Ensure(page.Device);
         var list = page.AddComponent<AddEmojiBubbles>();
         list.parent = page;
-        list.packsCount = EmojiArt.Packs;
+        list.packsCount = pictures.packsCount;
         int made = 0;
         list.itemTemplate = parent =>
         {
             int index = made++;
-            var card = Card(parent, "EmojiPack" + index, GridCentre(index, EmojiArt.Packs - 1), CardSize);
+            var card = Card(parent, "EmojiPack" + index, GridCentre(index, pictures.packsCount - 1), CardSize);
             var item = card.AddComponent<EmojiShopController>();
             item.notEnoughCoinsDialog = notEnoughCoins();
             Label(card, "Name", EmojiPackNames[Math.Min(index, EmojiPackNames.Length - 1)], new Vector2(CardSize.X / 2, 28),
@@ -116,9 +118,9 @@ public static class ShopWindowBuilder
             var grid = Node(card, "Pictures", new Vector2(CardSize.X / 2, 106), new Vector2(CardSize.X - 24, 104));
             int shown = 0;
             item.parent = grid;
-            item.emojiSprites = art.Emoji;
-            item.emojiPerPack = EmojiArt.PerPack;
-            item.packsCount = EmojiArt.Packs;
+            item.emojiSprites = pictures.emoji;
+            item.emojiPerPack = pictures.emojiPerPack;
+            item.packsCount = pictures.packsCount;
             item.emojiTemplate = (gridParent, picture) =>
             {
                 int k = shown++;
