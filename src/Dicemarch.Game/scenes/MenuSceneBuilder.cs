@@ -29,7 +29,7 @@ public static class MenuSceneBuilder
     ];
 
     /// <summary>The bar buttons whose windows do not exist yet.</summary>
-    public static readonly IReadOnlyList<string> LaterWindows = ["FriendsButton"];
+    public static readonly IReadOnlyList<string> LaterWindows = [];
 
     public static void Build(Device device)
     {
