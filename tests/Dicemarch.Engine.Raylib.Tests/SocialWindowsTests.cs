@@ -43,7 +43,7 @@ public class SocialWindowsTests(WindowFixture window)
         var shot = ShowMenuWith("invitation", menu =>
             menu.Device.Objects.ComponentsOf<PhotonChatListener>().Single().showInvitationDialog(new Invitation("ann-1", "Joanna", 2000, "12345678")));
 
-        var (r, g, b) = shot.At(740, 222);
+        var (r, g, b) = shot.At(750, 236);
         Assert.True(g > r + 40, $"the join button is ({r},{g},{b}), not green");
         Assert.True(shot.LightPixels(420, 60, 900, 110) > 200, "the invitation's text is missing");
     }
