@@ -32,6 +32,9 @@ public static class ArtStartup
             ("dice", () => { for (int v = 1; v <= 6; v++) DiceArt.Face(v); for (int f = 0; f < DiceArt.TumbleFrames; f++) DiceArt.Tumble(f); }),
             ("avatars", () => { for (int a = 0; a < AvatarArt.Count; a++) AvatarArt.Avatar(a); AvatarArt.Social(); }),
             ("background", () => UiArt.Background()),
+            ("wheel", () => { WheelArt.Wheel(); WheelArt.Pointer(); WheelArt.Glow(); }),
+            ("emoji", () => { for (int e = 0; e < EmojiArt.Count; e++) EmojiArt.Emoji(e); }),
+            ("shop", () => { for (int t = 0; t < 3; t++) ShopArt.TabGlyph(t); for (int p = 1; p <= 5; p++) ShopArt.CoinPile(p); ShopArt.AdvertBackdrop(); SettingsArt.Knob(); }),
             ("sounds", () => { SoundBank.DiceRoll(); SoundBank.WinFanfare(); SoundBank.YourTurn(); SoundBank.Capture(); SoundBank.PawnHome(); }),
         };
         var single = new Dictionary<string, double>();

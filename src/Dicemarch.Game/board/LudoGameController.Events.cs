@@ -38,14 +38,11 @@ public sealed partial class LudoGameController
         switch ((EnumGame)e.Code)
         {
             case EnumGame.DiceRoll when BoardEventText.TryRead(e.Content, 2, out var roll) && IsValue(roll[0]) && SenderCheck.SeatIsSenders(e, seats, roll[1]):
-                Gui?.PauseTimers();
-                steps = roll[0];
-                seats[roll[1]].dice?.GetComponent<GameDiceController>()?.RollDiceStart(roll[0]);
+                Hold(new HeldBoardEvent(EnumGame.DiceRoll, roll[1], 0, roll[0]));
                 break;
             case EnumGame.PawnMove when BoardEventText.TryRead(e.Content, 3, out var move) && Board.HasPawn(move[1], move[0]) && IsValue(move[2])
                 && SenderCheck.SeatIsSenders(e, seats, move[1]):
-                steps = move[2];
-                PawnOf(Board.Pawn(move[1], move[0])).MakeMovePC();
+                Hold(new HeldBoardEvent(EnumGame.PawnMove, move[1], move[0], move[2]));
                 break;
             case EnumGame.PawnRemove when BoardEventText.TryRead(e.Content, 2, out var removal) && Board.HasPawn(removal[0], removal[1]):
                 PawnOf(Board.Pawn(removal[0], removal[1])).GoToInitPosition(false);
@@ -57,4 +54,51 @@ public sealed partial class LudoGameController
 
         static bool IsValue(int value) => value is >= 1 and <= 6;
     }
+
+    /// <summary>True while a roll or move of <paramref name="seat"/> waits to be played here.</summary>
+    public bool HasHeldEventsFor(int seat) => held.Any(h => h.Seat == seat);
+
+    /// <summary>Forgets what a seat that left the match still had waiting.</summary>
+    public void DropHeldEventsFor(int seat)
+    {
+        var kept = held.Where(h => h.Seat != seat).ToArray();
+        held.Clear();
+        foreach (var h in kept) held.Enqueue(h);
+        PlayHeldEvents();
+    }
+
+    protected override void Update() => PlayHeldEvents();
+
+    private readonly Queue<HeldBoardEvent> held = new();
+
+    // Another device may run ahead of this one (bot turns end by each device's own clock): its rolls
+    // and moves wait, in the order sent, until its seat's turn has come here and the last move has
+    // landed, so they never mix into the turn this device is still playing.
+    private void Hold(HeldBoardEvent e)
+    {
+        held.Enqueue(e);
+        PlayHeldEvents();
+    }
+
+    private void PlayHeldEvents()
+    {
+        while (held.TryPeek(out var next) && next.Seat == CurrentSeat && !MoveInProgress)
+        {
+            held.Dequeue();
+            var seats = GameManager.Instance.playerObjects;
+            if (seats is null || next.Seat >= seats.Count) continue;
+            steps = next.Value;
+            if (next.Code == EnumGame.DiceRoll)
+            {
+                Gui?.PauseTimers();
+                seats[next.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(next.Value);
+            }
+            else
+            {
+                PawnOf(Board.Pawn(next.Seat, next.Pawn)).MakeMovePC();
+            }
+        }
+    }
+
+    private readonly record struct HeldBoardEvent(EnumGame Code, int Seat, int Pawn, int Value);
 }

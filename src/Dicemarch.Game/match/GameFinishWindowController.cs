@@ -55,6 +55,7 @@ public sealed class GameFinishWindowController : Component
             if (otherPlayers.Count >= 2) placeIndicators[r]?.SetActive(false);
             r++;
         }
+        (Dicemarch.Game.board.GameManager.Instance.adsControllerNew as Dicemarch.Game.menu.AdControllerNew)?.showInterestitialAd();
     }
 
     // The rows are laid out for four seats; fewer sit in the middle of that space instead of the top.

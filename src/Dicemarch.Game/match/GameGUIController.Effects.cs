@@ -77,9 +77,12 @@ public sealed partial class GameGUIController : IMatchEffects
         TIPObject?.SetActive(false);
         TIPButtonObject?.SetActive(false);
         LeaveConfirmation?.SetActive(false);
-        if (GameFinishWindow?.GetComponent<GameFinishWindowController>() is not { } window) return;
-        window.LocalPlayerId = myId;
-        window.showWindow(finished, others, firstPlacePrize, secondPlacePrize);
+        if (GameFinishWindow?.GetComponent<GameFinishWindowController>() is { } window)
+        {
+            window.LocalPlayerId = myId;
+            window.showWindow(finished, others, firstPlacePrize, secondPlacePrize);
+        }
+        StopVideoChat();
     }
 
     private static PlayerAvatarController? AvatarOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();

@@ -10,7 +10,6 @@ public sealed partial class GameGUIController
     private void SetUp()
     {
         var gm = GameManager.Instance;
-        int requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
         DrawColours();
         myId = room?.LocalNickName ?? "";
@@ -29,6 +28,9 @@ public sealed partial class GameGUIController
         if (LocalSeatPlayedByBot)
             foreach (var seat in playerObjects.Where(s => s.id == myId)) seat.isBot = true;
 
+        // Every seat of a private room must be listening before the first roll: a device that starts
+        // its scene late would miss the moves made before it.
+        int requiredToStart = gm.type == MyGameType.Private ? Math.Max(2, playerObjects.Count) : gm.requiredPlayers;
         flow = new MatchFlow(playerObjects, myId, gm.type, gm.payoutCoins, requiredToStart, this);
         flow.ChargeStake();
         layout = new ScreenLayout(playerObjects.Count, flow.myIndex, SecondPlayerOnDiagonal);

@@ -193,6 +193,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         gm.roomOwner = false;
         gm.resetAllData();
         gm.miniGame = null;
+        StopVideoChat();
     }
 
     private UpdatePlayerTimer? CurrentTimer =>
@@ -203,12 +204,16 @@ public sealed partial class GameGUIController : Component, IMatchController
         if (flow is null) return;
         switch ((EnumPhoton)e.Code)
         {
-            // A turn is handed on, and a finish reported, only by the player it concerns.
-            case EnumPhoton.NextPlayerTurn when e.Content is int seat && SenderCheck.SeatIsSenders(e, playerObjects, seat):
+            // The device's own hand-over comes back after it has already moved on.
+            case EnumPhoton.NextPlayerTurn when e.Content is int seat && room is not null && e.SenderActor == room.LocalActorNumber:
                 flow.OnNextPlayerTurn(seat);
                 break;
+            // A turn is handed on, and a finish reported, only by the player it concerns.
+            case EnumPhoton.NextPlayerTurn when e.Content is int seat && SenderCheck.SeatIsSenders(e, playerObjects, seat):
+                HoldMatchEvent(new HeldMatchEvent(EnumPhoton.NextPlayerTurn, seat, ""));
+                break;
             case EnumPhoton.FinishedGame when e.Content is string id && SenderCheck.IdIsSenders(e, id):
-                flow.OnFinishedGame(id);
+                HoldMatchEvent(new HeldMatchEvent(EnumPhoton.FinishedGame, flow.GetPlayerPosition(id), id));
                 break;
             case EnumPhoton.SendChatMessage:
             case EnumPhoton.SendChatEmojiMessage:
@@ -220,7 +225,13 @@ public sealed partial class GameGUIController : Component, IMatchController
         }
     }
 
-    private void OnMemberLeft(RoomMember member) => flow?.OnPlayerLeft(member.NickName);
+    private void OnMemberLeft(RoomMember member)
+    {
+        if (flow is null) return;
+        int seat = flow.GetPlayerPosition(member.NickName);
+        flow.OnPlayerLeft(member.NickName);
+        if (seat < playerObjects.Count) (GameManager.Instance.miniGame as LudoGameController)?.DropHeldEventsFor(seat);
+    }
 
     private static void Open(SceneObject window)
     {

@@ -15,7 +15,8 @@ public sealed class ChangeStoreTabsColor : Component
 
     protected override void Start()
     {
-        if (tabs.Length <= FirstTab) return;
+        // A tab chosen before the first frame (the shop opened on another tab) stays chosen.
+        if (tabs.Length <= FirstTab || Selected >= 0) return;
         normalColor = tabs[FirstTab].Color;
         SetSelectectedTab(FirstTab);
     }

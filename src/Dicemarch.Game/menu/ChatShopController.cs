@@ -14,6 +14,8 @@ public sealed class ChatShopController : Component
     public Button? button;
     public Text? buttonText;
     public int price;
+    /// <summary>The shop's own not-enough-coins dialog; the shared one when null.</summary>
+    public SceneObject? notEnoughCoinsDialog;
     public int index;
     /// <summary>The phrase bubbles; each shows its phrase in its first text.</summary>
     public SceneObject[] bubbles = [];
@@ -51,7 +53,7 @@ public sealed class ChatShopController : Component
         if (IsOwned) return;
         if (ProfileEconomy.GetCoins() < price)
         {
-            NotEnoughCoins.Show();
+            NotEnoughCoins.Show(notEnoughCoinsDialog);
             return;
         }
         ProfileEconomy.addCoinsRequest(-price);

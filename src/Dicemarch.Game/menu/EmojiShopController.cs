@@ -14,6 +14,8 @@ public sealed class EmojiShopController : Component
     public Button? button;
     public Text? buttonText;
     public int price;
+    /// <summary>The shop's own not-enough-coins dialog; the shared one when null.</summary>
+    public SceneObject? notEnoughCoinsDialog;
     public int index;
     public SceneObject? parent;
     /// <summary>Makes one picture object under the given parent.</summary>
@@ -45,7 +47,7 @@ public sealed class EmojiShopController : Component
         if (IsOwned) return;
         if (ProfileEconomy.GetCoins() < price)
         {
-            NotEnoughCoins.Show();
+            NotEnoughCoins.Show(notEnoughCoinsDialog);
             return;
         }
         ProfileEconomy.addCoinsRequest(-price);

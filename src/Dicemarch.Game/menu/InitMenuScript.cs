@@ -44,6 +44,13 @@ public sealed class InitMenuScript : Component
     public SceneObject? backButtonMatchPlayers;
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
+    public RewardedVideoButton? rewardedVideo;
+
+    /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
+    public scenes.EconomyWindows? Economy;
+
+    /// <summary>The shop's coins tab.</summary>
+    public const int CoinsTab = 2;
 
     protected override void Start()
     {
@@ -73,6 +80,8 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
+        // After every match the menu opens on an advert, when one has loaded.
+        showAdStore();
 
         int played = settings.GetInt(GamesPlayedKey, 1);
         if ((played & 7) == 0 && settings.GetInt(GameRatedKey) == 0)
@@ -155,6 +164,7 @@ public sealed class InitMenuScript : Component
         Device.Settings.DeleteAll();
         Device.Settings.Save();
         gm.resetAllData();
+        Dicemarch.Game.platform.notifications.LocalNotification.ClearNotifications();
         ShownCoins.Instance.Last = null;
         Device.Scenes.LoadScene(LoginScene);
     }
@@ -188,10 +198,17 @@ public sealed class InitMenuScript : Component
         startQuickGame();
     }
 
-    // Adverts come with their own issue; until then these buttons stay hidden and do nothing.
-    public void showAdStore() { }
+    /// <summary>An interstitial advert, when one is loaded.</summary>
+    public void showAdStore() => scenes.EconomyWindows.ShowInterstitial();
 
-    public void ShowRewardedAd() { }
+    /// <summary>The free-coins button: a rewarded video that pays when watched to the end.</summary>
+    public void ShowRewardedAd() => Economy?.ShowRewardedAd();
+
+    public void OpenShop(int tab = 0) => Economy?.OpenShop(tab);
+
+    public void OpenWheel() => Economy?.OpenWheel();
+
+    public void OpenSettings() => Economy?.OpenSettings();
 
     /// <summary>The play-offline tile: a match against bots on this device, set up like any other.</summary>
     public void playOffline()

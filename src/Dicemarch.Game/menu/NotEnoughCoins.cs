@@ -3,12 +3,12 @@ using Dicemarch.Game.board;
 
 namespace Dicemarch.Game.menu;
 
-/// <summary>Shows the shared not-enough-coins dialog the menu keeps in the match state.</summary>
+/// <summary>Shows a not-enough-coins dialog: the given one, else the shared one the menu keeps in the match state.</summary>
 public static class NotEnoughCoins
 {
-    public static void Show()
+    public static void Show(SceneObject? preferred = null)
     {
-        if (GameManager.Instance.dialog is SceneObject { IsDestroyed: false } dialog)
+        if ((preferred is { IsDestroyed: false } ? preferred : GameManager.Instance.dialog) is SceneObject { IsDestroyed: false } dialog)
         {
             dialog.SetActive(true);
             dialog.BringToFront();

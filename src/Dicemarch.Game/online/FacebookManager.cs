@@ -6,10 +6,10 @@ namespace Dicemarch.Game.online;
 /// <summary>
 /// The sign-in companion of the online-services manager, on the object named "FacebookManager": it
 /// resumes the stored way of signing in at start, runs the sign-in screen's dialogs and starts a
-/// random search. The social-network login itself is wired by the social network's client; until
-/// then <see cref="AccessToken"/> stays empty and the social button does nothing but log.
+/// random search. The social network's side (its login, name, picture, friends and requests) is
+/// in FacebookManager.Social.cs.
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed partial class FacebookManager : Component
 {
     public const string ObjectName = "FacebookManager";
 
@@ -27,9 +27,6 @@ public sealed class FacebookManager : Component
 
     private PlayFabManager? playFab;
 
-    /// <summary>The social network's current access token; empty until a social login has run.</summary>
-    public string? AccessToken { get; set; }
-
     protected override void Awake()
     {
         if (Owner.Parent is null) Owner.KeepAlive();
@@ -43,7 +40,7 @@ public sealed class FacebookManager : Component
         playFab = Device.Objects.FindIncludingInactive(PlayFabManager.ObjectName)?.GetComponent<PlayFabManager>() ?? PlayFabManager.Current;
         FbLoginButton ??= Device.Objects.FindIncludingInactive("FbLoginButton")?.GetComponent<Button>();
         // Resumed here, once every object of the sign-in scene exists; a second manager of the same run does not.
-        if (!gm.logged) initSession();
+        if (!gm.logged) StartSocialNetwork();
         gm.logged = true;
     }
 
@@ -59,8 +56,7 @@ public sealed class FacebookManager : Component
                 playFab?.LoginWithEmailAccount();
                 break;
             case SignInSettings.Facebook:
-                Device.Log.Warning("this device signs in with the social network, which is not available in this build");
-                ShowLoginScreen();
+                ResumeSocialSession();
                 break;
         }
     }
@@ -92,8 +88,7 @@ public sealed class FacebookManager : Component
             playFab?.JoinRoomAndStartGame();
             return;
         }
-        Device.Log.Warning("the social-network login is not available in this build");
-        SetSignInButtons(true);
+        StartSocialLogin();
     }
 
     public void IDLogin()
@@ -182,6 +177,7 @@ public sealed class FacebookManager : Component
     protected override void OnDestroy()
     {
         if (GameManager.Instance.facebookManager == this) GameManager.Instance.facebookManager = null;
+        Social?.Dispose();
     }
 
     private void ShowLoginScreen()

@@ -109,6 +109,7 @@ public sealed partial class PlayFabManager
         if (gm.gameSceneStarted) return;
         gm.offlineMode = false;
         if (roomClient is not null) ActiveRoom.Instance.Client = roomClient;
+        StartVideoChat();
         Device.Scenes.LoadScene(GameSceneName);
         gm.gameSceneStarted = true;
     }

@@ -114,6 +114,7 @@ public sealed partial class PlayFabManager
     {
         var gm = GameManager.Instance;
         CancelSearch();
+        StopVideoChat();
         roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();

@@ -220,6 +220,9 @@ public sealed partial class PlayFabManager
             if (Find<Text>(gm.myNameWidget) is { } label) label.Content = gm.nameMy ?? "";
             gm.myPlayerData.UpdateUserData(values);
             (gm.FacebookLinkButton as SceneObject ?? (gm.FacebookLinkButton as Component)?.Owner)?.SetActive(false);
+            // Only now: the next start signs in through the social network into this same account.
+            Device.Settings.SetString(SignInSettings.LoggedTypeKey, SignInSettings.Facebook);
+            Device.Settings.Save();
         }, error =>
         {
             Device.Log.Error($"linking the social account failed: {error.Message}");

@@ -80,6 +80,7 @@ public sealed partial class PlayFabManager : Component
     {
         roomClient?.Service();
         chatClient?.Service();
+        (agoraapp as menu.AgoraInterface)?.Service();
         if (Device.Input.BackPressed) Device.Quit();
     }
 
@@ -87,6 +88,7 @@ public sealed partial class PlayFabManager : Component
     {
         var gm = GameManager.Instance;
         if (gm.playfabManager == this) gm.playfabManager = null;
+        StopVideoChat();
         if (roomClient is { } room)
         {
             UnsubscribeRoom(room);

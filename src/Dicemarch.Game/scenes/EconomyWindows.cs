@@ -19,10 +19,10 @@ public sealed class EconomyWindows(FortuneWheelManager wheel, ShopWindowBuilder.
     /// <summary>Opens the shop on <paramref name="tab"/> (0 phrases, 1 emoji, 2 coins).</summary>
     public void OpenShop(int tab = ChangeStoreTabsColor.FirstTab)
     {
+        // Where the coins tab is hidden, the shop opens on the phrase packs instead.
+        if (!shop.CoinsTab.ActiveSelf) tab = tab == 2 ? 0 : tab;
         EconomyWindowKit.OpenWindow(shop.Window);
-        // The tab colours are taken when the tabs first start; selecting sooner would be overwritten.
-        if (shop.Tabs.Selected >= 0) shop.ShowTab(tab);
-        else if (tab != ChangeStoreTabsColor.FirstTab) shop.Window.Device.Post(() => shop.ShowTab(tab));
+        shop.ShowTab(tab);
     }
 
     public void OpenSettings() => EconomyWindowKit.OpenWindow(settings.Owner);

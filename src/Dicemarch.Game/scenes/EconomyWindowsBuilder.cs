@@ -14,7 +14,6 @@ namespace Dicemarch.Game.scenes;
 /// </summary>
 public static class EconomyWindowsBuilder
 {
-    public const string NotEnoughCoinsName = "NotEnoughCoinsDialog";
     public const string NoVideoToastName = "NoVideoToast";
 
     public static EconomyWindows Build(SceneObject? parent)
@@ -25,29 +24,11 @@ public static class EconomyWindowsBuilder
         var shop = ShopWindowBuilder.Build(parent);
         var settings = SettingsWindowBuilder.Build(parent);
         var video = (parent ?? device.CreateObject("RewardedVideo")).AddComponent<RewardedVideoButton>();
-        EconomyWindows? windows = null;
-        var dialog = NotEnoughCoinsDialog(parent, () => windows!.OpenShop(2));
+        var dialog = shop.NotEnoughCoins;
         if (GameManager.Instance.dialog is not SceneObject { IsDestroyed: false }) GameManager.Instance.dialog = dialog;
         var toast = NoVideoToast(parent);
         video.NoVideo += () => toast.GetComponent<WidgetAnimation>()!.Play("Show");
-        windows = new EconomyWindows(wheel, shop, settings, video, dialog);
-        return windows;
-    }
-
-    private static SceneObject NotEnoughCoinsDialog(SceneObject? parent, Action getCoins)
-    {
-        var size = new Vector2(500, 330);
-        var (window, panel) = Window(parent, NotEnoughCoinsName, "Not enough coins", size);
-        Picture(panel, "Pile", ArtLibrary.Current.Picture(ArtNames.CoinPile(2)), new Vector2(size.X / 2, 140), new Vector2(ShopArt.PileWidth, ShopArt.PileHeight) * 0.7f);
-        Label(panel, "Text", "Win matches, spin the wheel or get a coin pack.", new Vector2(size.X / 2, 222), new Vector2(size.X - 60, 28), 19, Muted);
-        PillButton(panel, "GetCoins", "Get coins", new Vector2(size.X / 2, 276), new Vector2(240, 60), ButtonStyle.Gold, () =>
-        {
-            CloseWindow(window);
-            getCoins();
-        });
-        // Shown by code that only sets it active: open it with the usual animation.
-        window.AddComponent<OpenAnimated>();
-        return window;
+        return new EconomyWindows(wheel, shop, settings, video, dialog);
     }
 
     private static SceneObject NoVideoToast(SceneObject? parent)

@@ -55,8 +55,8 @@ public static class FortuneWheelWindowBuilder
         ready.Owner.AddComponent<BreatheWhileShown>();
         manager.FreeTurnIndicator = ready.Owner;
         var waiting = Node(panel, "TimeToFreeTurnIndicator", new Vector2(x, 420), new Vector2(300, 36));
-        manager.timeToFreeText = Label(waiting, "Text", "", new Vector2(220, 18), new Vector2(140, 30), 20, Color.White, bold: true, align: TextAlign.Left);
-        Label(waiting, "Caption", "Free spin in", new Vector2(90, 18), new Vector2(150, 30), 20, Muted, align: TextAlign.Right);
+        Label(waiting, "Caption", "Free spin in", new Vector2(82, 18), new Vector2(150, 30), 20, Muted, align: TextAlign.Right);
+        manager.timeToFreeText = Label(waiting, "Text", "", new Vector2(232, 18), new Vector2(136, 30), 20, Color.White, bold: true, align: TextAlign.Left);
         manager.TimeToFreeTurnIndicator = waiting;
 
         manager.FreeTurnButton = PillButton(panel, "SpinFree", "SPIN FREE", new Vector2(x, 500), new Vector2(300, 80), ButtonStyle.Green,

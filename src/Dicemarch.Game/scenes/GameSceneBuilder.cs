@@ -63,6 +63,8 @@ public static class GameSceneBuilder
         rules.gameBoardScaler = space;
         BuildPrizes(hud, gui);
         RoundButton(hud, "LeaveButton", Icon.Leave, new Vector2(1240, 360), gui.AskToLeave);
+        // Under the TIP button and panel, which must stay on top when they come up.
+        VideoTilesBuilder.Build(Layer(hud, "VideoTiles"));
         MatchDialogsBuilder.BuildTip(hud, gui);
         MatchDialogsBuilder.BuildFinishWindow(gui);
         MatchDialogsBuilder.BuildLeaveConfirmation(gui);

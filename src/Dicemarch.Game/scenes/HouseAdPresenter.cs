@@ -45,6 +45,7 @@ public sealed class HouseAdPresenter(Device device) : IHouseAdPresenter
         root.KeepAlive();
         var backdrop = root.AddComponent<Image>();
         backdrop.Picture = art.Picture(ArtNames.AdvertBackdrop);
+        Picture(root, "Rays", art.Picture(ArtNames.WheelGlow), new Vector2(640, 330), new Vector2(1500)).Owner.AddComponent<SpinWhileShown>().DegreesPerSecond = 9;
         var overlay = root.AddComponent<HouseAdvertOverlay>();
         overlay.IsVideo = video;
         overlay.Closed = watched =>
@@ -66,9 +67,9 @@ public sealed class HouseAdPresenter(Device device) : IHouseAdPresenter
         title.Shadow = true;
         Pop(title.Owner, 0.05f);
         if (phrases) Phrases(root, index); else Emoji(root, index);
-        var priceTag = Panel(root, "PriceTag", new Vector2(640, 560), new Vector2(420, 70), 35, Color.FromHex("#1E2152"));
-        Label(priceTag, "Text", "In the shop for", new Vector2(130, 35), new Vector2(200, 30), 22, EconomyWindowKit.Muted, align: TextAlign.Right);
-        EconomyWindowKit.CoinAmount(priceTag, "Price", new Vector2(310, 35), 170, 28, CoinText.Price(price));
+        var priceTag = Panel(root, "PriceTag", new Vector2(640, 560), new Vector2(440, 70), 35, Color.FromHex("#1E2152"));
+        Label(priceTag, "Text", "In the shop for", new Vector2(118, 35), new Vector2(190, 30), 22, EconomyWindowKit.Muted, align: TextAlign.Right);
+        EconomyWindowKit.CoinAmount(priceTag, "Price", new Vector2(320, 35), 190, 28, CoinText.Price(price));
         Pop(priceTag, 0.6f);
 
         var close = RoundButton(root, "HouseAdClose", Icon.Close, new Vector2(1226, 52), overlay.Close);

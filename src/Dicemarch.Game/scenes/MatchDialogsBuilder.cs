@@ -3,6 +3,7 @@ using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.match;
+using Dicemarch.Game.online;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
 
@@ -55,6 +56,9 @@ public static class MatchDialogsBuilder
         }
         PillButton(window, "FinishContinue", "Continue", new Vector2(WindowSize.X / 2, WindowSize.Y - 44), new Vector2(240, 60), ButtonStyle.Green,
             () => gui.LeaveGame(true));
+        var share = RoundButton(window, "FinishShare", Icon.Social, new Vector2(WindowSize.X - 64, WindowSize.Y - 44), gui.FacebookShare);
+        share.Owner.SetActive(Device.Current.Settings.GetString(SignInSettings.LoggedTypeKey) == SignInSettings.Facebook);
+        gui.ShareButton = share;
         foreach (var row in controller.AvatarsMain) row?.SetActive(false);
         root.SetActive(false);
         gui.GameFinishWindow = root;

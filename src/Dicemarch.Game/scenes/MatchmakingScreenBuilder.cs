@@ -18,14 +18,15 @@ public static class MatchmakingScreenBuilder
 {
     public const string CanvasName = "MatchPlayersCanvas";
     public const string LongWaitText = "Still looking for players. Bots take the empty seats soon.";
-    private const float SlotY = 300;
+    private const float SlotY = 284;
     private const float AvatarSize = 132;
 
     public static ControlAvatars Build(SceneObject root, InitMenuScript menu)
     {
         var art = ArtLibrary.Current;
         var canvas = Layer(root, CanvasName);
-        Dim(canvas);
+        // A screen of its own rather than a dialog: it covers the menu and the setup behind it.
+        canvas.AddComponent<Image>().Picture = art.Picture(ArtNames.Background);
         var content = Layer(canvas, "Content");
         var transition = canvas.AddComponent<WindowTransitionController>();
         transition.Window = content;
@@ -69,7 +70,7 @@ public static class MatchmakingScreenBuilder
         bubbleAnimation.AddState("HideBubble", new AnimationClip(0.3f).Fade(1, 0, 0, 0.3f).Hide(0.3f));
         screen.messageBubble = bubbleAnimation;
 
-        var code = Panel(content, "RoomIDObject", new Vector2(640, 482), new Vector2(440, 96), 24);
+        var code = Panel(content, "RoomIDObject", new Vector2(640, 498), new Vector2(440, 96), 24);
         Label(code, "Caption", "Room code", new Vector2(160, 24), new Vector2(200, 24), 17, Muted);
         screen.RoomIDText = Label(code, "RoomIDText", ControlAvatars.FetchingText, new Vector2(160, 60), new Vector2(280, 46), 40, ArtPalette.Gold, bold: true);
         screen.RoomIDText.Shadow = true;
@@ -168,7 +169,7 @@ public static class MatchmakingScreenBuilder
 
     private static ToastController Toast(SceneObject parent)
     {
-        var toast = Node(parent, "Toast", new Vector2(640, 560), new Vector2(520, 52));
+        var toast = Node(parent, "Toast", new Vector2(640, 572), new Vector2(520, 52));
         var back = toast.AddComponent<Image>();
         back.Color = Color.FromHex("#101332").WithAlpha(0.92f);
         back.CornerRadius = 26;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
@@ -30,7 +31,7 @@ public static class MenuDialogsBuilder
     private static void BuildCodeDialog(SceneObject root, GameConfigrationController setup)
     {
         var (dialog, panel) = Dialog(root, CodeDialogName, "Join a private room", new Vector2(560, 400), null);
-        var close = RoundButton(panel, "CloseButton", Icon.Close, new Vector2(526, 34), () => WindowTransitionController.Close(dialog));
+        var close = RoundButton(panel, CodeDialogName + "Close", Icon.Close, new Vector2(526, 34), () => WindowTransitionController.Close(dialog));
         _ = close;
         Label(panel, "Explain", "Enter the code your friend shared with you", new Vector2(280, 96), new Vector2(480, 26), 19, Muted);
         var input = Input(panel, "RoomCodeInput", "", "8-digit code", new Vector2(280, 170), 320, InputContent.Digits, EnterPrivateCodeDialogController.CodeLength);
@@ -113,7 +114,13 @@ public static class MenuDialogsBuilder
         var body = Label(panel, "Body", "This stake needs more coins than you have. Choose a smaller stake or collect more coins.", new Vector2(270, 206), new Vector2(470, 56), 19, Muted);
         body.Wrap = true;
         body.ShrinkToFit = false;
-        PillButton(panel, "NotEnoughCoinsOk", "OK", new Vector2(270, 290), new Vector2(220, 62), ButtonStyle.Green, () => WindowTransitionController.Close(dialog));
+        PillButton(panel, "NotEnoughCoinsOk", "OK", new Vector2(145, 290), new Vector2(210, 62), ButtonStyle.Indigo, () => WindowTransitionController.Close(dialog));
+        // The dialog outlives the menu it was made in, so the shop is the one of the menu shown now.
+        PillButton(panel, "GetCoinsButton", "Get coins", new Vector2(395, 290), new Vector2(210, 62), ButtonStyle.Gold, () =>
+        {
+            WindowTransitionController.Close(dialog);
+            if (GameManager.Instance.initMenuScript is InitMenuScript { IsDestroyed: false } menu) menu.OpenShop(InitMenuScript.CoinsTab);
+        });
         return dialog;
     }
 }

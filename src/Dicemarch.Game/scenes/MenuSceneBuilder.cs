@@ -18,15 +18,18 @@ public static class MenuSceneBuilder
 {
     public const string SceneName = "MenuScene";
 
-    /// <summary>Round buttons of the windows later issues add; hidden until their window exists.</summary>
-    public static readonly (string Name, Icon Icon, string Caption)[] LaterWindows =
+    /// <summary>The bottom bar's round buttons, left group first; a window still to come keeps its button hidden.</summary>
+    public static readonly (string Name, Icon Icon, string Caption)[] BarButtons =
     [
-        ("FriendsButton", Icon.Friends, "Friends"),
         ("ShopButton", Icon.Shop, "Shop"),
         ("WheelButton", Icon.Wheel, "Wheel"),
+        ("FriendsButton", Icon.Friends, "Friends"),
         ("SettingsButton", Icon.Settings, "Settings"),
         ("FreeCoinsButton", Icon.Video, "Free coins"),
     ];
+
+    /// <summary>The bar buttons whose windows do not exist yet.</summary>
+    public static readonly IReadOnlyList<string> LaterWindows = ["FriendsButton"];
 
     public static void Build(Device device)
     {
@@ -52,6 +55,12 @@ public static class MenuSceneBuilder
         FriendsWindowBuilder.Build(root, menu);
         InvitationDialogBuilder.Build(root);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
+        // The menu's not-enough-coins dialog is the kept one; the economy's spare copy goes.
+        GameManager.Instance.dialog = menu.dialog;
+        var economy = EconomyWindowsBuilder.Build(root);
+        if (economy.NotEnoughCoins != menu.dialog) economy.NotEnoughCoins.Destroy();
+        menu.Economy = economy;
+        EconomyMenuWiring.Wire(canvas, menu, economy);
     }
 
     private static void BuildPlayerCard(SceneObject canvas, InitMenuScript menu)
@@ -84,9 +93,8 @@ public static class MenuSceneBuilder
         var coinsText = Label(coins, "CoinsText", "", new Vector2(102, 19), new Vector2(130, 30), 23, ArtPalette.Gold, bold: true, align: TextAlign.Left);
         coinsText.Shadow = true;
         coinsText.Owner.AddComponent<CoinsCounter>();
-        var plus = RoundButton(coins, "CoinsPlusButton", Icon.Plus, new Vector2(190, 19), () => { });
+        var plus = RoundButton(coins, "CoinsPlusButton", Icon.Plus, new Vector2(190, 19), () => menu.OpenShop(InitMenuScript.CoinsTab));
         plus.Owner.Scale = new Vector2(0.6f);
-        plus.Owner.SetActive(false);
 
         menu.playerName = name;
         menu.playerAvatar = avatar;
@@ -124,17 +132,35 @@ public static class MenuSceneBuilder
     private static void BuildLaterWindowButtons(SceneObject canvas, InitMenuScript menu)
     {
         var bar = Node(canvas, "BottomBar", new Vector2(640, 652), new Vector2(1200, 80));
-        for (int i = 0; i < LaterWindows.Length; i++)
+        var actions = new Dictionary<string, Action>
         {
-            var (name, icon, caption) = LaterWindows[i];
-            float x = i < 2 ? 60 + i * 84 : 1200 - 60 - (LaterWindows.Length - 1 - i) * 84;
-            var button = RoundButton(bar, name, icon, new Vector2(x, 32), () => { });
+            ["ShopButton"] = () => menu.OpenShop(),
+            ["WheelButton"] = menu.OpenWheel,
+            ["SettingsButton"] = menu.OpenSettings,
+            ["FreeCoinsButton"] = menu.ShowRewardedAd,
+        };
+        for (int i = 0; i < BarButtons.Length; i++)
+        {
+            var (name, icon, caption) = BarButtons[i];
+            float x = i < 2 ? 60 + i * 84 : 1200 - 60 - (BarButtons.Length - 1 - i) * 84;
+            var button = RoundButton(bar, name, icon, new Vector2(x, 32), actions.TryGetValue(name, out var action) ? action : () => { });
             Label(button.Owner, "Caption", caption, new Vector2(28, 66), new Vector2(90, 20), 14, Muted);
-            button.Owner.SetActive(false);
+            button.Owner.SetActive(!LaterWindows.Contains(name));
+            if (name == "FreeCoinsButton")
+            {
+                var reward = Node(button.Owner, "RewardBadge", new Vector2(46, 4), new Vector2(52, 24));
+                var back = reward.AddComponent<Image>();
+                back.Color = ButtonColourOf(ButtonStyle.Gold);
+                back.CornerRadius = 12;
+                back.CatchesPointer = false;
+                menu.videoRewardText = Label(reward, "VideoRewardText", "", new Vector2(26, 12), new Vector2(48, 20), 14, ArtPalette.Ink, bold: true);
+            }
         }
         var link = IconPill(bar, "FacebookLinkButton", "Link account", Icon.Social, new Vector2(600, -40), new Vector2(300, 56), ButtonStyle.Indigo, menu.LinkToFacebook, 22);
         menu.linkRewardText = Label(link.Owner, "LinkReward", "", new Vector2(250, 26), new Vector2(90, 24), 18, ArtPalette.Gold, bold: true);
         link.Owner.SetActive(false);
         menu.FacebookLinkButton = link.Owner;
     }
+
+    private static Color ButtonColourOf(ButtonStyle style) => UiArt.ButtonColour(style);
 }

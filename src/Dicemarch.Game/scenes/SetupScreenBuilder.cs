@@ -36,10 +36,9 @@ public static class SetupScreenBuilder
             else config?.HideThisScreen();
         }, 36);
         screen.SetActive(true);
-        config = screen.AddComponent(new GameConfigrationController
-        {
-            TitleText = panel.FindChild("Title")!.GetComponent<Text>(),
-        });
+        var title = panel.FindChild("Title")!;
+        title.Name = "SetupTitle";
+        config = screen.AddComponent(new GameConfigrationController { TitleText = title.GetComponent<Text>() });
         float cx = WindowSize.X / 2;
 
         config.subtitleText = Label(panel, "SetupSubtitle", "", new Vector2(cx, 96), new Vector2(600, 28), 20, Muted);

@@ -15,6 +15,7 @@ namespace Dicemarch.Game.scenes;
 public static class ShopWindowBuilder
 {
     public const string WindowName = "ShopWindow";
+    public const string NotEnoughCoinsName = "ShopNotEnoughCoins";
     public static readonly string[] TabNames = ["Phrases", "Emoji", "Coins"];
     /// <summary>What each emoji shop item's character is called, shop item i selling picture group i + 1.</summary>
     public static readonly string[] EmojiPackNames = ["Cats", "Devils", "Aliens", "Robots", "Party"];
@@ -26,7 +27,7 @@ public static class ShopWindowBuilder
     private static readonly Vector2 CardSize = new(356, 236);
     private static readonly Color Bubble = Color.FromHex("#F6F1E3");
 
-    public sealed record Shop(SceneObject Window, SceneObject[] Pages, ChangeStoreTabsColor Tabs, SceneObject CoinsTab)
+    public sealed record Shop(SceneObject Window, SceneObject[] Pages, ChangeStoreTabsColor Tabs, SceneObject CoinsTab, Text Coins, SceneObject NotEnoughCoins)
     {
         public void ShowTab(int tab)
         {
@@ -43,19 +44,21 @@ public static class ShopWindowBuilder
         coins.Owner.AddComponent<UpdateCoinsFrameValue>().text = coins;
 
         var pages = new SceneObject[3];
+        SceneObject? notEnough = null;
         for (int i = 0; i < pages.Length; i++)
         {
             pages[i] = Node(panel, TabNames[i] + "Page", new Vector2(Size.X / 2, 404), new Vector2(Size.X, 520));
             pages[i].SetActive(false);
         }
-        BuildPhrases(pages[0]);
-        BuildEmoji(pages[1]);
+        BuildPhrases(pages[0], () => notEnough);
+        BuildEmoji(pages[1], () => notEnough);
         BuildCoins(pages[2]);
 
         var tabImages = new Image[3];
         var tabsRow = Node(panel, "Tabs", new Vector2(Size.X / 2, 112), new Vector2(760, 60));
         var colours = tabsRow.AddComponent<ChangeStoreTabsColor>();
-        var shop = new Shop(window, pages, colours, null!);
+        var shop = new Shop(window, pages, colours, null!, coins, null!);
+        notEnough = NotEnoughCoinsDialog(parent, () => shop.ShowTab(2));
         SceneObject? coinsTab = null;
         for (int i = 0; i < 3; i++)
         {
@@ -70,7 +73,7 @@ public static class ShopWindowBuilder
         }
         colours.tabs = tabImages;
         pages[ChangeStoreTabsColor.FirstTab].SetActive(true);
-        return shop with { CoinsTab = coinsTab! };
+        return shop with { CoinsTab = coinsTab!, NotEnoughCoins = notEnough };
     }
 
     private static Vector2 GridCentre(int index, int count)
@@ -80,7 +83,7 @@ public static class ShopWindowBuilder
         return new Vector2(x, 132 + row * (CardSize.Y + 18));
     }
 
-    private static void BuildPhrases(SceneObject page)
+    private static void BuildPhrases(SceneObject page, Func<SceneObject?> notEnoughCoins)
     {
         var list = page.AddComponent<AddChatBubbles>();
         list.parent = page;
@@ -90,6 +93,7 @@ public static class ShopWindowBuilder
             var card = Card(parent, "PhrasePack" + made, GridCentre(made, StaticStrings.chatNames.Count), CardSize);
             made++;
             var item = card.AddComponent<ChatShopController>();
+            item.notEnoughCoinsDialog = notEnoughCoins();
             item.chatName = Label(card, "Name", "", new Vector2(CardSize.X / 2, 28), new Vector2(CardSize.X - 40, 32), 24, bold: true);
             item.bubbles = new SceneObject[6];
             for (int j = 0; j < 6; j++)
@@ -104,7 +108,7 @@ public static class ShopWindowBuilder
         };
     }
 
-    private static void BuildEmoji(SceneObject page)
+    private static void BuildEmoji(SceneObject page, Func<SceneObject?> notEnoughCoins)
     {
         var art = ArtLibrary.Current;
         var list = page.AddComponent<AddEmojiBubbles>();
@@ -116,6 +120,7 @@ public static class ShopWindowBuilder
             int index = made++;
             var card = Card(parent, "EmojiPack" + index, GridCentre(index, EmojiArt.Packs - 1), CardSize);
             var item = card.AddComponent<EmojiShopController>();
+            item.notEnoughCoinsDialog = notEnoughCoins();
             Label(card, "Name", EmojiPackNames[Math.Min(index, EmojiPackNames.Length - 1)], new Vector2(CardSize.X / 2, 28),
                 new Vector2(CardSize.X - 40, 32), 24, bold: true);
             var grid = Node(card, "Pictures", new Vector2(CardSize.X / 2, 106), new Vector2(CardSize.X - 24, 104));
@@ -169,5 +174,21 @@ public static class ShopWindowBuilder
         }
         Label(page, "StoreNote", "Prices from the Dicemarch store. Every purchase is confirmed before it is made.",
             new Vector2(580, 500), new Vector2(900, 24), 16, Muted);
+    }
+
+    private static SceneObject NotEnoughCoinsDialog(SceneObject? parent, Action getCoins)
+    {
+        var size = new Vector2(500, 330);
+        var (window, panel) = Window(parent, NotEnoughCoinsName, "Not enough coins", size);
+        Picture(panel, "Pile", ArtLibrary.Current.Picture(ArtNames.CoinPile(2)), new Vector2(size.X / 2, 140), new Vector2(ShopArt.PileWidth, ShopArt.PileHeight) * 0.7f);
+        Label(panel, "Text", "Win matches, spin the wheel or get a coin pack.", new Vector2(size.X / 2, 222), new Vector2(size.X - 60, 28), 19, Muted);
+        PillButton(panel, "GetCoins", "Get coins", new Vector2(size.X / 2, 276), new Vector2(240, 60), ButtonStyle.Gold, () =>
+        {
+            CloseWindow(window);
+            getCoins();
+        });
+        // Shown by code that only sets it active: open it with the usual animation.
+        window.AddComponent<OpenAnimated>();
+        return window;
     }
 }

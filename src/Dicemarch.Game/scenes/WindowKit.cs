@@ -15,7 +15,8 @@ public static class WindowKit
 
     /// <summary>
     /// A hidden dialog: a dim layer over everything and a panel of <paramref name="size"/> in the
-    /// middle with a title and, unless <paramref name="onClose"/> is null, a close button.
+    /// middle with a title and, unless <paramref name="onClose"/> is null, a close button named after the dialog
+    /// ("…Close").
     /// Returns the dialog (what to show) and its panel (what to fill).
     /// </summary>
     public static (SceneObject Dialog, SceneObject Panel) Dialog(SceneObject? parent, string name, string title, Vector2 size,
@@ -27,7 +28,7 @@ public static class WindowKit
         // The panel catches taps so they do not fall through to the dim layer.
         panel.AddComponent<Image>().Color = Color.Clear;
         Label(panel, "Title", title, new Vector2(size.X / 2, 46), new Vector2(size.X - 140, 44), titleSize, bold: true).Shadow = true;
-        if (onClose is not null) RoundButton(panel, "CloseButton", Icon.Close, new Vector2(size.X - 34, 34), onClose);
+        if (onClose is not null) RoundButton(panel, name + "Close", Icon.Close, new Vector2(size.X - 34, 34), onClose);
         var transition = dialog.AddComponent<WindowTransitionController>();
         transition.Window = panel;
         dialog.SetActive(false);
@@ -38,9 +39,10 @@ public static class WindowKit
     public static InputField Input(SceneObject parent, string name, string caption, string placeholder, Vector2 centre, float width,
         InputContent content = InputContent.Standard, int limit = 64)
     {
-        var holder = Node(parent, name, centre, new Vector2(width, 52));
+        // The caption sits beside the box, not in it, so the box's first text is what was typed.
         if (caption.Length > 0)
-            Label(holder, name + "Caption", caption, new Vector2(width / 2, -16), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
+            Label(parent, name + "Caption", caption, centre - new Vector2(0, 42), new Vector2(width, 24), 17, Muted, align: TextAlign.Left);
+        var holder = Node(parent, name, centre, new Vector2(width, 52));
         var ring = Node(holder, "Ring", new Vector2(width / 2, 26), new Vector2(width + 6, 58)).AddComponent<Image>();
         ring.Color = ArtPalette.Gold.WithAlpha(0);
         ring.CornerRadius = 15;

@@ -4,6 +4,7 @@ using Dicemarch.Server.Identity;
 using Dicemarch.Server.Rooms;
 using Dicemarch.Server.Social;
 using Dicemarch.Server.Storage;
+using Dicemarch.Server.Video;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -45,6 +46,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddRoomService();
         builder.Services.AddChatService();
         builder.Services.AddSocialNetwork();
+        builder.Services.AddVideoService();
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -53,6 +55,7 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapRoomService();
         app.MapChatService();
         app.MapSocialNetwork();
+        app.MapVideoService();
 
         try
         {

@@ -24,6 +24,10 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
 
     public RoomSession? Find(string connectionId) => sessions.TryGetValue(connectionId, out var session) ? session : null;
 
+    /// <summary>True while the player is a member of the room of that name (the video stand-in's channels are rooms).</summary>
+    public bool IsInRoom(string playerId, string roomName) =>
+        sessions.Values.Any(s => !s.IsClosed && s.PlayerId == playerId && s.Room?.Name == roomName);
+
     /// <summary>The connection has closed: it leaves the lobby and its room.</summary>
     public async Task CloseAsync(string connectionId)
     {

@@ -40,4 +40,32 @@ public static class Matchmaking
         var data = await store.GetUserDataAsync(playerId, publicOnly: false);
         return data.FirstOrDefault(e => e.Key == key)?.Value;
     }
+
+    /// <summary>The setup screen's start for a private room: its creator makes the room under a new code.</summary>
+    public static void CreatePrivateRoom(this OnlineDevice player, int stake) => player.Do(() =>
+    {
+        var gm = GameManager.Instance;
+        gm.type = MyGameType.Private;
+        gm.payoutCoins = stake;
+        gm.requiredPlayers = 4;
+        PlayFabManager.Current!.CreatePrivateRoom();
+    });
+
+    /// <summary>The room of that code as the lobby lists it, or null.</summary>
+    public static Game.platform.rooms.LobbyRoom? ListedRoom(this OnlineDevice player, string code) =>
+        player.Read(() => PlayFabManager.Current?.globalMainRoomList.FirstOrDefault(r => r.Name == code));
+
+    /// <summary>The code dialog's join for a room the player can afford: the room's stake, then a join by name.</summary>
+    public static void JoinPrivateRoom(this OnlineDevice player, string code) => player.Do(() =>
+    {
+        var gm = GameManager.Instance;
+        var room = PlayFabManager.Current!.globalMainRoomList.First(r => r.Name == code);
+        gm.type = MyGameType.Private;
+        gm.JoinedByID = true;
+        gm.requiredPlayers = 4;
+        gm.payoutCoins = (int)room.Properties[MatchKey.PrivateStakeProperty];
+        PlayFabManager.Current.JoinRoom(code);
+    });
+
+    public static int RoomMembers(this OnlineDevice player) => player.Read(() => PlayFabManager.Current?.Room?.Members.Count ?? 0);
 }

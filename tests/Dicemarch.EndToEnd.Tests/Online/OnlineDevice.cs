@@ -66,9 +66,13 @@ public sealed class OnlineDevice : IDisposable
     /// </summary>
     public SortedDictionary<int, string> TurnBoards { get; } = [];
 
+    /// <summary>While set, the device runs no frames: a game sent to the background, or a stalled main loop.</summary>
+    public bool Stalled { get; set; }
+
     /// <summary>Runs one frame and, when auto-playing, takes the local player's turn.</summary>
     public void Step()
     {
+        if (Stalled) return;
         Host.Step();
         Do(() =>
         {

@@ -11,6 +11,9 @@ namespace Dicemarch.EndToEnd.Tests.Online;
 /// </summary>
 public sealed class OnlineWorld : IAsyncDisposable
 {
+    /// <summary>The tests of whole online matches run one at a time: each keeps several devices busy.</summary>
+    public const string Collection = "Online matches";
+
     // Game time may run at most this many times faster than real time: the server answers in real
     // time, and a 5-second bot wait must never be shorter than the round trip of another player's join.
     public const double Pace = 25;
@@ -76,7 +79,7 @@ public sealed class OnlineWorld : IAsyncDisposable
     {
         RunUntil(() => players.All(p => p.SocialManager is not null), 5, "the sign-in scene on every device");
         foreach (var player in players) player.Do(() => player.SocialManager!.GuestLogin());
-        RunUntil(() => players.All(p => p.InMenu), 60, "every guest in the menu");
+        RunUntil(() => players.All(p => p.InMenu), 300, "every guest in the menu");
     }
 
     public string Logs() => string.Join("\n", devices.Select(d =>

@@ -4,6 +4,7 @@ using Dicemarch.Game.online;
 namespace Dicemarch.EndToEnd.Tests.Online;
 
 /// <summary>Random matches on the real server: humans matched by the match key, bots in the seats left.</summary>
+[Collection(OnlineWorld.Collection)]
 public class RandomMatchTests
 {
     private const int Stake = 500;

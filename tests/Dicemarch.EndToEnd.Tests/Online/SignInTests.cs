@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Dicemarch.EndToEnd.Tests.Online;
 
 /// <summary>Signing in against the real server, as a player would: the guest button, then later starts.</summary>
+[Collection(OnlineWorld.Collection)]
 public class SignInTests
 {
     [Fact]

@@ -105,12 +105,12 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_shows_only_once_loaded_and_the_next_one_is_loaded_at_once()
+    public void An_interstitial_shows_only_once_loaded_and_the_next_one_after_the_networks_gap()
     {
         using var other = new EconomyWorld();
         var shown = new ScriptedAdPresenter();
         var controller = other.Device.CreateObject("Ads").AddComponent<AdControllerNew>();
-        controller.Sdk = new HouseAdvertisingSdk(other.Device, shown, () => new HouseAd(HouseAdKind.EmojiPack, 2));
+        controller.Sdk = new HouseAdvertisingSdk(other.Device, shown, () => new HouseAd(HouseAdKind.EmojiPack, 2)) { InterstitialGapSeconds = 30 };
         other.Step();
         Assert.Same(controller, GameManager.Instance.adsControllerNew);
 
@@ -123,6 +123,9 @@ public sealed class AdvertTests : IDisposable
         Assert.NotSame(first, controller.interstitial);
         shown.CloseInterstitial();
         other.Step();
+        controller.showInterestitialAd();
+        Assert.Equal(1, shown.InterstitialsShown);
+        other.Run(30);
         controller.showInterestitialAd();
         Assert.Equal(2, shown.InterstitialsShown);
     }

@@ -13,6 +13,18 @@ public sealed class HouseAdvertisingSdk(Device device, IHouseAdPresenter present
     /// <summary>Whether the next load finds an advert; always, unless a test or a setting says otherwise.</summary>
     public Func<bool> Fills { get; set; } = () => true;
 
+    /// <summary>
+    /// The network's frequency cap: an interstitial is ready only this many seconds after the last
+    /// one closed, so the end of a match and the menu after it do not show one each.
+    /// </summary>
+    public float InterstitialGapSeconds { get; set; } = 90f;
+
+    private double lastInterstitialClosed = double.NegativeInfinity;
+
+    internal bool InterstitialGapPassed => device.Clock.Now - lastInterstitialClosed >= InterstitialGapSeconds;
+
+    internal void InterstitialClosed() => lastInterstitialClosed = device.Clock.Now;
+
     public string? AppId { get; private set; }
 
     /// <summary>True while an advert covers the screen; a second one is not shown over it.</summary>

@@ -31,11 +31,11 @@ public sealed class HouseInterstitial(HouseAdvertisingSdk sdk, string unitId) : 
         });
     }
 
-    public bool IsLoaded() => ad is not null;
+    public bool IsLoaded() => ad is not null && sdk.InterstitialGapPassed;
 
     public void Show()
     {
-        if (ad is not { } showing || sdk.IsShowing) return;
+        if (!IsLoaded() || ad is not { } showing || sdk.IsShowing) return;
         ad = null;
         shown = true;
         sdk.IsShowing = true;
@@ -43,6 +43,7 @@ public sealed class HouseInterstitial(HouseAdvertisingSdk sdk, string unitId) : 
         sdk.Presenter.ShowInterstitial(showing, () =>
         {
             sdk.IsShowing = false;
+            sdk.InterstitialClosed();
             OnAdClosed?.Invoke();
         });
     }

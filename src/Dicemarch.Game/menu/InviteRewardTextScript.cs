@@ -1,0 +1,16 @@
+using System.Globalization;
+using Dicemarch.Engine;
+using Dicemarch.Game.online.config;
+
+namespace Dicemarch.Game.menu;
+
+/// <summary>The friends window's label of what inviting a social-network friend earns.</summary>
+public sealed class InviteRewardTextScript : Component
+{
+    public static string RewardText => "Earn " + StaticStrings.rewardCoinsForFriendInvite.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    protected override void Awake()
+    {
+        if (Owner.GetComponent<Text>() is { } label) label.Content = RewardText;
+    }
+}

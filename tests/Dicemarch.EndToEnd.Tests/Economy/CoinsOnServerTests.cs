@@ -1,0 +1,67 @@
+using System.Globalization;
+using Dicemarch.EndToEnd.Tests.Online;
+using Dicemarch.Engine;
+using Dicemarch.Game.menu;
+using Dicemarch.Game.online;
+using Dicemarch.Game.scenes;
+using Dicemarch.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Dicemarch.EndToEnd.Tests.Economy;
+
+/// <summary>A signed-in guest spends and earns coins in the wheel and the shop; the server keeps every change.</summary>
+public class CoinsOnServerTests
+{
+    [Fact]
+    public async Task A_wheel_reward_and_a_coin_pack_change_the_coins_on_the_server()
+    {
+        await using var world = await OnlineWorld.StartAsync();
+        var player = world.AddDevice("spender", seed: 21);
+        world.SignInGuests(player);
+        string id = player.Read(() => player.Manager!.PlayFabId);
+        EconomyWindows windows = null!;
+        player.Do(() => windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu")));
+
+        // A paid spin: 300 off at once, the slice's reward when the wheel stops.
+        int paid = -1;
+        player.Do(() =>
+        {
+            windows.OpenWheel();
+            windows.Wheel.SpinEnded += slice => paid = slice;
+        });
+        world.RunUntil(() => player.Read(() => windows.Wheel.Owner.ActiveInHierarchy), 2, "the wheel window open");
+        world.RunUntil(() => player.Read(() => TryTap(player, "SpinPaid")), 2, "the paid spin button ready");
+        world.RunUntil(() => paid >= 0, 6, "the wheel at rest");
+        int afterSpin = 8000 - FortuneWheelPrizes.TurnCost + FortuneWheelPrizes.Coins[paid];
+        await ExpectStoredCoins(world, player, id, afterSpin);
+
+        // A coin pack, confirmed in the store's dialog.
+        player.Do(() => windows.OpenShop(2));
+        world.RunUntil(() => player.Read(() => TryTap(player, "BuyCoins3")), 5, "the coin pack priced by the store");
+        world.RunUntil(() => player.Read(() => TryTap(player, "PurchaseConfirm")), 2, "the purchase dialog");
+        await ExpectStoredCoins(world, player, id, afterSpin + 25000);
+
+        // What the server keeps is what the next start reads.
+        player.Restart();
+        world.RunUntil(() => player.InMenu, 60, "the returning guest in the menu");
+        Assert.Equal(afterSpin + 25000 + 3000, player.Read(() => player.Game.myPlayerData.GetCoins()));
+    }
+
+    private static bool TryTap(OnlineDevice player, string name)
+    {
+        var button = player.Device.Objects.Find(name)?.GetComponent<Button>();
+        if (button is not { Interactable: true }) return false;
+        if (name.StartsWith("BuyCoins", StringComparison.Ordinal) && button.Owner.GetComponentInChildren<Text>()?.Content == "…") return false;
+        button.Click();
+        return true;
+    }
+
+    private static async Task ExpectStoredCoins(OnlineWorld world, OnlineDevice player, string id, int coins)
+    {
+        world.RunUntil(() => player.Read(() => player.Game.myPlayerData.GetCoins()) == coins, 10, $"{coins} coins on the device");
+        world.RunUntil(() => player.Read(() => player.Manager!.PendingProfileWrites == 0), 10, "the profile writes answered");
+        var store = world.Server.Services.GetRequiredService<IGameStore>();
+        var data = await store.GetUserDataAsync(id, publicOnly: false);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), data.First(e => e.Key == MyPlayerData.CoinsKey).Value);
+    }
+}

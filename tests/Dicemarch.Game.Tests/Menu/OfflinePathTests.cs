@@ -1,0 +1,59 @@
+using Dicemarch.Game.board;
+using Dicemarch.Game.match;
+using Dicemarch.Game.scenes;
+
+namespace Dicemarch.Game.Tests.Menu;
+
+public class OfflinePathTests
+{
+    [Fact]
+    public void ThePlayOfflineTileLeadsToARunningMatchAgainstBots()
+    {
+        using var f = new MenuFixture(coins: 5000, seed: 4);
+        f.Load(MenuSceneBuilder.SceneName);
+        f.Tap("PlayOfflineTile");
+        f.Run(0.3);
+        Assert.Equal("Play Offline", f.TextOf("SetupTitle"));
+        Assert.True(f.Shown("Table2"));
+        Assert.True(f.Shown("Table4"));
+        Assert.False(f.Shown("PrivateRoomJoin"));
+        Assert.Equal("Play Offline", f.TextOf("StartButton"));
+
+        f.Tap("Table4");
+        f.Tap("ModeMaster");
+        f.Tap("BetPlus");
+        f.Tap("StartButton");
+        f.Host.Step();
+
+        Assert.Equal(GameSceneBuilder.SceneName, f.Device.Scenes.ActiveScene);
+        var gm = f.Read(() => GameManager.Instance);
+        Assert.True(gm.offlineMode);
+        Assert.Equal(4, gm.requiredPlayers);
+        Assert.Equal(MyGameMode.Master, gm.mode);
+        Assert.Equal(2000, gm.payoutCoins);
+        Assert.Equal(["_BOT0", "_BOT1", "_BOT2"], gm.opponentsIDs);
+        f.Component<GameGUIController>();
+        f.Run(5);
+        Assert.NotNull(gm.currentPlayer);
+        Assert.Equal(4, gm.playerObjects!.Count);
+        Assert.DoesNotContain(f.Device.Log.Problems, p => p.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void ClosingTheOfflineSetupLeavesOfflineMode()
+    {
+        using var f = new MenuFixture();
+        f.Load(MenuSceneBuilder.SceneName);
+        f.Tap("PlayOfflineTile");
+        f.Run(0.3);
+        Assert.True(f.Read(() => GameManager.Instance.offlineMode));
+        f.Tap("GameConfigurationScreenClose");
+        f.Run(0.3);
+        Assert.False(f.Shown(SetupScreenBuilder.ScreenName));
+        Assert.False(f.Read(() => GameManager.Instance.offlineMode));
+        f.Tap("TwoPlayerTile");
+        f.Run(0.3);
+        Assert.False(f.Shown("Table2"));
+        Assert.Equal("Play", f.TextOf("StartButton"));
+    }
+}

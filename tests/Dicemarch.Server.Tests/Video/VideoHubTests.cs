@@ -1,0 +1,113 @@
+using Dicemarch.Game.platform.rooms;
+using Dicemarch.Game.platform.video;
+using Dicemarch.Protocol.Video;
+using Dicemarch.Server.Tests.Realtime;
+
+namespace Dicemarch.Server.Tests.Video;
+
+public sealed class VideoHubTests(RealtimeServer server) : IClassFixture<RealtimeServer>
+{
+    private static readonly RoomCreateOptions PrivateRoom = new(4, true, true, new Dictionary<string, object>(), []);
+
+    private sealed class Member(RoomPlayer room, VideoChannelClient video)
+    {
+        public RoomPlayer Room { get; } = room;
+        public VideoChannelClient Video { get; } = video;
+        public List<uint> Joined { get; } = [];
+        public List<uint> Offline { get; } = [];
+        public List<VideoFrame> Frames { get; } = [];
+        public uint Uid { get; set; }
+    }
+
+    private async Task<Member> MemberAsync(TestMainThread main, string name, string? roomToJoin, bool create = false)
+    {
+        var room = new RoomPlayer(server, main, name);
+        await room.ConnectAsync();
+        if (create) await room.CreateAsync(roomToJoin, PrivateRoom);
+        else if (roomToJoin is not null) await room.JoinAsync(roomToJoin);
+        var video = new VideoChannelClient(new VideoConnection(server.Url, room.Id, room.Token), main);
+        var member = new Member(room, video);
+        video.UserJoined += member.Joined.Add;
+        video.UserOffline += (uid, _) => member.Offline.Add(uid);
+        video.FrameReceived += member.Frames.Add;
+        return member;
+    }
+
+    private static async Task<(VideoJoinReply? Reply, string? Error)> JoinAsync(TestMainThread main, Member member, string channel, uint uid = 0)
+    {
+        VideoJoinReply? reply = null;
+        string? error = null;
+        member.Video.Join(channel, uid, r => reply = r, e => error = e);
+        await main.Until(() => reply is not null || error is not null, "a video join");
+        if (reply is not null) member.Uid = reply.Uid;
+        return (reply, error);
+    }
+
+    private static VideoFrame Frame(byte shade)
+    {
+        var rgba = Enumerable.Repeat(shade, RtcEngine.FrameWidth * RtcEngine.FrameHeight * 4).ToArray();
+        return new VideoFrame(12345, RtcEngine.FrameWidth, RtcEngine.FrameHeight, VideoCodec.Encode(rgba, RtcEngine.FrameWidth, RtcEngine.FrameHeight));
+    }
+
+    [Fact]
+    public async Task Members_get_assigned_ids_join_and_offline_notices_and_each_others_frames_stamped_with_the_sender()
+    {
+        var main = new TestMainThread();
+        string code = "V" + Guid.NewGuid().ToString("N")[..7];
+        var ann = await MemberAsync(main, "ann", code, create: true);
+        var bob = await MemberAsync(main, "bob", code);
+
+        var (annReply, _) = await JoinAsync(main, ann, code);
+        var (bobReply, _) = await JoinAsync(main, bob, code);
+        Assert.NotEqual(0u, annReply!.Uid);
+        Assert.NotEqual(annReply.Uid, bobReply!.Uid);
+        Assert.Equal([annReply.Uid], bobReply.Members);
+        await main.Until(() => ann.Joined.Contains(bob.Uid), "ann told of bob");
+
+        ann.Video.SendFrame(Frame(200));
+        await main.Until(() => bob.Frames.Count == 1, "bob's frame");
+        Assert.Equal(ann.Uid, bob.Frames[0].Uid);
+        var pixels = new byte[RtcEngine.FrameWidth * RtcEngine.FrameHeight * 4];
+        Assert.True(VideoCodec.TryDecode(bob.Frames[0], pixels, RtcEngine.FrameWidth, RtcEngine.FrameHeight));
+        Assert.Equal(200, pixels[0]);
+        Assert.Empty(ann.Frames);
+
+        bob.Video.Leave();
+        await main.Until(() => ann.Offline.Contains(bob.Uid), "ann told bob left");
+        await ann.Video.DisposeAsync();
+        await bob.Video.DisposeAsync();
+        await ann.Room.DisposeAsync();
+        await bob.Room.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Only_members_of_the_room_may_join_its_channel_and_bad_frames_are_dropped()
+    {
+        var main = new TestMainThread();
+        string code = "W" + Guid.NewGuid().ToString("N")[..7];
+        var ann = await MemberAsync(main, "ann", code, create: true);
+        var eve = await MemberAsync(main, "eve", null);
+
+        var (refused, error) = await JoinAsync(main, eve, code);
+        Assert.Null(refused);
+        Assert.Contains("Join the room", error);
+        var (taken, takenError) = await JoinAsync(main, ann, code, uid: 7);
+        Assert.Equal(7u, taken!.Uid);
+
+        var bob = await MemberAsync(main, "bob", code);
+        Assert.Contains("taken", (await JoinAsync(main, bob, code, uid: 7)).Error);
+        await JoinAsync(main, bob, code);
+        bob.Video.SendFrame(new VideoFrame(0, 4000, 120, [1, 2, 3]));
+        bob.Video.SendFrame(new VideoFrame(0, 160, 120, new byte[VideoLimits.MaxFrameBytes + 1]));
+        bob.Video.SendFrame(Frame(9));
+        await main.Until(() => ann.Frames.Count == 1, "the one good frame");
+        Assert.Equal(bob.Uid, ann.Frames[0].Uid);
+        Assert.Null(takenError);
+
+        foreach (var m in new[] { ann, eve, bob })
+        {
+            await m.Video.DisposeAsync();
+            await m.Room.DisposeAsync();
+        }
+    }
+}
