@@ -83,7 +83,14 @@ public class SocialWindowsTests(WindowFixture window)
             GameManager.Instance.nameMy = "Ann";
             device.Scenes.LoadScene(MenuSceneBuilder.SceneName);
         }
-        Run("wait 0.3");
+        // The menu opens on an interstitial; it can be closed after two seconds.
+        Run("wait 2.3");
+        using (device.Enter())
+        {
+            foreach (var advert in device.Objects.FindAll("HouseAdClose"))
+                if (advert.ActiveInHierarchy) advert.GetComponent<Button>()?.Click();
+        }
+        Run("wait 0.5");
         using (device.Enter())
         {
             Assert.Equal(MenuSceneBuilder.SceneName, device.Scenes.ActiveScene);

@@ -20,5 +20,11 @@ public sealed class OnlineServices
     /// The shortest keep-alive in background, in seconds. Tests that step several devices on one
     /// thread raise it: there each device waits for the others' frames, which a real one never does.
     /// </summary>
-    public float KeepAliveFloorSeconds { get; set; }
+    public float KeepAliveFloorSeconds { get; set; } = DesktopStallSeconds;
+
+    /// <summary>
+    /// A desktop game is never sent to the background; its main loop only stalls, for example while a
+    /// scene loads. Stalls shorter than this never cost the room connection.
+    /// </summary>
+    public const float DesktopStallSeconds = 5f;
 }
