@@ -20,7 +20,12 @@ public class ConnectionLossTests
         var first = ann.Manager;
 
         // A random search keeps the short keep-alive: in the background the room connection dies.
-        ann.Do(() => PlayFabManager.Current!.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeout));
+        ann.Do(() =>
+        {
+            // This device stalls on purpose: take away the floor that shields stepped test devices.
+            OnlineServices.Instance.KeepAliveFloorSeconds = 0;
+            PlayFabManager.Current!.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeout);
+        });
         ann.Stalled = true;
         var rooms = world.Server.Services.GetRequiredService<PlayerConnections<RoomHub>>();
         world.RunUntil(() => !rooms.TryGetConnectionId(id, out _), 60, "the server dropping ann's room connection");

@@ -63,6 +63,8 @@ public static class Matchmaking
     {
         player.Tap("PrivateRoomTile");
         player.Tap("JoinByCodeButton");
+        // The code dialog opens with its transition; a player types once it shows.
+        for (int frame = 0; frame < 60 && !player.Shows("RoomCodeInput"); frame++) player.Step();
         player.Type("RoomCodeInput", code);
         player.Tap("JoinButton");
     }

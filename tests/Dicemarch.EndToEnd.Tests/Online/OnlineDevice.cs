@@ -63,7 +63,7 @@ public sealed class OnlineDevice : IDisposable
     /// <summary>Types into the input field of that name, replacing what it held.</summary>
     public void Type(string name, string text) => Do(() =>
     {
-        var field = Device.Objects.Find(name)?.GetComponent<InputField>() ?? throw new InvalidOperationException($"{Name}: no visible input {name}");
+        var field = Device.Objects.Find(name)?.GetComponentInChildren<InputField>() ?? throw new InvalidOperationException($"{Name}: no visible input {name}");
         field.Text = "";
         field.Insert(text);
     });
