@@ -88,7 +88,30 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void SetKeepAliveInBackground(float seconds)
     {
-        if (roomClient is not null) roomClient.KeepAliveInBackground = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        var keepAlive = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        if (keepAliveAfterLoad is not null) keepAliveAfterLoad = keepAlive;
+        else if (roomClient is not null) roomClient.KeepAliveInBackground = keepAlive;
+    }
+
+    // Building a scene and its first frames hold the main loop for longer than the short keep-alive:
+    // that is the game working, not in the background, so the connection must survive it.
+    private TimeSpan? keepAliveAfterLoad;
+    private int framesUntilKeepAlive;
+
+    private void OnSceneLoading(string scene)
+    {
+        if (roomClient is null) return;
+        keepAliveAfterLoad ??= roomClient.KeepAliveInBackground;
+        roomClient.KeepAliveInBackground = Timeout.InfiniteTimeSpan;
+        framesUntilKeepAlive = 3;
+    }
+
+    private void RestoreKeepAliveAfterLoad()
+    {
+        if (keepAliveAfterLoad is not { } keepAlive || --framesUntilKeepAlive > 0 || roomClient is null) return;
+        roomClient.Service();
+        roomClient.KeepAliveInBackground = keepAlive;
+        keepAliveAfterLoad = null;
     }
 
     /// <summary>After a room-service disconnect: drops the online objects and signs the same player in again.</summary>

@@ -16,15 +16,15 @@ public class PrivateRoomTests
         var cid = world.AddDevice("cid", seed: 53);
         world.SignInGuests(ann, bob, cid);
 
-        ann.CreatePrivateRoom(2000);
+        world.CreatePrivateRoom(ann, 2000);
         world.RunUntil(ann.InRoom, 10, "ann's private room");
         string code = ann.Read(() => ann.Game.privateRoomID)!;
         Assert.Matches("^[0-9]{8}$", code);
 
         world.RunUntil(() => bob.ListedRoom(code) is not null && cid.ListedRoom(code) is not null, 10, "the room in the lobby");
         Assert.Equal(2000, bob.ListedRoom(code)!.Properties[MatchKey.PrivateStakeProperty]);
-        bob.JoinPrivateRoom(code);
-        cid.JoinPrivateRoom(code);
+        world.JoinPrivateRoom(bob, code);
+        world.JoinPrivateRoom(cid, code);
         world.RunUntil(() => ann.RoomMembers() == 3, 10, "three in the room");
         // Long past the bot wait: a private room never fills with bots nor starts by itself.
         double joined = ann.Read(() => ann.Device.Clock.Now);
@@ -33,7 +33,7 @@ public class PrivateRoomTests
         Assert.Null(ann.Match);
         Assert.All(ann.Read(() => ann.Game.opponentsIDs), id => Assert.False(Dicemarch.Game.board.PlayerObject.IsBotId(id)));
 
-        ann.Tap("StartPrivateButton");
+        world.Tap(ann, "StartPrivateButton");
         world.RunUntil(() => ann.Playing() && bob.Playing() && cid.Playing(), 30, "all three playing");
         Assert.Equal(ann.SeatIds(), bob.SeatIds());
         Assert.Equal(ann.SeatIds(), cid.SeatIds());
