@@ -48,4 +48,28 @@ public class PrivateRoomTests
             Assert.Equal(ann.TurnBoards[turn], cid.TurnBoards[turn]);
         }
     }
+
+    [Fact]
+    public async Task ARoomWhoseStakeIsAboveThePlayersCoinsShowsTheDialogAndJoinsNothing()
+    {
+        await using var world = await OnlineWorld.StartAsync();
+        var ann = world.AddDevice("ann", seed: 56);
+        var bob = world.AddDevice("bob", seed: 57);
+        world.SignInGuests(ann, bob);
+
+        // Ann has won before; 10k is more than the 8000 a new guest like bob has.
+        ann.Do(() => PlayFabManager.Current!.addCoinsRequest(20000));
+        world.CreatePrivateRoom(ann, 10000);
+        world.RunUntil(ann.InRoom, 10, "ann's private room");
+        string code = ann.Read(() => ann.Game.privateRoomID)!;
+        world.RunUntil(() => bob.ListedRoom(code) is not null, 10, "the room in bob's lobby");
+
+        world.JoinPrivateRoom(bob, code);
+        world.RunUntil(() => bob.Shows("NotEnoughCoinsDialog"), 10, "the not-enough-coins dialog");
+        double shown = bob.Read(() => bob.Device.Clock.Now);
+        world.RunUntil(() => bob.Read(() => bob.Device.Clock.Now) > shown + 3, 10, "a few seconds later");
+        Assert.False(bob.InRoom());
+        Assert.Equal(1, ann.RoomMembers());
+        Assert.Equal(8000, bob.Read(() => bob.Game.myPlayerData.GetCoins()));
+    }
 }
