@@ -140,6 +140,17 @@ public sealed partial class PlayFabManager
         });
     }
 
+    // Once per run: how long a start took to reach the menu, for anyone tuning start-up.
+    private bool menuTimeLogged;
+
+    private void LogMenuTime()
+    {
+        if (menuTimeLogged || !EnteredMenu || Device.Scenes.ActiveScene != MenuScene) return;
+        menuTimeLogged = true;
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Device.Log.Info($"signed in; the menu was shown {seconds:0.00} s after the game started");
+    }
+
     private void OnConnectedToMaster()
     {
         isInMaster = true;

@@ -85,6 +85,7 @@ public sealed partial class PlayFabManager : Component
     {
         roomClient?.Service();
         RestoreKeepAliveAfterLoad();
+        LogMenuTime();
         chatClient?.Service();
         (agoraapp as menu.AgoraInterface)?.Service();
         if (Device.Input.BackPressed) Device.Quit();
