@@ -108,6 +108,12 @@ public sealed partial class FortuneWheelManager : Component
 
     protected override void OnEnable() => DeltaCoinsText?.Owner.SetActive(false);
 
+    // A window closed (or a scene left) under a turning wheel still pays what the wheel drew.
+    protected override void OnDisable()
+    {
+        if (_isStarted) FinishSpin();
+    }
+
     protected override void Update()
     {
         ShowTurnButtons();
@@ -183,6 +189,11 @@ public sealed partial class FortuneWheelManager : Component
             SetWheelAngle(_startAngle + (_finalAngle - _startAngle) * eased);
             return;
         }
+        FinishSpin();
+    }
+
+    private void FinishSpin()
+    {
         _isStarted = false;
         SetWheelAngle(_finalAngle);
         _startAngle = _finalAngle % 360;

@@ -15,4 +15,16 @@ public sealed class OnlineServices
 
     /// <summary>Why no server is available (a failed start of the embedded one, say); shown in the log.</summary>
     public string? Unavailable { get; set; }
+
+    /// <summary>
+    /// The shortest keep-alive in background, in seconds. Tests that step several devices on one
+    /// thread raise it: there each device waits for the others' frames, which a real one never does.
+    /// </summary>
+    public float KeepAliveFloorSeconds { get; set; } = DesktopStallSeconds;
+
+    /// <summary>
+    /// A desktop game is never sent to the background; its main loop only stalls, for example while a
+    /// scene loads. Stalls shorter than this never cost the room connection.
+    /// </summary>
+    public const float DesktopStallSeconds = 5f;
 }

@@ -88,13 +88,13 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void SetKeepAliveInBackground(float seconds)
     {
-        var keepAlive = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        var keepAlive = TimeSpan.FromSeconds(Math.Max(OnlineServices.Instance.KeepAliveFloorSeconds, Math.Max(0, seconds)));
         if (keepAliveAfterLoad is not null) keepAliveAfterLoad = keepAlive;
         else if (roomClient is not null) roomClient.KeepAliveInBackground = keepAlive;
     }
 
-    // Building a scene and its first frames hold the main loop for longer than the short keep-alive:
-    // that is the game working, not in the background, so the connection must survive it.
+    // Building a scene and its first frames can hold the main loop for longer still (a software
+    // renderer, a slow machine): that is the game working, so the connection must survive it.
     private TimeSpan? keepAliveAfterLoad;
     private int framesUntilKeepAlive;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
 
@@ -13,48 +14,23 @@ public static class EconomyWindowKit
     public static readonly Color Positive = Color.FromHex("#5BE37D");
     public static readonly Color Negative = Color.FromHex("#FF6B6B");
 
-    /// <summary>A hidden window of <paramref name="size"/> centred on the canvas; returns the window and its panel.</summary>
+    /// <summary>A hidden window of <paramref name="size"/> centred on the canvas, closed by its own named button; returns the window and its panel.</summary>
     public static (SceneObject Window, SceneObject Panel) Window(SceneObject? parent, string name, string title, Vector2 size)
     {
-        var window = Layer(parent, name);
-        Dim(window);
-        var panel = Panel(window, "Window", new Vector2(640, 360), size, 24);
-        // The panel catches taps so they do not fall through to what lies behind.
-        panel.AddComponent<Image>().Color = Color.Clear;
-        Label(panel, "Title", title, new Vector2(size.X / 2, 44), new Vector2(size.X - 220, 48), 34, bold: true).Shadow = true;
+        var (window, panel) = WindowKit.Dialog(parent, name, title, size, onClose: null, titleSize: 34);
         RoundButton(panel, name + "Close", Icon.Close, new Vector2(size.X - 34, 34), () => CloseWindow(window));
-        window.SetActive(false);
         return (window, panel);
     }
 
-    /// <summary>Shows a window: the dim fades in and the panel grows from 92% with an ease out.</summary>
+    /// <summary>Shows a window over everything else, with its opening animation.</summary>
     public static void OpenWindow(SceneObject window)
     {
-        window.SetActive(true);
         window.BringToFront();
-        var panel = window.FindChild("Window");
-        window.Alpha = 0;
-        window.Device.Scheduler.Tween(null, 0f, 1f, 0.2f, t =>
-        {
-            window.Alpha = t;
-            if (panel is not null) panel.Scale = new Vector2(0.92f + 0.08f * Easing.Apply(Ease.OutQuad, t));
-        });
+        WindowTransitionController.Open(window);
     }
 
-    /// <summary>Hides a window the reverse way.</summary>
-    public static void CloseWindow(SceneObject window)
-    {
-        if (!window.ActiveSelf) return;
-        var panel = window.FindChild("Window");
-        window.Device.Scheduler.Tween(null, 1f, 0f, 0.16f, t =>
-        {
-            window.Alpha = t;
-            if (panel is not null) panel.Scale = new Vector2(0.92f + 0.08f * t);
-        }, () =>
-        {
-            if (!window.IsDestroyed) window.SetActive(false);
-        });
-    }
+    /// <summary>Hides a window with its closing animation.</summary>
+    public static void CloseWindow(SceneObject window) => WindowTransitionController.Close(window);
 
     /// <summary>A darker card inside a window.</summary>
     public static SceneObject Card(SceneObject parent, string name, Vector2 centre, Vector2 size) =>

@@ -5,11 +5,11 @@ using Dicemarch.Game.menu;
 namespace Dicemarch.Game.scenes;
 
 /// <summary>The economy's windows in a scene, and what the menu's buttons call to open them.</summary>
-public sealed class EconomyWindows(FortuneWheelManager wheel, ShopWindowBuilder.Shop shop, SettingsWindowController settings,
+public sealed class EconomyWindows(FortuneWheelManager wheel, ShopWindow shop, SettingsWindowController settings,
     RewardedVideoButton video, SceneObject notEnoughCoins)
 {
     public FortuneWheelManager Wheel => wheel;
-    public ShopWindowBuilder.Shop Shop => shop;
+    public ShopWindow Shop => shop;
     public SettingsWindowController Settings => settings;
     public RewardedVideoButton Video => video;
     public SceneObject NotEnoughCoins => notEnoughCoins;

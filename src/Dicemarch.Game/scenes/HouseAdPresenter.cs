@@ -46,6 +46,7 @@ public sealed class HouseAdPresenter(Device device) : IHouseAdPresenter
         var backdrop = root.AddComponent<Image>();
         backdrop.Picture = art.Picture(ArtNames.AdvertBackdrop);
         Picture(root, "Rays", art.Picture(ArtNames.WheelGlow), new Vector2(640, 330), new Vector2(1500)).Owner.AddComponent<SpinWhileShown>().DegreesPerSecond = 9;
+        root.AddComponent<WindowTransitionController>();
         var overlay = root.AddComponent<HouseAdvertOverlay>();
         overlay.IsVideo = video;
         overlay.Closed = watched =>

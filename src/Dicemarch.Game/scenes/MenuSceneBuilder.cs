@@ -29,7 +29,7 @@ public static class MenuSceneBuilder
     ];
 
     /// <summary>The bar buttons whose windows do not exist yet.</summary>
-    public static readonly IReadOnlyList<string> LaterWindows = ["FriendsButton"];
+    public static readonly IReadOnlyList<string> LaterWindows = [];
 
     public static void Build(Device device)
     {
@@ -136,6 +136,7 @@ public static class MenuSceneBuilder
         {
             ["ShopButton"] = () => menu.OpenShop(),
             ["WheelButton"] = menu.OpenWheel,
+            ["FriendsButton"] = menu.showFacebookFriends,
             ["SettingsButton"] = menu.OpenSettings,
             ["FreeCoinsButton"] = menu.ShowRewardedAd,
         };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.match;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.online.config;
 using Dicemarch.Game.scenes.art;
@@ -27,17 +28,7 @@ public static class ShopWindowBuilder
     private static readonly Vector2 CardSize = new(356, 236);
     private static readonly Color Bubble = Color.FromHex("#F6F1E3");
 
-    public sealed record Shop(SceneObject Window, SceneObject[] Pages, ChangeStoreTabsColor Tabs, SceneObject CoinsTab, Text Coins, SceneObject NotEnoughCoins)
-    {
-        public void ShowTab(int tab)
-        {
-            if (tab < 0 || tab >= Pages.Length) return;
-            for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == tab);
-            Tabs.SetSelectectedTab(tab);
-        }
-    }
-
-    public static Shop Build(SceneObject? parent)
+    public static ShopWindow Build(SceneObject? parent)
     {
         var (window, panel) = Window(parent, WindowName, "Shop", Size);
         var coins = CoinAmount(panel, "ShopCoins", new Vector2(150, 44), 220, 28);
@@ -57,7 +48,7 @@ public static class ShopWindowBuilder
         var tabImages = new Image[3];
         var tabsRow = Node(panel, "Tabs", new Vector2(Size.X / 2, 112), new Vector2(760, 60));
         var colours = tabsRow.AddComponent<ChangeStoreTabsColor>();
-        var shop = new Shop(window, pages, colours, null!, coins, null!);
+        var shop = new ShopWindow(window, pages, colours, null!, coins, null!);
         notEnough = NotEnoughCoinsDialog(parent, () => shop.ShowTab(2));
         SceneObject? coinsTab = null;
         for (int i = 0; i < 3; i++)
@@ -110,15 +101,16 @@ public static class ShopWindowBuilder
 
     private static void BuildEmoji(SceneObject page, Func<SceneObject?> notEnoughCoins)
     {
-        var art = ArtLibrary.Current;
+        // The pictures come from the store the match's chat reads too.
+        var pictures = StaticGameVariablesController.Ensure(page.Device);
         var list = page.AddComponent<AddEmojiBubbles>();
         list.parent = page;
-        list.packsCount = EmojiArt.Packs;
+        list.packsCount = pictures.packsCount;
         int made = 0;
         list.itemTemplate = parent =>
         {
             int index = made++;
-            var card = Card(parent, "EmojiPack" + index, GridCentre(index, EmojiArt.Packs - 1), CardSize);
+            var card = Card(parent, "EmojiPack" + index, GridCentre(index, pictures.packsCount - 1), CardSize);
             var item = card.AddComponent<EmojiShopController>();
             item.notEnoughCoinsDialog = notEnoughCoins();
             Label(card, "Name", EmojiPackNames[Math.Min(index, EmojiPackNames.Length - 1)], new Vector2(CardSize.X / 2, 28),
@@ -126,9 +118,9 @@ public static class ShopWindowBuilder
             var grid = Node(card, "Pictures", new Vector2(CardSize.X / 2, 106), new Vector2(CardSize.X - 24, 104));
             int shown = 0;
             item.parent = grid;
-            item.emojiSprites = art.Emoji;
-            item.emojiPerPack = EmojiArt.PerPack;
-            item.packsCount = EmojiArt.Packs;
+            item.emojiSprites = pictures.emoji;
+            item.emojiPerPack = pictures.emojiPerPack;
+            item.packsCount = pictures.packsCount;
             item.emojiTemplate = (gridParent, picture) =>
             {
                 int k = shown++;
@@ -187,8 +179,6 @@ public static class ShopWindowBuilder
             CloseWindow(window);
             getCoins();
         });
-        // Shown by code that only sets it active: open it with the usual animation.
-        window.AddComponent<OpenAnimated>();
         return window;
     }
 }

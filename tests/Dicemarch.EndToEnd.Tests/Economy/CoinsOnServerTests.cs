@@ -47,6 +47,48 @@ public class CoinsOnServerTests
         Assert.Equal(afterSpin + 25000 + 3000, player.Read(() => player.Game.myPlayerData.GetCoins()));
     }
 
+    [Fact]
+    public async Task Bought_packs_are_kept_on_the_server_and_read_back_at_the_next_start()
+    {
+        await using var world = await OnlineWorld.StartAsync();
+        var player = world.AddDevice("collector", seed: 22);
+        world.SignInGuests(player);
+        string id = player.Read(() => player.Manager!.PlayFabId);
+        EconomyWindows windows = null!;
+        player.Do(() =>
+        {
+            windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu"));
+            windows.OpenShop(0);
+        });
+        world.RunUntil(() => player.Read(() => TryTapIn(player, "PhrasePack1")), 2, "the Emoticons pack for sale");
+        player.Do(() => windows.OpenShop(1));
+        world.RunUntil(() => player.Read(() => TryTapIn(player, "EmojiPack0")), 2, "the first emoji pack for sale");
+        await ExpectStoredCoins(world, player, id, 8000 - 5000 - 1000);
+        var store = world.Server.Services.GetRequiredService<IGameStore>();
+        var data = await store.GetUserDataAsync(id, publicOnly: false);
+        Assert.Equal(";'1'", data.First(e => e.Key == MyPlayerData.ChatsKey).Value);
+        Assert.Equal(";'0'", data.First(e => e.Key == MyPlayerData.EmojiKey).Value);
+
+        player.Restart();
+        world.RunUntil(() => player.InMenu, 60, "the returning guest in the menu");
+        player.Do(() => windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu")));
+        player.Do(() => windows.OpenShop(0));
+        world.RunUntil(() => player.Read(() => player.Device.Objects.Find("PhrasePack1") is not null), 2, "the phrase packs listed");
+        player.Do(() =>
+        {
+            var items = player.Device.Objects.ComponentsOf<ChatShopController>().OrderBy(i => i.index).ToList();
+            Assert.Equal([false, true, false, false, false, false], items.Select(i => i.IsOwned));
+        });
+    }
+
+    private static bool TryTapIn(OnlineDevice player, string card)
+    {
+        var button = player.Device.Objects.Find(card)?.FindChild("Buy")?.GetComponent<Button>();
+        if (button is not { Interactable: true }) return false;
+        button.Click();
+        return true;
+    }
+
     private static bool TryTap(OnlineDevice player, string name)
     {
         var button = player.Device.Objects.Find(name)?.GetComponent<Button>();

@@ -22,7 +22,11 @@ public class ConnectionLossTests
         world.RunUntil(() => ann.Read(() => ann.Device.Clock.Now) > inMenu + 1, 10, "a second in the menu");
 
         // A random search keeps the short keep-alive: in the background the room connection dies.
-        ann.Do(() => PlayFabManager.Current!.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeout));
+        ann.Do(() =>
+        {
+            OnlineServices.Instance.KeepAliveFloorSeconds = 0;
+            PlayFabManager.Current!.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeout);
+        });
         ann.Stalled = true;
         var rooms = world.Server.Services.GetRequiredService<PlayerConnections<RoomHub>>();
         world.RunUntil(() => !rooms.TryGetConnectionId(id, out _), 60, "the server dropping ann's room connection");

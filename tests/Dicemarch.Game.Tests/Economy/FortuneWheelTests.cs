@@ -93,6 +93,21 @@ public sealed class FortuneWheelTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_under_a_turning_wheel_still_pays_the_drawn_slice()
+    {
+        var wheel = WheelWindow.Build(world, free: false);
+        world.Step();
+        int ended = -1;
+        wheel.Manager.SpinEnded += i => ended = i;
+        wheel.Manager.TurnWheelButtonClick();
+        world.Run(1);
+        wheel.Manager.Owner.SetActive(false);
+        Assert.InRange(ended, 0, 7);
+        Assert.Equal(700 + WheelWindow.Coins[ended], world.StoredCoins);
+        Assert.False(wheel.Manager.IsSpinning);
+    }
+
+    [Fact]
     public void A_paid_spin_charges_the_cost_at_once_and_is_refused_below_it_or_while_turning()
     {
         var wheel = WheelWindow.Build(world, free: false);
