@@ -3,6 +3,7 @@ using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
+using Dicemarch.Bench.Relay;
 
 // One verb per benchmark, each in its own folder; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
@@ -16,6 +17,7 @@ return args.FirstOrDefault() switch
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
+    "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -29,5 +31,6 @@ static int Usage()
     Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
     Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
     Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
+    Console.Error.WriteLine("  " + TurnRelay.Usage);
     return 2;
 }

@@ -19,6 +19,9 @@ public sealed class SceneManager
     /// <summary>Raised with the scene's name after a scene was built.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised with the scene's name just before the old scene is torn down and the new one built.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Registers the code that builds a scene's objects.</summary>
     public void Register(string name, Action<Device> build) => builders[name] = build;
 
@@ -43,6 +46,8 @@ public sealed class SceneManager
         if (pending is null) return;
         string name = pending;
         pending = null;
+        try { SceneLoading?.Invoke(name); }
+        catch (Exception e) { device.Log.Error($"scene-loading handler failed: {e}"); }
         device.Objects.DestroySceneObjects();
         ActiveScene = name;
         try { builders[name](device); }

@@ -31,8 +31,7 @@ public sealed partial class FacebookManager
     /// <summary>Starts the social network's client, then resumes the stored way of signing in.</summary>
     private void StartSocialNetwork()
     {
-        if (Social is null && OnlineServices.Instance.ServerUrl is { } url && Uri.TryCreate(url, UriKind.Absolute, out var address))
-            Social = new SocialNetworkClient(address, Device);
+        EnsureSocialClient();
         if (Social is null)
         {
             // Without a server the guest and e-mail ways still run, to show that they cannot sign in.
@@ -76,8 +75,16 @@ public sealed partial class FacebookManager
         LoggedIn = true;
     }
 
+    // Made at start, or at the first press of the social button when that comes in the same frame.
+    private void EnsureSocialClient()
+    {
+        if (Social is null && OnlineServices.Instance.ServerUrl is { } url && Uri.TryCreate(url, UriKind.Absolute, out var address))
+            Social = new SocialNetworkClient(address, Device);
+    }
+
     private void StartSocialLogin()
     {
+        EnsureSocialClient();
         if (Social is null)
         {
             Device.Log.Warning("the social network cannot be reached: there is no game server");

@@ -88,7 +88,30 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void SetKeepAliveInBackground(float seconds)
     {
-        if (roomClient is not null) roomClient.KeepAliveInBackground = TimeSpan.FromSeconds(Math.Max(OnlineServices.Instance.KeepAliveFloorSeconds, Math.Max(0, seconds)));
+        var keepAlive = TimeSpan.FromSeconds(Math.Max(OnlineServices.Instance.KeepAliveFloorSeconds, Math.Max(0, seconds)));
+        if (keepAliveAfterLoad is not null) keepAliveAfterLoad = keepAlive;
+        else if (roomClient is not null) roomClient.KeepAliveInBackground = keepAlive;
+    }
+
+    // Building a scene and its first frames can hold the main loop for longer still (a software
+    // renderer, a slow machine): that is the game working, so the connection must survive it.
+    private TimeSpan? keepAliveAfterLoad;
+    private int framesUntilKeepAlive;
+
+    private void OnSceneLoading(string scene)
+    {
+        if (roomClient is null) return;
+        keepAliveAfterLoad ??= roomClient.KeepAliveInBackground;
+        roomClient.KeepAliveInBackground = Timeout.InfiniteTimeSpan;
+        framesUntilKeepAlive = 3;
+    }
+
+    private void RestoreKeepAliveAfterLoad()
+    {
+        if (keepAliveAfterLoad is not { } keepAlive || --framesUntilKeepAlive > 0 || roomClient is null) return;
+        roomClient.Service();
+        roomClient.KeepAliveInBackground = keepAlive;
+        keepAliveAfterLoad = null;
     }
 
     /// <summary>After a room-service disconnect: drops the online objects and signs the same player in again.</summary>
@@ -115,6 +138,17 @@ public sealed partial class PlayFabManager
             Device.Scenes.LoadScene(MenuScene);
             addCoinsRequest(SignInCoins);
         });
+    }
+
+    // Once per run: how long a start took to reach the menu, for anyone tuning start-up.
+    private bool menuTimeLogged;
+
+    private void LogMenuTime()
+    {
+        if (menuTimeLogged || !EnteredMenu || Device.Scenes.ActiveScene != MenuScene) return;
+        menuTimeLogged = true;
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Device.Log.Info($"signed in; the menu was shown {seconds:0.00} s after the game started");
     }
 
     private void OnConnectedToMaster()

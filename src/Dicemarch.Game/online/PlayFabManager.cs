@@ -65,6 +65,7 @@ public sealed partial class PlayFabManager : Component
             backend = new HttpBackendClient(address, Device);
             roomClient = new RoomServiceClient(new RealtimeClientSettings { ServerUrl = url }, Device);
             SubscribeRoom(roomClient);
+            Device.Scenes.SceneLoading += OnSceneLoading;
         }
         else
         {
@@ -83,6 +84,8 @@ public sealed partial class PlayFabManager : Component
     protected override void Update()
     {
         roomClient?.Service();
+        RestoreKeepAliveAfterLoad();
+        LogMenuTime();
         chatClient?.Service();
         (agoraapp as menu.AgoraInterface)?.Service();
         if (Device.Input.BackPressed) Device.Quit();
@@ -93,6 +96,7 @@ public sealed partial class PlayFabManager : Component
         var gm = GameManager.Instance;
         if (gm.playfabManager == this) gm.playfabManager = null;
         StopVideoChat();
+        Device.Scenes.SceneLoading -= OnSceneLoading;
         if (roomClient is { } room)
         {
             UnsubscribeRoom(room);

@@ -18,11 +18,12 @@ public class ConnectionLossTests
         world.SignInGuests(ann);
         string id = ann.PlayerId();
         var first = ann.Manager;
+        double inMenu = ann.Read(() => ann.Device.Clock.Now);
+        world.RunUntil(() => ann.Read(() => ann.Device.Clock.Now) > inMenu + 1, 10, "a second in the menu");
 
         // A random search keeps the short keep-alive: in the background the room connection dies.
         ann.Do(() =>
         {
-            // This device stalls on purpose: take away the floor that shields stepped test devices.
             OnlineServices.Instance.KeepAliveFloorSeconds = 0;
             PlayFabManager.Current!.SetKeepAliveInBackground(StaticStrings.photonDisconnectTimeout);
         });

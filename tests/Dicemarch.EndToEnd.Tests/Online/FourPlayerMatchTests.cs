@@ -16,7 +16,7 @@ public class FourPlayerMatchTests
         var ann = world.AddDevice("ann", seed: 31);
         world.SignInGuests(ann);
 
-        ann.StartRandomMatch(MyGameType.FourPlayer, Stake);
+        world.StartRandomMatch(ann, MyGameType.FourPlayer, Stake);
         world.RunUntil(ann.InRoom, 10, "ann's new room");
         double entered = ann.Read(() => ann.Device.Clock.Now);
         world.RunUntil(ann.Playing, 60, "the match with bots");
@@ -36,9 +36,9 @@ public class FourPlayerMatchTests
         var bob = world.AddDevice("bob", seed: 42);
         world.SignInGuests(ann, bob);
 
-        ann.StartRandomMatch(MyGameType.FourPlayer, Stake);
+        world.StartRandomMatch(ann, MyGameType.FourPlayer, Stake);
         world.RunUntil(ann.InRoom, 10, "ann's new room");
-        bob.StartRandomMatch(MyGameType.FourPlayer, Stake);
+        world.StartRandomMatch(bob, MyGameType.FourPlayer, Stake);
         world.RunUntil(() => ann.Playing() && bob.Playing(), 60, "both playing with two bots");
 
         Assert.Equal(ann.SeatIds(), bob.SeatIds());

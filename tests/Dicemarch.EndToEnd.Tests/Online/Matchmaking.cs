@@ -10,20 +10,38 @@ namespace Dicemarch.EndToEnd.Tests.Online;
 public static class Matchmaking
 {
     /// <summary>A game tile of the menu, the bet ladder up to the stake, and Play.</summary>
-    public static void StartRandomMatch(this OnlineDevice player, MyGameType type, int stake)
+    public static void StartRandomMatch(this OnlineWorld world, OnlineDevice player, MyGameType type, int stake)
     {
-        player.Tap(type == MyGameType.TwoPlayer ? "TwoPlayerTile" : "FourPlayerTile");
-        player.ChooseStakeAndPlay(stake);
+        world.Tap(player, type == MyGameType.TwoPlayer ? "TwoPlayerTile" : "FourPlayerTile");
+        world.ChooseStakeAndPlay(player, stake);
     }
 
-    private static void ChooseStakeAndPlay(this OnlineDevice player, int stake)
+    private static void ChooseStakeAndPlay(this OnlineWorld world, OnlineDevice player, int stake)
     {
         int index = StaticStrings.bidValues.ToList().IndexOf(stake);
         Assert.True(index >= 0, $"{stake} is not on the bet ladder");
-        for (int i = 0; i < index; i++) player.Tap("BetPlus");
+        for (int i = 0; i < index; i++) world.Tap(player, "BetPlus");
         Assert.Equal(stake, player.Read(() => GameManager.Instance.payoutCoins));
-        player.Tap("StartButton");
+        world.Tap(player, "StartButton");
     }
+
+    /// <summary>Waits until the button of that name is shown, then taps it.</summary>
+    public static void Tap(this OnlineWorld world, OnlineDevice player, string name)
+    {
+        world.RunUntil(() => player.Shows(name), 10, $"{player.Name} seeing {name}");
+        player.Tap(name);
+    }
+
+    /// <summary>The setup screen's choices made directly, then the search the Play button starts.</summary>
+    public static void StartRandomMatch(this OnlineDevice player, MyGameType type, int stake, MyGameMode mode = MyGameMode.Classic) => player.Do(() =>
+    {
+        var gm = GameManager.Instance;
+        gm.type = type;
+        gm.mode = mode;
+        gm.payoutCoins = stake;
+        gm.requiredPlayers = type == MyGameType.TwoPlayer ? 2 : 4;
+        ((FacebookManager)gm.facebookManager!).startRandomGame();
+    });
 
     public static bool InRoom(this OnlineDevice player) => player.Read(() => PlayFabManager.Current?.Room?.InRoom == true);
 
@@ -48,10 +66,10 @@ public static class Matchmaking
     }
 
     /// <summary>The private-room tile, the stake, and Play: the room is made under a new code.</summary>
-    public static void CreatePrivateRoom(this OnlineDevice player, int stake)
+    public static void CreatePrivateRoom(this OnlineWorld world, OnlineDevice player, int stake)
     {
-        player.Tap("PrivateRoomTile");
-        player.ChooseStakeAndPlay(stake);
+        world.Tap(player, "PrivateRoomTile");
+        world.ChooseStakeAndPlay(player, stake);
     }
 
     /// <summary>The room of that code as the lobby lists it, or null.</summary>
@@ -59,14 +77,13 @@ public static class Matchmaking
         player.Read(() => PlayFabManager.Current?.globalMainRoomList.FirstOrDefault(r => r.Name == code));
 
     /// <summary>The private-room tile, its code dialog, the code typed in, and Join.</summary>
-    public static void JoinPrivateRoom(this OnlineDevice player, string code)
+    public static void JoinPrivateRoom(this OnlineWorld world, OnlineDevice player, string code)
     {
-        player.Tap("PrivateRoomTile");
-        player.Tap("JoinByCodeButton");
-        // The code dialog opens with its transition; a player types once it shows.
-        for (int frame = 0; frame < 60 && !player.Shows("RoomCodeInput"); frame++) player.Step();
+        world.Tap(player, "PrivateRoomTile");
+        world.Tap(player, "JoinByCodeButton");
+        world.RunUntil(() => player.Shows("RoomCodeInput"), 10, $"{player.Name} seeing the code dialog");
         player.Type("RoomCodeInput", code);
-        player.Tap("JoinButton");
+        world.Tap(player, "JoinButton");
     }
 
     public static int RoomMembers(this OnlineDevice player) => player.Read(() => PlayFabManager.Current?.Room?.Members.Count ?? 0);

@@ -96,6 +96,8 @@ public sealed class OnlineDevice : IDisposable
         Host.Step();
         Do(() =>
         {
+            room = PlayFabManager.Current?.Room;
+            chat = PlayFabManager.Current?.chatClient;
             RecordTurnBoard();
             if (AutoPlay) TakeLocalTurn();
         });
@@ -116,6 +118,21 @@ public sealed class OnlineDevice : IDisposable
         if (flow is null || GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
         if (flow.TurnsStarted > 0 && !TurnBoards.ContainsKey(flow.TurnsStarted))
             TurnBoards[flow.TurnsStarted] = $"seat {flow.currentPlayerIndex}: {BoardText(rules)}";
+    }
+
+    private volatile Game.platform.rooms.RoomServiceClient? room;
+    private volatile Game.platform.chat.ChatServiceClient? chat;
+
+    /// <summary>
+    /// Proves this device's main loop is running while the test runs another device's frame: in life
+    /// each copy of the game has its own loop, and one device's long frame must not stall the others.
+    /// Called from a timer thread; servicing a client only stamps the time.
+    /// </summary>
+    public void KeepConnectionsAlive()
+    {
+        if (Stalled) return;
+        room?.Service();
+        chat?.Service();
     }
 
     /// <summary>Ends this run of the game and starts it again on the same data folder.</summary>

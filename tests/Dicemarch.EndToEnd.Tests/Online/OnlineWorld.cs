@@ -24,6 +24,7 @@ public sealed class OnlineWorld : IAsyncDisposable
     private readonly List<OnlineDevice> devices = [];
     private readonly ITestOutputHelper? output;
     private ServerHost? server;
+    private Timer? keepAlive;
 
     private OnlineWorld(ITestOutputHelper? output) => this.output = output;
 
@@ -40,14 +41,24 @@ public sealed class OnlineWorld : IAsyncDisposable
         world.server = await ServerHost.StartAsync(new ServerOptions { DataDirectory = Path.Combine(world.folder, "server") }, "http://127.0.0.1:0",
             logging => { });
         world.ServerUrl = world.server.Addresses[0].TrimEnd('/');
+        world.keepAlive = new Timer(_ => world.KeepConnectionsAlive(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         return world;
     }
 
     public OnlineDevice AddDevice(string name, int seed)
     {
         var device = new OnlineDevice(name, ServerUrl, Path.Combine(folder, name), seed);
-        devices.Add(device);
+        lock (devices) devices.Add(device);
         return device;
+    }
+
+    // The devices share this thread, so while one runs a long frame (a scene being built) the
+    // others' loops would look stalled; on separate machines they would not be.
+    private void KeepConnectionsAlive()
+    {
+        OnlineDevice[] all;
+        lock (devices) all = [.. devices];
+        foreach (var device in all) device.KeepConnectionsAlive();
     }
 
     /// <summary>
@@ -93,6 +104,7 @@ public sealed class OnlineWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (keepAlive is not null) await keepAlive.DisposeAsync();
         foreach (var device in devices) device.Dispose();
         if (server is not null) await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

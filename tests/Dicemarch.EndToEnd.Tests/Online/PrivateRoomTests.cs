@@ -16,15 +16,15 @@ public class PrivateRoomTests
         var cid = world.AddDevice("cid", seed: 53);
         world.SignInGuests(ann, bob, cid);
 
-        ann.CreatePrivateRoom(2000);
+        world.CreatePrivateRoom(ann, 2000);
         world.RunUntil(ann.InRoom, 10, "ann's private room");
         string code = ann.Read(() => ann.Game.privateRoomID)!;
         Assert.Matches("^[0-9]{8}$", code);
 
         world.RunUntil(() => bob.ListedRoom(code) is not null && cid.ListedRoom(code) is not null, 10, "the room in the lobby");
         Assert.Equal(2000, bob.ListedRoom(code)!.Properties[MatchKey.PrivateStakeProperty]);
-        bob.JoinPrivateRoom(code);
-        cid.JoinPrivateRoom(code);
+        world.JoinPrivateRoom(bob, code);
+        world.JoinPrivateRoom(cid, code);
         world.RunUntil(() => ann.RoomMembers() == 3, 10, "three in the room");
         // Long past the bot wait: a private room never fills with bots nor starts by itself.
         double joined = ann.Read(() => ann.Device.Clock.Now);
@@ -33,7 +33,7 @@ public class PrivateRoomTests
         Assert.Null(ann.Match);
         Assert.All(ann.Read(() => ann.Game.opponentsIDs), id => Assert.False(Dicemarch.Game.board.PlayerObject.IsBotId(id)));
 
-        ann.Tap("StartPrivateButton");
+        world.Tap(ann, "StartPrivateButton");
         world.RunUntil(() => ann.Playing() && bob.Playing() && cid.Playing(), 30, "all three playing");
         Assert.Equal(ann.SeatIds(), bob.SeatIds());
         Assert.Equal(ann.SeatIds(), cid.SeatIds());
@@ -47,5 +47,29 @@ public class PrivateRoomTests
             Assert.Equal(ann.TurnBoards[turn], bob.TurnBoards[turn]);
             Assert.Equal(ann.TurnBoards[turn], cid.TurnBoards[turn]);
         }
+    }
+
+    [Fact]
+    public async Task ARoomWhoseStakeIsAboveThePlayersCoinsShowsTheDialogAndJoinsNothing()
+    {
+        await using var world = await OnlineWorld.StartAsync();
+        var ann = world.AddDevice("ann", seed: 56);
+        var bob = world.AddDevice("bob", seed: 57);
+        world.SignInGuests(ann, bob);
+
+        // Ann has won before; 10k is more than the 8000 a new guest like bob has.
+        ann.Do(() => PlayFabManager.Current!.addCoinsRequest(20000));
+        world.CreatePrivateRoom(ann, 10000);
+        world.RunUntil(ann.InRoom, 10, "ann's private room");
+        string code = ann.Read(() => ann.Game.privateRoomID)!;
+        world.RunUntil(() => bob.ListedRoom(code) is not null, 10, "the room in bob's lobby");
+
+        world.JoinPrivateRoom(bob, code);
+        world.RunUntil(() => bob.Shows("NotEnoughCoinsDialog"), 10, "the not-enough-coins dialog");
+        double shown = bob.Read(() => bob.Device.Clock.Now);
+        world.RunUntil(() => bob.Read(() => bob.Device.Clock.Now) > shown + 3, 10, "a few seconds later");
+        Assert.False(bob.InRoom());
+        Assert.Equal(1, ann.RoomMembers());
+        Assert.Equal(8000, bob.Read(() => bob.Game.myPlayerData.GetCoins()));
     }
 }

@@ -17,9 +17,9 @@ public class RandomMatchTests
         var bob = world.AddDevice("bob", seed: 22);
         world.SignInGuests(ann, bob);
 
-        ann.StartRandomMatch(MyGameType.TwoPlayer, Stake);
+        world.StartRandomMatch(ann, MyGameType.TwoPlayer, Stake);
         world.RunUntil(ann.InRoom, 10, "ann's new room");
-        bob.StartRandomMatch(MyGameType.TwoPlayer, Stake);
+        world.StartRandomMatch(bob, MyGameType.TwoPlayer, Stake);
         world.RunUntil(() => ann.Playing() && bob.Playing(), 30, "both playing");
 
         Assert.Equal(ann.SeatIds(), bob.SeatIds());
