@@ -44,7 +44,6 @@ public sealed class InitMenuScript : Component
     public SceneObject? backButtonMatchPlayers;
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
-    public RewardedVideoButton? rewardedVideo;
 
     /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
     public scenes.EconomyWindows? Economy;
