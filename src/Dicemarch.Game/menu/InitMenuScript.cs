@@ -55,7 +55,7 @@ public sealed class InitMenuScript : Component
     {
         var gm = GameManager.Instance;
         var settings = Device.Settings;
-        Device.Audio.MasterVolume = settings.GetInt(StaticStrings.SoundsKey) != 0 ? 0 : 1;
+        GameSettings.ApplySoundVolume(Device);
 
         if (linkRewardText is not null) linkRewardText.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
         if (videoRewardText is not null) videoRewardText.Content = "+" + StaticStrings.rewardForVideoAd;
