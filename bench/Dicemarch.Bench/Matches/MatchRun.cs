@@ -32,8 +32,11 @@ public static class MatchRun
         var device = host.Device;
         using (device.Enter())
         {
-            MatchScenes.Register(device);
-            device.Scenes.LoadScene(OfflineStartScene.SceneName);
+            GameScenes.Register(device);
+            var store = new SettingsProfileStore(device.Settings, device.Log);
+            ProfileBackend.Instance.Store = store;
+            GameManager.Instance.myPlayerData = SettingsProfileStore.ToPlayerData(store.LoadOrCreate());
+            device.Scenes.LoadScene(MenuSceneBuilder.SceneName);
         }
         host.Step();
 
@@ -60,12 +63,13 @@ public static class MatchRun
         device.Scenes.SceneLoaded += Loaded;
         using (device.Enter())
         {
-            var screen = device.Objects.ComponentsOf<OfflineStartScreen>().Single();
-            if (screen.Coins < screen.Stake)
+            device.Objects.ComponentsOf<InitMenuScript>().Single().playOffline();
+            var setup = device.Objects.ComponentsOf<GameConfigrationController>().Single();
+            if (GameManager.Instance.myPlayerData.GetCoins() < setup.CurrentBid)
                 GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "1000000000" });
-            screen.ChooseSeats(options.Seats);
-            screen.ChooseMode(options.Mode);
-            screen.StartGame();
+            setup.tables.Single(t => t.tableNumber == options.Seats).GetComponent<Toggle>()!.IsOn = true;
+            setup.ChangeGameMode(true, options.Mode);
+            setup.startGame();
         }
         host.Step();
         device.Scenes.SceneLoaded -= Loaded;

@@ -9,7 +9,7 @@ namespace Dicemarch.Game.menu;
 /// The menu's friends window: the backend friends with their online state, a search box, removing a
 /// friend after a confirmation, and challenging a friend to the current private room.
 /// </summary>
-public sealed class FacebookFriendsMenu : Component
+public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
 {
     public const int ShortNameLimit = 14;
     public const int ShortNameKeep = 12;
@@ -27,8 +27,6 @@ public sealed class FacebookFriendsMenu : Component
     public Button? confirmDialogButton;
     public List<SceneObject> friendsObjects = [];
     public List<Picture> playersAvatars = [];
-    /// <summary>Sends a social-network app request to the id; wired by the social network's client.</summary>
-    public Action<string>? appRequest;
 
     // Full names by entry: a label may show a shortened one, and the search reads the whole name.
     private readonly Dictionary<SceneObject, string> names = [];
@@ -122,6 +120,9 @@ public sealed class FacebookFriendsMenu : Component
         return entry;
     }
 
+    void IInvitableFriendsList.AddFacebookFriend(string friendsNames, string friendsIDs, string friendsAvatars) =>
+        AddFacebookFriend(friendsNames, friendsIDs, friendsAvatars);
+
     /// <summary>Asks to confirm removing the friend.</summary>
     public void RemoveFriend(string id, string name, SceneObject friend)
     {
@@ -158,11 +159,11 @@ public sealed class FacebookFriendsMenu : Component
         (playFabManager ?? PlayFabManager.Current)?.challengeFriend(id, MyPlayerData.Invariant(gm.payoutCoins) + ";" + gm.privateRoomID);
     }
 
-    /// <summary>Invites a social-network friend to the game.</summary>
+    /// <summary>Invites a social-network friend to the game; a sent invitation earns the reward.</summary>
     public void InviteFriend(string i)
     {
-        if (appRequest is null) Device.Log.Warning("no social network to send the invitation through");
-        else appRequest(i);
+        if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } social) social.InviteFriend(i);
+        else Device.Log.Warning("no social network to send the invitation through");
     }
 
     /// <summary>The search box: shows the named entries whose name holds the text.</summary>

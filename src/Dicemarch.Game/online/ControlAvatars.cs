@@ -23,6 +23,9 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public SoundSource? playerLeft;
     public SceneObject? matchPlayersCanvas;
     public SceneObject?[] OppoProgressBar = new SceneObject?[Slots];
+
+    /// <summary>The word under each search indicator: searching for a random match, waiting in a private room.</summary>
+    public Text?[] SearchLabel = new Text?[Slots];
     public SceneObject?[] OppoAvatar = new SceneObject?[Slots];
     public Image?[] OppoAvatarImage = new Image?[Slots];
     public Text?[] OppoName = new Text?[Slots];
@@ -81,6 +84,7 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
             InviteToJoinButtons[i]?.SetActive(creator);
             OppoAvatar[i]?.SetActive(false);
             if (OppoName[i] is { } name) name.Content = "";
+            if (SearchLabel[i] is { } label) label.Content = gm.type == MyGameType.Private ? "Waiting" : "Searching";
         }
         if (!StaticStrings.isFourPlayerModeEnabled)
             for (int i = 1; i < Slots; i++)

@@ -25,7 +25,11 @@ public sealed partial class FacebookManager : Component
     public Button? FbLoginButton;
     public Button? GuestLoginButton;
 
-    private PlayFabManager? playFab;
+    private PlayFabManager? found;
+
+    // Looked up when first needed: a button may be pressed in the frame the manager was made.
+    private PlayFabManager? playFab => found is { IsDestroyed: false } ? found
+        : found = Device.Objects.FindIncludingInactive(PlayFabManager.ObjectName)?.GetComponent<PlayFabManager>() ?? PlayFabManager.Current;
 
     protected override void Awake()
     {
@@ -37,7 +41,6 @@ public sealed partial class FacebookManager : Component
     {
         var gm = GameManager.Instance;
         gm.facebookManager = this;
-        playFab = Device.Objects.FindIncludingInactive(PlayFabManager.ObjectName)?.GetComponent<PlayFabManager>() ?? PlayFabManager.Current;
         FbLoginButton ??= Device.Objects.FindIncludingInactive("FbLoginButton")?.GetComponent<Button>();
         // Resumed here, once every object of the sign-in scene exists; a second manager of the same run does not.
         if (!gm.logged) StartSocialNetwork();

@@ -46,8 +46,9 @@ public sealed partial class PlayFabManager
                 chatClient?.AddFriends(ids, onError: f => Device.Log.Warning($"could not watch friends: {f.Message}"));
             var menu = FriendsMenu;
             menu?.addPlayFabFriends(ids, names, []);
-            // The social network's invitable friends come from its own client when it is wired in.
-            menu?.showFriends(null, null, null);
+            if (Device.Settings.GetString(SignInSettings.LoggedTypeKey) == SignInSettings.Facebook && fbManager is { IsDestroyed: false } social)
+                social.getFacebookInvitableFriends();
+            else menu?.showFriends(null, null, null);
         }, error => Device.Log.Warning($"could not get the friends list: {error.Message}"));
     }
 

@@ -129,7 +129,7 @@ public sealed partial class PlayFabManager
             Screen?.ShowJoinFailed(failure.Message);
             return;
         }
-        if (fbManager is { IsDestroyed: false } social) social.startRandomGame();
+        if (Social is { } social) social.startRandomGame();
         else JoinRoomAndStartGame();
     }
 

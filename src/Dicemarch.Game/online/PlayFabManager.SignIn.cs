@@ -51,7 +51,7 @@ public sealed partial class PlayFabManager
             GameManager.Instance.myPlayerData.UpdateUserData(values);
             Device.Settings.SetString(SignInSettings.LoggedTypeKey, SignInSettings.Guest);
             Device.Settings.Save();
-            fbManager?.showLoadingCanvas();
+            Social?.showLoadingCanvas();
             GetPhotonToken();
         }, error =>
         {
@@ -95,7 +95,7 @@ public sealed partial class PlayFabManager
                 else if (gm.nameMy is { } current)
                     gm.myPlayerData.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.PlayerName] = current });
             }, e => Device.Log.Warning($"name check failed: {e.Message}"));
-            fbManager?.showLoadingCanvas();
+            Social?.showLoadingCanvas();
             GetPhotonToken();
         }, error => ShowEmailLoginFailed(error.Message));
     }
@@ -130,7 +130,7 @@ public sealed partial class PlayFabManager
                 [MyPlayerData.LoggedTypeKey] = SignInSettings.EmailAccount,
                 [MyPlayerData.PlayerName] = nickname,
             });
-            fbManager?.showLoadingCanvas();
+            Social?.showLoadingCanvas();
             GetPhotonToken();
         }, error => ShowRegisterError(error.Message));
     }
@@ -156,7 +156,7 @@ public sealed partial class PlayFabManager
     /// <summary>Social sign-in with the social network's current access token (the social login has run first).</summary>
     public void LoginWithFacebook()
     {
-        string? token = fbManager?.AccessToken;
+        string? token = Social?.AccessToken;
         if (backend is null || string.IsNullOrEmpty(token))
         {
             ShowConnectionLost();
@@ -197,7 +197,7 @@ public sealed partial class PlayFabManager
     /// <summary>Links the social account to the signed-in account, with the link bonus.</summary>
     public void LinkFacebookAccount()
     {
-        string? token = fbManager?.AccessToken;
+        string? token = Social?.AccessToken;
         if (backend is null || string.IsNullOrEmpty(token))
         {
             ShowConnectionLost();
@@ -279,7 +279,7 @@ public sealed partial class PlayFabManager
         Device.Log.Warning($"e-mail log-in failed: {message}");
         loginInvalidEmailorPassword?.SetActive(true);
         // An automatic log-in at start fails behind the splash: bring the dialog up, or the splash would hang.
-        fbManager?.ShowEmailLoginAfterFailure();
+        Social?.ShowEmailLoginAfterFailure();
     }
 
     private void ShowRegisterError(string? message)

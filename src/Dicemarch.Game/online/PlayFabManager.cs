@@ -46,6 +46,10 @@ public sealed partial class PlayFabManager : Component
     /// <summary>The room-service client of this run; null when no server is configured.</summary>
     public RoomServiceClient? Room => roomClient;
 
+    /// <summary>The sign-in companion, looked up again when the one found at start is gone.</summary>
+    private FacebookManager? Social => fbManager is { IsDestroyed: false } ? fbManager
+        : fbManager = Device.Objects.FindIncludingInactive(FacebookManager.ObjectName)?.GetComponent<FacebookManager>();
+
     /// <summary>The manager of the current device, when one exists.</summary>
     public static PlayFabManager? Current =>
         GameManager.Instance.playfabManager is PlayFabManager { IsDestroyed: false } manager ? manager : null;

@@ -21,7 +21,8 @@ public static class ConnectionLostBuilder
         var holder = Layer(null, ConnectionLostController.ObjectName);
         var controller = holder.AddComponent<ConnectionLostController>();
         var (canvas, panel) = Dialog(holder, "ConnectionLostCanvas", TitleText, new Vector2(560, 340), null);
-        Picture(panel, "Icon", ArtLibrary.Current.Picture(ArtNames.IconButton(Icon.Close)), new Vector2(280, 118), new Vector2(80, 80));
+        // The network sign on red: a close cross here would read as a button.
+        Picture(panel, "Icon", IconArt.RoundButton(Icon.Social, ButtonStyle.Red), new Vector2(280, 118), new Vector2(80, 80));
         var body = Label(panel, "Body", BodyText, new Vector2(280, 192), new Vector2(470, 60), 19, Muted);
         body.Wrap = true;
         body.ShrinkToFit = false;

@@ -47,11 +47,6 @@ public static class FriendsWindowBuilder
         friends.invitableFriendTemplate = parent => Entry(parent, backend: false);
         BuildConfirmation(holder, friends);
 
-        if (root.Device.Objects.FindIncludingInactive("FriendsButton")?.GetComponent<Button>() is { } button)
-        {
-            button.SetListener(menu.showFacebookFriends);
-            button.Owner.SetActive(true);
-        }
         menu.facebookFriendsMenu = friends;
         return friends;
     }

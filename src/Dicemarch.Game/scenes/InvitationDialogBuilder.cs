@@ -11,7 +11,7 @@ namespace Dicemarch.Game.scenes;
 public static class InvitationDialogBuilder
 {
     public const string DialogName = "InvitationDialog";
-    public static readonly Vector2 Size = new(560, 236);
+    public static readonly Vector2 Size = new(520, 236);
     private static readonly Vector2 Rest = new(640, 150);
 
     public static PhotonChatListener Build(SceneObject root)
@@ -21,10 +21,10 @@ public static class InvitationDialogBuilder
         var listener = holder.AddComponent<PhotonChatListener>();
         var dialog = Panel(holder, DialogName, Rest, Size, 24);
         dialog.AddComponent<Image>().Color = Color.Clear;
-        Picture(dialog, "Icon", art.Picture(ArtNames.IconButton(Icon.Friends)), new Vector2(64, 66), new Vector2(IconArt.Size / 2f * 1.2f));
-        Label(dialog, "Title", "Private room", new Vector2(316, 38), new Vector2(380, 34), 26, ArtPalette.Gold, bold: true, align: TextAlign.Left).Shadow = true;
-        var text = Label(dialog, "InvitationText", "", new Vector2(316, 78), new Vector2(380, 32), 22, bold: true, align: TextAlign.Left);
-        var stake = Panel(dialog, "Stake", new Vector2(236, 124), new Vector2(220, 42), 21, Color.FromHex("#23275A"));
+        Picture(dialog, "Icon", art.Picture(ArtNames.IconButton(Icon.Friends)), new Vector2(60, 66), new Vector2(IconArt.Size / 2f * 1.2f));
+        Label(dialog, "Title", "Private room", new Vector2(300, 38), new Vector2(360, 34), 26, ArtPalette.Gold, bold: true, align: TextAlign.Left).Shadow = true;
+        var text = Label(dialog, "InvitationText", "", new Vector2(300, 78), new Vector2(360, 32), 22, bold: true, align: TextAlign.Left);
+        var stake = Panel(dialog, "Stake", new Vector2(230, 124), new Vector2(220, 42), 21, Color.FromHex("#23275A"));
         Label(stake, "Caption", "Stake", new Vector2(44, 21), new Vector2(70, 24), 16, Muted);
         Picture(stake, "Coin", art.Picture(ArtNames.Coin), new Vector2(96, 21), new Vector2(30, 30));
         var amount = Label(stake, "InvitationStake", "0", new Vector2(162, 21), new Vector2(100, 30), 22, ArtPalette.Gold, bold: true, align: TextAlign.Left);

@@ -131,6 +131,7 @@ public static class MatchmakingScreenBuilder
         spin.Play("Spin");
         var searching = Label(search, "Text", "Searching", new Vector2(AvatarSize / 2, AvatarSize + 30), new Vector2(200, 26), 18, Muted);
         searching.Owner.AddComponent<PulseText>().Period = 1.4f;
+        screen.SearchLabel[i] = searching;
         screen.OppoProgressBar[i] = search;
 
         var frame = Node(slot, $"OppoAvatar{i}", new Vector2(100, 80), new Vector2(AvatarSize + 14));

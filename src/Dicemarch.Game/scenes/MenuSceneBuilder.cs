@@ -135,6 +135,7 @@ public static class MenuSceneBuilder
         {
             ["ShopButton"] = () => menu.OpenShop(),
             ["WheelButton"] = menu.OpenWheel,
+            ["FriendsButton"] = menu.showFacebookFriends,
             ["SettingsButton"] = menu.OpenSettings,
             ["FreeCoinsButton"] = menu.ShowRewardedAd,
         };

@@ -67,7 +67,12 @@ public static class SetupScreenBuilder
         config.bidText = Label(bet, "BetText", "", new Vector2(190, 35), new Vector2(110, 44), 32, ArtPalette.Gold, bold: true);
         config.bidText.Shadow = true;
         var have = Label(panel, "SetupCoins", "", new Vector2(cx, 474), new Vector2(400, 24), 17, Muted);
-        config.Changed += () => have.Content = "You have " + CoinsCounter.Format(GameManager.Instance.myPlayerData.GetCoins()) + " coins";
+        config.Changed += () =>
+        {
+            int coins = GameManager.Instance.myPlayerData.GetCoins();
+            have.Content = "You have " + CoinsCounter.Format(coins) + " coins";
+            have.Color = coins < config.CurrentBid ? Warning : Muted;
+        };
 
         var start = PillButton(panel, "StartButton", "Play", new Vector2(cx, 548), new Vector2(340, 80), ButtonStyle.Green, config.startGame, 32);
         config.startLabel = start.Owner.FindChild("Label")!.GetComponent<Text>();

@@ -1,5 +1,6 @@
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
+using Dicemarch.Game.online.config;
 using Dicemarch.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -8,16 +9,21 @@ namespace Dicemarch.EndToEnd.Tests.Online;
 /// <summary>The menu's steps into a match, taken on a device that has no menu screens.</summary>
 public static class Matchmaking
 {
-    /// <summary>The setup screen's start for a random match: type, Classic, the stake, then the search.</summary>
-    public static void StartRandomMatch(this OnlineDevice player, MyGameType type, int stake, MyGameMode mode = MyGameMode.Classic) => player.Do(() =>
+    /// <summary>A game tile of the menu, the bet ladder up to the stake, and Play.</summary>
+    public static void StartRandomMatch(this OnlineDevice player, MyGameType type, int stake)
     {
-        var gm = GameManager.Instance;
-        gm.type = type;
-        gm.mode = mode;
-        gm.payoutCoins = stake;
-        gm.requiredPlayers = type == MyGameType.TwoPlayer ? 2 : 4;
-        ((FacebookManager)gm.facebookManager!).startRandomGame();
-    });
+        player.Tap(type == MyGameType.TwoPlayer ? "TwoPlayerTile" : "FourPlayerTile");
+        player.ChooseStakeAndPlay(stake);
+    }
+
+    private static void ChooseStakeAndPlay(this OnlineDevice player, int stake)
+    {
+        int index = StaticStrings.bidValues.ToList().IndexOf(stake);
+        Assert.True(index >= 0, $"{stake} is not on the bet ladder");
+        for (int i = 0; i < index; i++) player.Tap("BetPlus");
+        Assert.Equal(stake, player.Read(() => GameManager.Instance.payoutCoins));
+        player.Tap("StartButton");
+    }
 
     public static bool InRoom(this OnlineDevice player) => player.Read(() => PlayFabManager.Current?.Room?.InRoom == true);
 
@@ -41,31 +47,25 @@ public static class Matchmaking
         return data.FirstOrDefault(e => e.Key == key)?.Value;
     }
 
-    /// <summary>The setup screen's start for a private room: its creator makes the room under a new code.</summary>
-    public static void CreatePrivateRoom(this OnlineDevice player, int stake) => player.Do(() =>
+    /// <summary>The private-room tile, the stake, and Play: the room is made under a new code.</summary>
+    public static void CreatePrivateRoom(this OnlineDevice player, int stake)
     {
-        var gm = GameManager.Instance;
-        gm.type = MyGameType.Private;
-        gm.payoutCoins = stake;
-        gm.requiredPlayers = 4;
-        PlayFabManager.Current!.CreatePrivateRoom();
-    });
+        player.Tap("PrivateRoomTile");
+        player.ChooseStakeAndPlay(stake);
+    }
 
     /// <summary>The room of that code as the lobby lists it, or null.</summary>
     public static Game.platform.rooms.LobbyRoom? ListedRoom(this OnlineDevice player, string code) =>
         player.Read(() => PlayFabManager.Current?.globalMainRoomList.FirstOrDefault(r => r.Name == code));
 
-    /// <summary>The code dialog's join for a room the player can afford: the room's stake, then a join by name.</summary>
-    public static void JoinPrivateRoom(this OnlineDevice player, string code) => player.Do(() =>
+    /// <summary>The private-room tile, its code dialog, the code typed in, and Join.</summary>
+    public static void JoinPrivateRoom(this OnlineDevice player, string code)
     {
-        var gm = GameManager.Instance;
-        var room = PlayFabManager.Current!.globalMainRoomList.First(r => r.Name == code);
-        gm.type = MyGameType.Private;
-        gm.JoinedByID = true;
-        gm.requiredPlayers = 4;
-        gm.payoutCoins = (int)room.Properties[MatchKey.PrivateStakeProperty];
-        PlayFabManager.Current.JoinRoom(code);
-    });
+        player.Tap("PrivateRoomTile");
+        player.Tap("JoinByCodeButton");
+        player.Type("RoomCodeInput", code);
+        player.Tap("JoinButton");
+    }
 
     public static int RoomMembers(this OnlineDevice player) => player.Read(() => PlayFabManager.Current?.Room?.Members.Count ?? 0);
 }

@@ -48,6 +48,26 @@ public sealed class OnlineDevice : IDisposable
 
     public GameGUIController? Match => Read(() => Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed));
 
+    /// <summary>True while an object of that name is shown.</summary>
+    public bool Shows(string name) => Read(() => Device.Objects.Find(name) is { ActiveInHierarchy: true });
+
+    /// <summary>Taps the button of that name, as a player would: it must be shown and pressable.</summary>
+    public void Tap(string name) => Do(() =>
+    {
+        var target = Device.Objects.Find(name) ?? throw new InvalidOperationException($"{Name}: no visible {name} to tap");
+        var button = target.GetComponent<Button>() ?? throw new InvalidOperationException($"{Name}: {name} is not a button");
+        Assert.True(button.Interactable, $"{Name}: {name} cannot be pressed");
+        button.Click();
+    });
+
+    /// <summary>Types into the input field of that name, replacing what it held.</summary>
+    public void Type(string name, string text) => Do(() =>
+    {
+        var field = Device.Objects.Find(name)?.GetComponent<InputField>() ?? throw new InvalidOperationException($"{Name}: no visible input {name}");
+        field.Text = "";
+        field.Insert(text);
+    });
+
     public T Read<T>(Func<T> read)
     {
         using var _ = Device.Enter();
@@ -116,8 +136,8 @@ public sealed class OnlineDevice : IDisposable
         };
         using var _ = host.Device.Enter();
         OnlineServices.Instance.ServerUrl = serverUrl;
-        SignInTestScenes.Register(host.Device);
-        host.Device.Scenes.LoadScene(PlayFabManager.LoginSplashScene);
+        GameScenes.Register(host.Device);
+        host.Device.Scenes.LoadScene(GameScenes.FirstScene);
         return host;
     }
 

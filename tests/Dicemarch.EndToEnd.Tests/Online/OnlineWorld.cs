@@ -54,7 +54,10 @@ public sealed class OnlineWorld : IAsyncDisposable
     /// Runs every device's frames in turn until <paramref name="condition"/> holds; fails the test
     /// after <paramref name="maxVirtualSeconds"/> of game time or the real-time limit.
     /// </summary>
-    public void RunUntil(Func<bool> condition, double maxVirtualSeconds, string what)
+    public void RunUntil(Func<bool> condition, double maxVirtualSeconds, string what) => RunUntil(condition, maxVirtualSeconds, () => what);
+
+    /// <summary>As above, with a description made when it fails (it may tell the state then).</summary>
+    public void RunUntil(Func<bool> condition, double maxVirtualSeconds, Func<string> what)
     {
         var real = Stopwatch.StartNew();
         double virtualSeconds = 0;
@@ -63,7 +66,7 @@ public sealed class OnlineWorld : IAsyncDisposable
             // The server answers in real time: on a busy machine game time may run out before it did,
             // so the game-time limit only counts once a real-time floor has passed too.
             if ((virtualSeconds > maxVirtualSeconds && real.Elapsed > RealTimeFloor) || real.Elapsed > RealTimeLimit)
-                Assert.Fail($"{what}: not reached after {virtualSeconds:0.0} game seconds ({real.Elapsed.TotalSeconds:0.0} s real)\n{Logs()}");
+                Assert.Fail($"{what()}: not reached after {virtualSeconds:0.0} game seconds ({real.Elapsed.TotalSeconds:0.0} s real)\n{Logs()}");
             if (virtualSeconds > real.Elapsed.TotalSeconds * Pace)
             {
                 Thread.Yield();
@@ -77,9 +80,10 @@ public sealed class OnlineWorld : IAsyncDisposable
     /// <summary>Each player presses the guest button of the sign-in screen; waits until all are in the menu.</summary>
     public void SignInGuests(params OnlineDevice[] players)
     {
-        RunUntil(() => players.All(p => p.SocialManager is not null), 5, "the sign-in scene on every device");
-        foreach (var player in players) player.Do(() => player.SocialManager!.GuestLogin());
-        RunUntil(() => players.All(p => p.InMenu), 300, "every guest in the menu");
+        RunUntil(() => players.All(p => p.Shows("GuestButton")), 30, "the login screen on every device");
+        foreach (var player in players) player.Tap("GuestButton");
+        RunUntil(() => players.All(p => p.InMenu && p.Shows("TwoPlayerTile")), 300,
+            () => "every guest in the menu; " + string.Join("; ", players.Select(p => $"{p.Name} in {p.ActiveScene}, entered {p.Manager?.EnteredMenu}, tile {p.Read(() => p.Device.Objects.FindIncludingInactive("TwoPlayerTile")?.PathName)}")));
     }
 
     public string Logs() => string.Join("\n", devices.Select(d =>

@@ -33,7 +33,7 @@ public class PrivateRoomTests
         Assert.Null(ann.Match);
         Assert.All(ann.Read(() => ann.Game.opponentsIDs), id => Assert.False(Dicemarch.Game.board.PlayerObject.IsBotId(id)));
 
-        ann.Do(() => PlayFabManager.Current!.StartGame());
+        ann.Tap("StartPrivateButton");
         world.RunUntil(() => ann.Playing() && bob.Playing() && cid.Playing(), 30, "all three playing");
         Assert.Equal(ann.SeatIds(), bob.SeatIds());
         Assert.Equal(ann.SeatIds(), cid.SeatIds());

@@ -8,7 +8,7 @@ using Dicemarch.Game.scenes.art;
 
 namespace Dicemarch.Game.Tests.Match;
 
-/// <summary>A headless device on the start screen, ready to start an offline match.</summary>
+/// <summary>A headless device on the menu with a local profile, ready to start an offline match.</summary>
 public sealed class MatchSceneFixture : IDisposable
 {
     private readonly TestDevice device;
@@ -18,8 +18,12 @@ public sealed class MatchSceneFixture : IDisposable
         device = new TestDevice(seed: seed);
         using (Device.Enter())
         {
-            MatchScenes.Register(Device);
-            Device.Scenes.LoadScene(OfflineStartScene.SceneName);
+            GameScenes.Register(Device);
+            var store = new SettingsProfileStore(Device.Settings, Device.Log);
+            ProfileBackend.Instance.Store = store;
+            GameManager.Instance.myPlayerData = SettingsProfileStore.ToPlayerData(store.LoadOrCreate());
+            GameManager.Instance.nameMy = GameManager.Instance.myPlayerData.GetValue(MyPlayerData.PlayerName);
+            Device.Scenes.LoadScene(MenuSceneBuilder.SceneName);
         }
         Host.Step();
     }
@@ -27,7 +31,7 @@ public sealed class MatchSceneFixture : IDisposable
     public Device Device => device.Device;
     public HeadlessHost Host => device.Host;
 
-    /// <summary>Starts a match from the start screen's choices and runs the frame that loads it.</summary>
+    /// <summary>Starts a match from the menu's play-offline setup and runs the frame that loads it.</summary>
     public GameGUIController StartMatch(int seats, MyGameMode mode, int? firstSeat = null, bool localSeatIsBot = false)
     {
         GameGUIController? gui = null;
@@ -43,10 +47,11 @@ public sealed class MatchSceneFixture : IDisposable
         {
             using (Device.Enter())
             {
-                var screen = Device.Objects.ComponentsOf<OfflineStartScreen>().Single();
-                screen.ChooseSeats(seats);
-                screen.ChooseMode(mode);
-                screen.StartGame();
+                Device.Objects.ComponentsOf<InitMenuScript>().Single().playOffline();
+                var setup = Device.Objects.ComponentsOf<GameConfigrationController>().Single();
+                setup.tables.Single(t => t.tableNumber == seats).GetComponent<Toggle>()!.IsOn = true;
+                setup.ChangeGameMode(true, mode);
+                setup.startGame();
             }
             Host.Step();
         }

@@ -86,7 +86,7 @@ public class MatchSceneTests
         f.Click("LeaveButton");
         f.Click("LeaveConfirmButton");
         f.Host.Step();
-        Assert.Equal(OfflineStartScene.SceneName, f.Device.Scenes.ActiveScene);
+        Assert.Equal(MenuSceneBuilder.SceneName, f.Device.Scenes.ActiveScene);
         Assert.Equal(2, f.Device.Settings.GetInt(GameGUIController.GamesPlayedSetting));
         Assert.Equal(4500, f.Profile.GetCoins());
         using var _ = f.Device.Enter();
