@@ -8,7 +8,10 @@ export LP_NUM_THREADS="${LP_NUM_THREADS:-0}"   # software GL: one thread is enou
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
 
-cmd=(dotnet test Dicemarch.slnx --nologo "$@")
+dotnet build Dicemarch.slnx --nologo -v quiet
+# One test project at a time: the end-to-end tests run real servers and several devices, and
+# their real-time waits should not compete with the other projects for the CPU.
+cmd=(dotnet test Dicemarch.slnx --nologo --no-build -m:1 "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}"
 fi

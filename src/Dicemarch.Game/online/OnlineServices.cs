@@ -15,4 +15,10 @@ public sealed class OnlineServices
 
     /// <summary>Why no server is available (a failed start of the embedded one, say); shown in the log.</summary>
     public string? Unavailable { get; set; }
+
+    /// <summary>
+    /// The shortest keep-alive in background, in seconds. Tests that step several devices on one
+    /// thread raise it: there each device waits for the others' frames, which a real one never does.
+    /// </summary>
+    public float KeepAliveFloorSeconds { get; set; }
 }

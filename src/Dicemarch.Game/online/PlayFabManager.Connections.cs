@@ -88,7 +88,7 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void SetKeepAliveInBackground(float seconds)
     {
-        if (roomClient is not null) roomClient.KeepAliveInBackground = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        if (roomClient is not null) roomClient.KeepAliveInBackground = TimeSpan.FromSeconds(Math.Max(OnlineServices.Instance.KeepAliveFloorSeconds, Math.Max(0, seconds)));
     }
 
     /// <summary>After a room-service disconnect: drops the online objects and signs the same player in again.</summary>

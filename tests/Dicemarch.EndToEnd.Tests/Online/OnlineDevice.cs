@@ -136,6 +136,7 @@ public sealed class OnlineDevice : IDisposable
         };
         using var _ = host.Device.Enter();
         OnlineServices.Instance.ServerUrl = serverUrl;
+        OnlineServices.Instance.KeepAliveFloorSeconds = 60;
         GameScenes.Register(host.Device);
         host.Device.Scenes.LoadScene(GameScenes.FirstScene);
         return host;
