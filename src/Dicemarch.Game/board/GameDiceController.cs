@@ -43,7 +43,7 @@ public sealed class GameDiceController : Component
             DisableDiceShadow();
             return;
         }
-        if (Device.Settings.GetInt(StaticStrings.VibrationsKey, 0) == 0) Device.Platform.Vibrate(Owner);
+        if (GameSettings.VibrationsOn(Device.Settings)) Device.Platform.Vibrate(Owner);
         Controller.Gui?.PlayMyTurnSound();
         DisableDiceShadow();
         if (button is not null) button.Interactable = true;

@@ -44,7 +44,6 @@ public sealed class InitMenuScript : Component
     public SceneObject? backButtonMatchPlayers;
     public SceneObject? MatchPlayersCanvas;
     public object? facebookFriendsMenu;
-    public RewardedVideoButton? rewardedVideo;
 
     /// <summary>The shop, wheel, settings and rewarded video of this scene, when the scene has them.</summary>
     public scenes.EconomyWindows? Economy;
@@ -56,7 +55,7 @@ public sealed class InitMenuScript : Component
     {
         var gm = GameManager.Instance;
         var settings = Device.Settings;
-        Device.Audio.MasterVolume = settings.GetInt(StaticStrings.SoundsKey) != 0 ? 0 : 1;
+        GameSettings.ApplySoundVolume(Device);
 
         if (linkRewardText is not null) linkRewardText.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
         if (videoRewardText is not null) videoRewardText.Content = "+" + StaticStrings.rewardForVideoAd;

@@ -21,7 +21,6 @@ public static class EconomyMenuWiring
             dot.Owner.SetActive(false);
             wheel.AddComponent<FreeSpinBadge>().Dot = dot.Owner;
         }
-        menu.rewardedVideo = windows.Video;
         menu.coinsTextShop = windows.Shop.Coins;
         menu.shopCoinsTab = windows.Shop.CoinsTab;
     }

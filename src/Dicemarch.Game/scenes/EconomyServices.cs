@@ -30,6 +30,23 @@ public static class EconomyServices
         var sdk = new HouseAdvertisingSdk(device, presenter, () => ChooseAd(device));
         kept.AddComponent<AdControllerNew>().Sdk = sdk;
         kept.AddComponent<InterstitialAdsControllerScript>().Sdk = sdk;
+        WriteNotificationIcon(device);
+    }
+
+    // The desktop's notifications show the wheel reminder with the game's coin as its icon.
+    private static void WriteNotificationIcon(Device device)
+    {
+        string path = Path.Combine(device.Options.DataDirectory, "icons", FortuneWheelManager.ReminderIcon + ".png");
+        if (File.Exists(path)) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Engine.Drawing.PngEncoder.Save(art.ArtLibrary.Current.Picture(art.ArtNames.Coin), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            device.Log.Warning($"the notification icon could not be written: {e.Message}");
+        }
     }
 
     /// <summary>Coins a product credits, by the first product field that names it.</summary>

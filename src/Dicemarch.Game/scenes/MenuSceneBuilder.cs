@@ -55,10 +55,9 @@ public static class MenuSceneBuilder
         FriendsWindowBuilder.Build(root, menu);
         InvitationDialogBuilder.Build(root);
         menu.dialog = MenuDialogsBuilder.NotEnoughCoins();
-        // The menu's not-enough-coins dialog is the kept one; the economy's spare copy goes.
+        // The menu's not-enough-coins dialog is the shared one; the shop keeps its own, which speaks of packs.
         GameManager.Instance.dialog = menu.dialog;
         var economy = EconomyWindowsBuilder.Build(root);
-        if (economy.NotEnoughCoins != menu.dialog) economy.NotEnoughCoins.Destroy();
         menu.Economy = economy;
         EconomyMenuWiring.Wire(canvas, menu, economy);
     }

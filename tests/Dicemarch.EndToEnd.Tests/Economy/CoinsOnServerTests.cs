@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dicemarch.EndToEnd.Tests.Online;
 using Dicemarch.Engine;
+using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.scenes;
@@ -20,7 +21,7 @@ public class CoinsOnServerTests
         world.SignInGuests(player);
         string id = player.Read(() => player.Manager!.PlayFabId);
         EconomyWindows windows = null!;
-        player.Do(() => windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu")));
+        player.Do(() => windows = MenuEconomy());
 
         // A paid spin: 300 off at once, the slice's reward when the wheel stops.
         int paid = -1;
@@ -57,7 +58,7 @@ public class CoinsOnServerTests
         EconomyWindows windows = null!;
         player.Do(() =>
         {
-            windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu"));
+            windows = MenuEconomy();
             windows.OpenShop(0);
         });
         world.RunUntil(() => player.Read(() => TryTapIn(player, "PhrasePack1")), 2, "the Emoticons pack for sale");
@@ -71,7 +72,7 @@ public class CoinsOnServerTests
 
         player.Restart();
         world.RunUntil(() => player.InMenu, 60, "the returning guest in the menu");
-        player.Do(() => windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu")));
+        player.Do(() => windows = MenuEconomy());
         player.Do(() => windows.OpenShop(0));
         world.RunUntil(() => player.Read(() => player.Device.Objects.Find("PhrasePack1") is not null), 2, "the phrase packs listed");
         player.Do(() =>
@@ -80,6 +81,9 @@ public class CoinsOnServerTests
             Assert.Equal([false, true, false, false, false, false], items.Select(i => i.IsOwned));
         });
     }
+
+    // The windows of the menu the player is in.
+    private static EconomyWindows MenuEconomy() => ((InitMenuScript)GameManager.Instance.initMenuScript!).Economy!;
 
     private static bool TryTapIn(OnlineDevice player, string card)
     {

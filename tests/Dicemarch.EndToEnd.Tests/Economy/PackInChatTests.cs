@@ -1,5 +1,6 @@
 using Dicemarch.EndToEnd.Tests.Online;
 using Dicemarch.Engine;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.board;
 using Dicemarch.Game.match;
 using Dicemarch.Game.online.config;
@@ -19,7 +20,7 @@ public class PackInChatTests
         EconomyWindows windows = null!;
         player.Do(() =>
         {
-            windows = EconomyWindowsBuilder.Build(player.Device.Objects.Find("Menu"));
+            windows = MenuEconomy();
             windows.OpenShop(0);
         });
         // 50 000 coins for Gags is more than a new guest has: the shop says so and sells nothing.
@@ -42,6 +43,9 @@ public class PackInChatTests
         player.Do(() => chat.SendMessageEvent(";D"));
         Assert.Equal(";D", player.Read(() => chat.myChatBubbleText!.GetComponentInChildren<Text>()!.Content));
     }
+
+    // The windows of the menu the player is in.
+    private static EconomyWindows MenuEconomy() => ((InitMenuScript)GameManager.Instance.initMenuScript!).Economy!;
 
     private static bool Buy(OnlineDevice player, string card)
     {

@@ -60,4 +60,22 @@ public sealed class NotificationTests : IDisposable
         world.Run(0.2);
         Assert.Equal("second", Assert.Single(host.Bridge.Shown).Message);
     }
+
+    [Theory]
+    [InlineData("app_icon", true)]
+    [InlineData("../app_icon", false)]
+    [InlineData("missing", false)]
+    public void A_large_icon_named_by_a_plain_name_found_in_the_icon_folder_goes_with_the_notification(string icon, bool passed)
+    {
+        var host = new DesktopNotificationBridgeHost(world);
+        string folder = Path.Combine(world.Device.Options.DataDirectory, "icons");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "app_icon.png"), [1]);
+        host.Bridge.IconFolder = folder;
+        LocalNotification.SendNotification(1, 0, "Dicemarch", "Get your FREE fortune spin!", Color.White, bigIcon: icon);
+        world.Step();
+        var args = Assert.Single(host.Started).Arguments;
+        Assert.Equal(passed, args.Contains("--icon"));
+        if (passed) Assert.Equal(Path.Combine(folder, "app_icon.png"), args[args.ToList().IndexOf("--icon") + 1]);
+    }
 }

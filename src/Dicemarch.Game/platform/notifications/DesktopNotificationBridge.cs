@@ -18,6 +18,9 @@ public sealed class DesktopNotificationBridge : Component, INotificationBridge
     /// <summary>Starts a program with an argument list; never through a shell, so texts stay texts.</summary>
     public Action<string, IReadOnlyList<string>> StartProcess { get; set; } = Start;
 
+    /// <summary>Where the pictures named as large icons are found, as "NAME.png"; none when null.</summary>
+    public string? IconFolder { get; set; }
+
     /// <summary>Notifications shown so far (tests and the log read them).</summary>
     public List<NotificationRequest> Shown { get; } = [];
 
@@ -44,10 +47,11 @@ public sealed class DesktopNotificationBridge : Component, INotificationBridge
         }
     }
 
-    /// <summary>The arguments notify-send gets for <paramref name="request"/>.</summary>
-    public static IReadOnlyList<string> NotifySendArguments(NotificationRequest request)
+    /// <summary>The arguments notify-send gets for <paramref name="request"/>, with its icon file when there is one.</summary>
+    public static IReadOnlyList<string> NotifySendArguments(NotificationRequest request, string? iconFile = null)
     {
         var args = new List<string> { "--app-name", request.Title, "--urgency", "normal" };
+        if (iconFile is not null) { args.Add("--icon"); args.Add(iconFile); }
         if (request.Sound == 1) { args.Add("--hint"); args.Add("string:sound-name:message-new-instant"); }
         args.Add("--");
         args.Add(request.Title);
@@ -70,11 +74,19 @@ public sealed class DesktopNotificationBridge : Component, INotificationBridge
             Device.Log.Info($"notification {request.Id}: {request.Title}: {request.Message}");
             return;
         }
-        try { StartProcess(NotifySendPath, NotifySendArguments(request)); }
+        try { StartProcess(NotifySendPath, NotifySendArguments(request, IconFile(request.LargeIcon))); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Device.Log.Warning($"notification {request.Id} not shown ({e.Message}): {request.Title}: {request.Message}");
         }
+    }
+
+    // Only a plain name is looked up, so a request cannot point the icon anywhere else on disk.
+    private string? IconFile(string name)
+    {
+        if (IconFolder is null || name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
+        string path = Path.Combine(IconFolder, name + ".png");
+        return File.Exists(path) ? path : null;
     }
 
     private static void Start(string program, IReadOnlyList<string> arguments)

@@ -70,7 +70,9 @@ public static class LocalNotification
             {
                 var host = Device.Current.CreateObject("LocalNotifications");
                 host.KeepAlive();
-                Bridge = host.AddComponent<DesktopNotificationBridge>();
+                var desktop = host.AddComponent<DesktopNotificationBridge>();
+                desktop.IconFolder = Path.Combine(Device.Current.Options.DataDirectory, "icons");
+                Bridge = desktop;
             }
             return Bridge;
         }
