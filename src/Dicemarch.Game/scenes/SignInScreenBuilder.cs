@@ -28,8 +28,6 @@ public static class SignInScreenBuilder
 
         var guest = SignInButton(login, "GuestButton", "Play as Guest", Icon.Guest, 338, ButtonStyle.Green, () => Facebook()?.GuestLogin(), out var guestCoins);
         var social = SignInButton(login, "FbLoginButton", "Social Login", Icon.Social, 438, ButtonStyle.Indigo, () => Facebook()?.FBLoginWithoutLink(), out var socialCoins);
-        // The social network comes with its own issue; until then its button shows the bonus but waits.
-        social.Interactable = false;
         var email = SignInButton(login, "EmailLoginButton", "E-mail Login", Icon.Email, 538, ButtonStyle.Gold, () => Facebook()?.IDLoginButtonPressed(), out var emailCoins);
         emailCoins.Content = "+" + menu.CoinsCounter.Format(StaticStrings.initCoinsCountGuest);
         var bonus = Label(login, "SignInBonus", "Every sign-in brings you 3,000 coins", new Vector2(640, 628), new Vector2(600, 26), 18, Muted);
