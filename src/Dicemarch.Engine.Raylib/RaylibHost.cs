@@ -95,24 +95,34 @@ public sealed class RaylibHost : IDisposable
     public int Run(ScriptRunner? script = null)
     {
         var pacer = new FramePacer(FramesPerSecond);
-        while (!device.QuitRequested)
-        {
-            if (Raylib_cs.Raylib.WindowShouldClose())
-            {
-                device.Quit();
-                break;
-            }
-            float delta = options.FixedStep ? (float)(1 / FramesPerSecond) : pacer.NextDelta();
-            var box = CurrentLetterbox();
-            input.Feed(device.Input, box);
-            script?.BeforeFrame(device);
-            if (script?.ExitCode is not null) break;
-            device.RunFrame(delta);
-            audio?.Update();
-            Draw(box);
-            if (!options.FixedStep) pacer.Wait();
-        }
+        while (Step(script, pacer)) { }
         return script?.ExitCode ?? 0;
+    }
+
+    /// <summary>
+    /// Runs and draws one frame of 1/60 s, for a caller that drives this window together with other devices;
+    /// false once the game quit or the window was closed.
+    /// </summary>
+    public bool Step() => Step(null, null);
+
+    private bool Step(ScriptRunner? script, FramePacer? pacer)
+    {
+        if (device.QuitRequested) return false;
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            device.Quit();
+            return false;
+        }
+        float delta = options.FixedStep || pacer is null ? (float)(1 / FramesPerSecond) : pacer.NextDelta();
+        var box = CurrentLetterbox();
+        input.Feed(device.Input, box);
+        script?.BeforeFrame(device);
+        if (script?.ExitCode is not null) return false;
+        device.RunFrame(delta);
+        audio?.Update();
+        Draw(box);
+        if (!options.FixedStep) pacer?.Wait();
+        return true;
     }
 
     private void Draw(Letterbox box)

@@ -159,8 +159,8 @@ public static class GameSceneBuilder
 
     private static void BuildPrizes(SceneObject hud, GameGUIController gui)
     {
-        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 320), out var first);
-        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 400), out var second);
+        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 345), out var first);
+        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 423), out var second);
         gui.firstPrizeText = first;
         gui.secondPrizeText = second;
     }

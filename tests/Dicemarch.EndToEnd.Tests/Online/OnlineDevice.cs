@@ -89,11 +89,15 @@ public sealed class OnlineDevice : IDisposable
     /// <summary>While set, the device runs no frames: a game sent to the background, or a stalled main loop.</summary>
     public bool Stalled { get; set; }
 
+    /// <summary>When set, runs this device's 1/60 s frames in place of the headless host: a window that also draws them.</summary>
+    public Func<bool>? FrameRunner { get; set; }
+
     /// <summary>Runs one frame and, when auto-playing, takes the local player's turn.</summary>
     public void Step()
     {
         if (Stalled) return;
-        Host.Step();
+        if (FrameRunner is { } run) run();
+        else Host.Step();
         Do(() =>
         {
             room = PlayFabManager.Current?.Room;
