@@ -13,6 +13,10 @@ public class VideoChatTests
     private static VideoSurface? RemoteSurface(OnlineDevice player) => player.Read(() =>
         player.Device.Objects.ComponentsOf<VideoSurface>().FirstOrDefault(s => !s.IsDestroyed && s.Uid != RtcEngine.LocalUser && s.FramesShown > 0));
 
+    private static string VideoState(OnlineDevice player) => player.Read(() =>
+        $"{Video(player)?.mRtcEngine?.FramesSent} frames sent, users {string.Join(",", Video(player)?.AgoraPlayers ?? [])}, surfaces "
+        + string.Join(",", player.Device.Objects.ComponentsOf<VideoSurface>().Select(s => $"{s.Uid}:{s.FramesShown}")));
+
     [Fact]
     public async Task TwoDevicesInAPrivateMatchEachShowTheOthersVideoFrames()
     {
@@ -22,7 +26,8 @@ public class VideoChatTests
         world.SignInGuests(ann, bob);
 
         PrivateMatch.Start(world, ann, bob);
-        world.RunUntil(() => RemoteSurface(ann) is { FramesShown: >= 5 } && RemoteSurface(bob) is { FramesShown: >= 5 }, 20, "each showing the other's video");
+        world.RunUntil(() => RemoteSurface(ann) is { FramesShown: >= 5 } && RemoteSurface(bob) is { FramesShown: >= 5 }, 20,
+            () => $"each showing the other's video; ann: {VideoState(ann)}; bob: {VideoState(bob)}");
 
         uint annUid = ann.Read(() => Video(ann)!.mRtcEngine!.LocalUid), bobUid = bob.Read(() => Video(bob)!.mRtcEngine!.LocalUid);
         Assert.NotEqual(0u, annUid);

@@ -2,6 +2,7 @@ using Dicemarch.Game.platform.rooms;
 using Dicemarch.Game.platform.video;
 using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Tests.Realtime;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Dicemarch.Server.Tests.Video;
 
@@ -15,20 +16,25 @@ public sealed class VideoHubTests(RealtimeServer server) : IClassFixture<Realtim
         public VideoChannelClient Video { get; } = video;
         public List<uint> Joined { get; } = [];
         public List<uint> Offline { get; } = [];
+        public List<int> OfflineReasons { get; } = [];
         public List<VideoFrame> Frames { get; } = [];
         public uint Uid { get; set; }
     }
 
-    private async Task<Member> MemberAsync(TestMainThread main, string name, string? roomToJoin, bool create = false)
+    private async Task<Member> MemberAsync(TestMainThread main, string name, string? roomToJoin, bool create = false, TimeProvider? time = null)
     {
         var room = new RoomPlayer(server, main, name);
         await room.ConnectAsync();
         if (create) await room.CreateAsync(roomToJoin, PrivateRoom);
         else if (roomToJoin is not null) await room.JoinAsync(roomToJoin);
-        var video = new VideoChannelClient(new VideoConnection(server.Url, room.Id, room.Token), main);
+        var video = new VideoChannelClient(new VideoConnection(server.Url, room.Id, room.Token), main, time);
         var member = new Member(room, video);
         video.UserJoined += member.Joined.Add;
-        video.UserOffline += (uid, _) => member.Offline.Add(uid);
+        video.UserOffline += (uid, reason) =>
+        {
+            member.Offline.Add(uid);
+            member.OfflineReasons.Add(reason);
+        };
         video.FrameReceived += member.Frames.Add;
         return member;
     }
@@ -94,17 +100,63 @@ public sealed class VideoHubTests(RealtimeServer server) : IClassFixture<Realtim
         var (taken, takenError) = await JoinAsync(main, ann, code, uid: 7);
         Assert.Equal(7u, taken!.Uid);
 
-        var bob = await MemberAsync(main, "bob", code);
+        var clock = new FakeTimeProvider();
+        var bob = await MemberAsync(main, "bob", code, time: clock);
         Assert.Contains("taken", (await JoinAsync(main, bob, code, uid: 7)).Error);
         await JoinAsync(main, bob, code);
-        bob.Video.SendFrame(new VideoFrame(0, 4000, 120, [1, 2, 3]));
-        bob.Video.SendFrame(new VideoFrame(0, 160, 120, new byte[VideoLimits.MaxFrameBytes + 1]));
-        bob.Video.SendFrame(Frame(9));
+        foreach (var frame in new[] { new VideoFrame(0, 4000, 120, [1, 2, 3]), new VideoFrame(0, 160, 120, new byte[VideoLimits.MaxFrameBytes + 1]), Frame(9) })
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            bob.Video.Service();
+            Assert.True(bob.Video.SendFrame(frame));
+        }
         await main.Until(() => ann.Frames.Count == 1, "the one good frame");
         Assert.Equal(bob.Uid, ann.Frames[0].Uid);
         Assert.Null(takenError);
 
         foreach (var m in new[] { ann, eve, bob })
+        {
+            await m.Video.DisposeAsync();
+            await m.Room.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_sender_whose_game_clock_runs_fast_sends_frames_at_the_real_time_rate_and_excess_frames_are_dropped_not_the_connection()
+    {
+        var main = new TestMainThread();
+        var clock = new FakeTimeProvider();
+        string code = "X" + Guid.NewGuid().ToString("N")[..7];
+        var ann = await MemberAsync(main, "ann", code, create: true, time: clock);
+        var bob = await MemberAsync(main, "bob", code);
+        await JoinAsync(main, ann, code);
+        await JoinAsync(main, bob, code);
+
+        // A device paced at many times real time asks for frames far faster than a camera gives them:
+        // within one instant of real time only one leaves.
+        int sent = Enumerable.Range(0, 200).Count(i => ann.Video.SendFrame(Frame((byte)i)));
+        Assert.Equal(1, sent);
+        clock.Advance(TimeSpan.FromSeconds(1.0 / VideoLimits.MaxFramesPerSecond));
+        ann.Video.Service();
+        Assert.True(ann.Video.SendFrame(Frame(1)));
+        await main.Until(() => bob.Frames.Count == 2, "the two paced frames");
+
+        // A sender over the server's frame limit (here a burst of frames after a long pause on the
+        // sender's clock, as a camera on a slow network delivers them) loses frames, not its connection.
+        const int burst = 100;
+        for (int i = 0; i < burst; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            ann.Video.Service();
+            Assert.True(ann.Video.SendFrame(Frame((byte)i)));
+        }
+        ann.Video.Leave();
+        await main.Until(() => bob.Offline.Contains(ann.Uid), "bob told ann left");
+        Assert.Equal([VideoOfflineReason.Quit], bob.OfflineReasons);
+        Assert.True(ann.Video.IsConnected);
+        Assert.InRange(bob.Frames.Count - 2, 1, burst - 1);
+
+        foreach (var m in new[] { ann, bob })
         {
             await m.Video.DisposeAsync();
             await m.Room.DisposeAsync();

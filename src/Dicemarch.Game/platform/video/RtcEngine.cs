@@ -25,6 +25,7 @@ public sealed partial class RtcEngine
     private readonly VideoChannelClient client;
     private readonly Dictionary<uint, (VideoFrame Frame, int Version)> frames = [];
     private readonly byte[] capture = new byte[FrameWidth * FrameHeight * 4];
+    private readonly List<uint> joinedEarly = [];
     private double nextFrameAt;
     private double joinStartedAt;
     private int version;
@@ -35,11 +36,17 @@ public sealed partial class RtcEngine
         AppId = appId;
         this.device = device;
         this.client = client;
-        client.UserJoined += uid => OnUserJoined?.Invoke(uid, Elapsed);
+        client.UserJoined += uid =>
+        {
+            // The join's answer and the notices of the channel travel apart, so another user can be
+            // announced before our own join is: keep them for after it, so the local user comes first.
+            if (LocalUid == 0 && Channel is not null) joinedEarly.Add(uid);
+            else OnUserJoined?.Invoke(uid, Elapsed);
+        };
         client.UserOffline += (uid, reason) =>
         {
             frames.Remove(uid);
-            OnUserOffline?.Invoke(uid, reason);
+            if (!joinedEarly.Remove(uid)) OnUserOffline?.Invoke(uid, reason);
         };
         client.FrameReceived += frame =>
         {
@@ -68,7 +75,7 @@ public sealed partial class RtcEngine
     /// <summary>The id the server assigned in the channel; 0 until joined.</summary>
     public uint LocalUid { get; private set; }
 
-    /// <summary>Frames sent since the engine was made.</summary>
+    /// <summary>Frames sent since the engine was made (not those held back by the real-time frame budget).</summary>
     public int FramesSent { get; private set; }
 
     /// <summary>What the local camera shows.</summary>
@@ -116,12 +123,17 @@ public sealed partial class RtcEngine
             if (destroyed || Channel != channelName) return;
             LocalUid = reply.Uid;
             OnJoinChannelSuccess?.Invoke(channelName, reply.Uid, Elapsed);
-            // The users already there arrive as if they had just joined, in the order the server knows them.
-            foreach (uint other in reply.Members) OnUserJoined?.Invoke(other, Elapsed);
+            // The users already there arrive as if they had just joined, in the order the server knows
+            // them, then those announced before this answer came.
+            uint[] early = [.. joinedEarly.Except(reply.Members)];
+            joinedEarly.Clear();
+            foreach (uint other in reply.Members.Concat(early)) OnUserJoined?.Invoke(other, Elapsed);
         }, error =>
         {
             device.Log.Warning($"video: could not join channel {channelName}: {error}; the match goes on without video");
-            if (Channel == channelName) Channel = null;
+            if (Channel != channelName) return;
+            Channel = null;
+            joinedEarly.Clear();
         });
         return 0;
     }
@@ -132,6 +144,7 @@ public sealed partial class RtcEngine
         Channel = null;
         LocalUid = 0;
         frames.Clear();
+        joinedEarly.Clear();
         client.Leave();
         return 0;
     }
@@ -169,7 +182,7 @@ public sealed partial class RtcEngine
         Camera.Capture(now, capture, FrameWidth, FrameHeight);
         var frame = new VideoFrame(LocalUid, FrameWidth, FrameHeight, VideoCodec.Encode(capture, FrameWidth, FrameHeight));
         if (frame.Data.Length > VideoLimits.MaxFrameBytes) return;
-        client.SendFrame(frame);
+        if (!client.SendFrame(frame)) return;
         FramesSent++;
         if (VideoObserverEnabled) frames[LocalUser] = (frame, ++version);
     }

@@ -15,11 +15,14 @@ public sealed class VideoChannelClient : IAsyncDisposable
     private const string ServiceName = "video service";
     private readonly HubSession session;
     private readonly VideoConnection connection;
+    private readonly TimeProvider time;
+    private long nextFrameAt;
 
     public VideoChannelClient(VideoConnection connection, IMainThreadQueue queue, TimeProvider? time = null)
     {
         this.connection = connection;
-        session = new HubSession(new RealtimeClientSettings { ServerUrl = connection.ServerUrl }, queue, time ?? TimeProvider.System, ServiceName);
+        this.time = time ?? TimeProvider.System;
+        session = new HubSession(new RealtimeClientSettings { ServerUrl = connection.ServerUrl }, queue, this.time, ServiceName);
         session.Closed += reason => Disconnected?.Invoke(reason);
     }
 
@@ -56,9 +59,20 @@ public sealed class VideoChannelClient : IAsyncDisposable
         if (session.IsConnected) session.Send(nameof(IVideoHub.LeaveChannel), [], _ => { });
     }
 
-    public void SendFrame(VideoFrame frame)
+    /// <summary>
+    /// Sends the frame unless frames went out faster than the server takes them, counted in real
+    /// time: a game clock that runs fast (a demo at --speed 20, a test device) must not turn the
+    /// camera into a flood. Answers whether it went.
+    /// </summary>
+    public bool SendFrame(VideoFrame frame)
     {
-        if (session.IsConnected) session.Send(nameof(IVideoHub.SendFrame), [frame], _ => { });
+        if (!session.IsConnected) return false;
+        long now = time.GetTimestamp();
+        if (now < nextFrameAt) return false;
+        long interval = time.TimestampFrequency / VideoLimits.MaxFramesPerSecond;
+        nextFrameAt = now + interval;
+        session.Send(nameof(IVideoHub.SendFrame), [frame], _ => { });
+        return true;
     }
 
     public ValueTask DisposeAsync() => session.DisposeAsync();
