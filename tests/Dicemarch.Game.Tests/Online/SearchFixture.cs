@@ -28,9 +28,9 @@ internal sealed class SearchFixture : IDisposable
             Manager.RoomRequests = Rooms;
             Manager.isInMaster = true;
             Manager.isInLobby = true;
+            Device.CreateObject("RoomAnswers").AddComponent(new AnswerPump(Rooms));
         }
         Rooms.Clock = () => Device.Clock.Now;
-        Rooms.Post = Device.Post;
     }
 
     public Device Device => device.Device;
@@ -47,11 +47,18 @@ internal sealed class SearchFixture : IDisposable
     public void Dispose() => device.Dispose();
 }
 
+/// <summary>Hands the room's answers out one frame after their requests, as a server on the network would.</summary>
+internal sealed class AnswerPump(ScriptedRoomRequests rooms) : Component
+{
+    protected override void Update() => rooms.AnswerPending();
+}
+
 /// <summary>Records every join and creation with the device time it was sent at, and answers as told, a frame later.</summary>
 internal sealed class ScriptedRoomRequests : IRoomRequests
 {
+    private List<Action> pending = [];
+
     public Func<double> Clock { get; set; } = () => 0;
-    public Action<Action> Post { get; set; } = a => a();
 
     /// <summary>The answer to a random join: null joins, an error refuses.</summary>
     public RoomError? RandomJoinAnswer { get; set; } = RoomError.NoMatch;
@@ -82,7 +89,14 @@ internal sealed class ScriptedRoomRequests : IRoomRequests
     {
         Action answer = error is { } code ? () => onError?.Invoke(new RoomFailure(code, code.ToString())) : () => onDone?.Invoke();
         if (Hold) Held.Add(answer);
-        else Post(answer);
+        else pending.Add(answer);
+    }
+
+    public void AnswerPending()
+    {
+        var due = pending;
+        pending = [];
+        foreach (var answer in due) answer();
     }
 }
 
