@@ -12,8 +12,6 @@ public static class BoardEventText
 
     public static string PawnMove(int pawn, int seat, int steps) => Join(pawn, seat, steps);
 
-    public static string PawnRemove(int seat, int pawn) => Join(seat, pawn);
-
     /// <summary>Reads the first <paramref name="count"/> integer fields of <paramref name="content"/>.</summary>
     public static bool TryRead(object? content, int count, out int[] fields)
     {

@@ -22,14 +22,16 @@ public sealed partial class LudoGameController
     }
 
     /// <summary>
-    /// Applies another member's dice roll, pawn move or pawn removal in every match with more than one
-    /// human, so every device shows every human's play and the bots see the same board everywhere. A
-    /// payload that does not parse, names a seat, pawn or value outside the match, or rolls or moves
-    /// for a seat that is not its sender's, is ignored.
+    /// Applies another member's dice roll or pawn move in every match with more than one human, so
+    /// every device shows every human's play and the bots see the same board everywhere. A payload
+    /// that does not parse, names a seat, pawn or value outside the match, or rolls or moves for a
+    /// seat that is not its sender's, is ignored.
     /// </summary>
     public void OnEvent(RoomEvent e)
     {
-        if (e.Code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnRemove) return;
+        // A pawn removal is never sent by the game (captures follow from the moves), so any that
+        // arrives is forged: it would send a pawn of anyone's seat home. It is dropped unread.
+        if (e.Code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnMove) return;
         // The room hands a member its own events back; those were applied when they were made.
         if (room is not null && e.SenderActor == room.LocalActorNumber) return;
         var seats = GameManager.Instance.playerObjects;
@@ -43,9 +45,6 @@ public sealed partial class LudoGameController
             case EnumGame.PawnMove when BoardEventText.TryRead(e.Content, 3, out var move) && Board.HasPawn(move[1], move[0]) && IsValue(move[2])
                 && SenderCheck.SeatIsSenders(e, seats, move[1]):
                 Hold(new HeldBoardEvent(EnumGame.PawnMove, move[1], move[0], move[2]));
-                break;
-            case EnumGame.PawnRemove when BoardEventText.TryRead(e.Content, 2, out var removal) && Board.HasPawn(removal[0], removal[1]):
-                PawnOf(Board.Pawn(removal[0], removal[1])).GoToInitPosition(false);
                 break;
             default:
                 Device.Log.Warning($"ignored board event {e.Code} with content \"{e.Content}\"");

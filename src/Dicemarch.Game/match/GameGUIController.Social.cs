@@ -104,11 +104,12 @@ public sealed partial class GameGUIController
     }
 
     // "requester id;requester name;target id", offered only to its target, and only when friend requests are on.
+    // The ids hold no ";", but a name stored before names were checked may: it is all that lies between them.
     private void OnAddFriendEvent(RoomEvent e)
     {
         if (!EventText.TryFields(e.Content, 3, out var fields) || !SenderCheck.IdIsSenders(e, fields[0])) return;
         if (!GameSettings.FriendRequestsOn(Device.Settings)) return;
-        if (fields[2] != myId) return;
-        invitiationDialog?.GetComponent<PhotonChatListener2>()?.showInvitationDialog(fields[0], fields[1], null);
+        if (fields[^1] != myId) return;
+        invitiationDialog?.GetComponent<PhotonChatListener2>()?.showInvitationDialog(fields[0], string.Join(';', fields[1..^1]), null);
     }
 }

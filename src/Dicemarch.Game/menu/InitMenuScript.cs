@@ -121,7 +121,8 @@ public sealed class InitMenuScript : Component
             WindowTransitionController.Close(changeNameDialog);
             return;
         }
-        if (name.Length == 0)
+        // The dialog's one error covers a name that holds what names may not (";", hidden characters).
+        if (!Protocol.Backend.PlayerNames.IsAllowed(name))
         {
             tooShortText?.SetActive(true);
             return;

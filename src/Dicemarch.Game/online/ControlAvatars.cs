@@ -18,6 +18,8 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public const string CodeCopiedText = "Code copied: paste it to your friends";
     public const float CancelDelaySeconds = 3f;
     public const int Slots = 3;
+    public const string WaitingText = "Waiting";
+    public const string SearchingText = "Searching";
 
     public SoundSource? playerJoin;
     public SoundSource? playerLeft;
@@ -84,7 +86,7 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
             InviteToJoinButtons[i]?.SetActive(creator);
             OppoAvatar[i]?.SetActive(false);
             if (OppoName[i] is { } name) name.Content = "";
-            if (SearchLabel[i] is { } label) label.Content = gm.type == MyGameType.Private ? "Waiting" : "Searching";
+            if (SearchLabel[i] is { } label) label.Content = gm.type == MyGameType.Private ? WaitingText : SearchingText;
         }
         if (!StaticStrings.isFourPlayerModeEnabled)
             for (int i = 1; i < Slots; i++)
@@ -170,6 +172,13 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public void SetStartButtonInteractable(bool interactable)
     {
         if (startButtonPrivate is not null) startButtonPrivate.Interactable = interactable;
+    }
+
+    public void ShowSearchWaiting(bool waiting)
+    {
+        string word = waiting || GameManager.Instance.type == MyGameType.Private ? WaitingText : SearchingText;
+        foreach (var label in SearchLabel)
+            if (label is not null) label.Content = word;
     }
 
     public void StartGamePrivate() => PlayFabManager.Current?.StartGame();

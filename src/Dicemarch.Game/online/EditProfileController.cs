@@ -16,6 +16,7 @@ public sealed class EditProfileController : Component
     public static readonly Color Normal = Color.White;
 
     public InputField? nameInput;
+    public SceneObject? invalidNameText;
     public SceneObject? avatarGrid;
     public Text? menuName;
     public Image? menuAvatar;
@@ -36,6 +37,7 @@ public sealed class EditProfileController : Component
         var gm = GameManager.Instance;
         avatarIndex = gm.myPlayerData.GetValue(MyPlayerData.AvatarIndexKey) ?? "0";
         if (nameInput is not null) nameInput.Text = gm.nameMy ?? "";
+        invalidNameText?.SetActive(false);
         BuildGrid();
     }
 
@@ -86,6 +88,11 @@ public sealed class EditProfileController : Component
     {
         var gm = GameManager.Instance;
         string typed = (nameInput?.Text ?? "").Trim();
+        if (typed.Length > 0 && !Protocol.Backend.PlayerNames.IsAllowed(typed))
+        {
+            invalidNameText?.SetActive(true);
+            return;
+        }
         // An empty box keeps the old name rather than showing every opponent a blank one.
         string name = typed.Length > 0 ? typed : gm.nameMy ?? "";
         gm.myPlayerData.UpdateUserData(new Dictionary<string, string>

@@ -7,6 +7,6 @@ public enum EnumGame
     DiceRoll = 50,
     /// <summary>Text "pawn;seat;steps", steps before any halving for a joint.</summary>
     PawnMove = 51,
-    /// <summary>Text "seat;pawn". Reserved: nothing sends it, receivers still apply it.</summary>
+    /// <summary>Text "seat;pawn". Reserved: nothing sends it, and receivers drop it.</summary>
     PawnRemove = 52,
 }

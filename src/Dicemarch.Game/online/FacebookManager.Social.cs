@@ -133,7 +133,8 @@ public sealed partial class FacebookManager
     {
         if (IsDestroyed) return;
         if (response.Error is { } error) Device.Log.Warning($"social name query failed: {error}");
-        else if (response.Text("name") is { } answered) GameManager.Instance.nameMy = name = answered;
+        // The name from the social network becomes the profile's name: what a name may not hold is left out.
+        else if (Protocol.Backend.PlayerNames.Clean(response.Text("name")) is { Length: > 0 } answered) GameManager.Instance.nameMy = name = answered;
         // The picture's answer starts the backend sign-in, which reads the name: asked for only now, the name is always there first.
         getMyProfilePicture(GameManager.Instance.facebookIDMy ?? "");
     }

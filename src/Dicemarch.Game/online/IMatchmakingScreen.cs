@@ -23,4 +23,7 @@ public interface IMatchmakingScreen
 
     /// <summary>Makes the Start button of a private room pressable or not.</summary>
     void SetStartButtonInteractable(bool interactable);
+
+    /// <summary>The room service is full (true) and the search waits to ask again, or it has a room again (false).</summary>
+    void ShowSearchWaiting(bool waiting);
 }

@@ -61,17 +61,19 @@ public sealed partial class PlayFabManager
         FriendsMenu?.updateFriendStatus(update.Status, update.UserId);
     }
 
+    private InvitationInbox? invitations;
+
     // The stake travels with the invitation until the player accepts it; only then does it become the
     // match's stake, so a message can never change the stake of a search or match already running.
     private void OnPrivateMessage(ChatMessage message)
     {
-        if (message.Sender == PlayFabId) return;
-        if (!Invitation.TryParse(message.Sender, message.Text, out var invitation))
+        if (message.Sender == PlayFabId || backend is null) return;
+        invitations ??= new InvitationInbox(backend, Device.Log);
+        invitations.Receive(message.Sender, message.Text, invitation =>
         {
-            if (message.Text.Contains(Invitation.Marker, StringComparison.Ordinal)) Device.Log.Warning("ignored an invitation that could not be read");
-            return;
-        }
-        InvitationReceived?.Invoke(invitation);
-        Find<PhotonChatListener>(GameManager.Instance.invitationDialog)?.showInvitationDialog(invitation);
+            if (IsDestroyed) return;
+            InvitationReceived?.Invoke(invitation);
+            Find<PhotonChatListener>(GameManager.Instance.invitationDialog)?.showInvitationDialog(invitation);
+        });
     }
 }

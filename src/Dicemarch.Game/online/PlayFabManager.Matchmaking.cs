@@ -14,6 +14,8 @@ public sealed partial class PlayFabManager
     private const string JoinRandomPoll = "JoinRandomPoll";
     private const string CreateRandomPoll = "CreateRandomPoll";
     private const string StartSceneTimer = "StartSceneTimer";
+    private const string SearchRetry = "SearchRetry";
+    private const string PrivateRoomRetry = "PrivateRoomRetry";
     private const float PollSeconds = 0.05f;
     private const float StartDelaySeconds = 3f;
 
@@ -26,19 +28,31 @@ public sealed partial class PlayFabManager
     /// <summary>The video chat object of a private match; made by the video chat when it exists.</summary>
     public object? agoraapp;
 
+    /// <summary>Where searches send their joins and creations: the room-service client, when there is one.</summary>
+    public IRoomRequests? RoomRequests { get; set; }
+
+    private MatchmakingRetryDelay? retryDelay;
+    private MatchmakingRetryDelay RetryDelay => retryDelay ??= new MatchmakingRetryDelay(Device.Random);
+
+    // Bumped whenever a search is called off, so an answer to one of its requests starts nothing.
+    private int searchGeneration;
+
     /// <summary>Starts a random match search on the match key of the chosen mode, type and stake.</summary>
     public void JoinRoomAndStartGame()
     {
-        if (roomClient is null) return;
+        if (RoomRequests is not { } rooms) return;
         var gm = GameManager.Instance;
         var expected = new Dictionary<string, object> { [MatchKey.MatchProperty] = MatchKey.Build(gm.mode, gm.type, gm.payoutCoins) };
         CancelInvoke(JoinRandomPoll);
+        CancelInvoke(SearchRetry);
+        int search = searchGeneration;
         InvokeRepeating(JoinRandomPoll, 0f, PollSeconds, () =>
         {
             if (!isInLobby || !isInMaster) return;
             CancelInvoke(JoinRandomPoll);
-            roomClient.JoinRandomRoom(expected, 0, onError: failure =>
+            rooms.JoinRandomRoom(expected, 0, null, failure =>
             {
+                if (search != searchGeneration) return;
                 if (failure.Code == RoomError.NoMatch) CreateRandomRoom();
                 else OnJoinFailed(failure);
             });
@@ -48,18 +62,19 @@ public sealed partial class PlayFabManager
     /// <summary>Creates a private room under a fresh 8-digit code, with its stake listed for the lobby.</summary>
     public void CreatePrivateRoom()
     {
-        if (roomClient is null) return;
+        if (RoomRequests is not { } rooms) return;
+        CancelInvoke(PrivateRoomRetry);
         var gm = GameManager.Instance;
         gm.JoinedByID = false;
         var options = new RoomCreateOptions(MatchKey.PrivateRoomSize, true, true,
             new Dictionary<string, object> { [MatchKey.PrivateStakeProperty] = gm.payoutCoins },
             [MatchKey.PrivateStakeProperty]);
         string code = MatchKey.NewRoomCode(Device.Random);
-        roomClient.CreateRoom(code, options, OnCreatedRoom, failure =>
+        int search = searchGeneration;
+        rooms.CreateRoom(code, options, OnCreatedRoom, failure =>
         {
-            Device.Log.Warning($"could not create private room {code}: {failure.Message}");
-            if (failure.Code == RoomError.NotConnected) return;
-            CreatePrivateRoom();
+            if (search != searchGeneration) return;
+            RetryLater(PrivateRoomRetry, $"create private room {code}", failure, CreatePrivateRoom);
         });
     }
 
@@ -194,7 +209,7 @@ public sealed partial class PlayFabManager
 
     private void CreateRandomRoom()
     {
-        if (roomClient is null) return;
+        if (RoomRequests is not { } rooms) return;
         var gm = GameManager.Instance;
         var options = new RoomCreateOptions(gm.requiredPlayers, true, true, new Dictionary<string, object>
         {
@@ -203,18 +218,42 @@ public sealed partial class PlayFabManager
             [MatchKey.FirstPlayerProperty] = Device.Random.Range(0, gm.requiredPlayers),
         }, [MatchKey.MatchProperty]);
         CancelInvoke(CreateRandomPoll);
+        int search = searchGeneration;
         InvokeRepeating(CreateRandomPoll, 0f, PollSeconds, () =>
         {
             if (!isInLobby || !isInMaster) return;
             CancelInvoke(CreateRandomPoll);
-            roomClient.CreateRoom(null, options, OnCreatedRoom, failure =>
+            rooms.CreateRoom(null, options, OnCreatedRoom, failure =>
             {
-                Device.Log.Warning($"could not create a room: {failure.Message}");
-                if (failure.Code == RoomError.NotConnected) return;
+                if (search != searchGeneration) return;
                 // A random search keeps searching rather than turning into a private room nobody can find.
-                JoinRoomAndStartGame();
+                RetryLater(SearchRetry, "create a room", failure, JoinRoomAndStartGame);
             });
         });
+    }
+
+    // A refused request is asked again only after a growing wait: a full or failing server must not
+    // get a new request from every searching device every frame. A full server is no error to the
+    // player: the search shows that it waits.
+    private void RetryLater(string timer, string what, RoomFailure failure, Action retry)
+    {
+        if (failure.Code == RoomError.NotConnected)
+        {
+            Device.Log.Warning($"could not {what}: {failure.Message}");
+            return;
+        }
+        float delay = RetryDelay.Next();
+        if (failure.Code == RoomError.ServerFull) Screen?.ShowSearchWaiting(true);
+        Device.Log.Warning($"could not {what}: {failure.Message}; trying again in {delay:0.0} s");
+        CancelInvoke(timer);
+        Invoke(timer, delay, retry);
+    }
+
+    // The search found or made its room: the next refusal starts from the shortest wait again.
+    private void SearchSucceeded()
+    {
+        RetryDelay.Reset();
+        Screen?.ShowSearchWaiting(false);
     }
 
     private void CloseRoom()
@@ -227,6 +266,9 @@ public sealed partial class PlayFabManager
     {
         CancelInvoke(JoinRandomPoll);
         CancelInvoke(CreateRandomPoll);
+        CancelInvoke(SearchRetry);
+        CancelInvoke(PrivateRoomRetry);
+        searchGeneration++;
         CancelInvoke(BotTimer);
         CancelInvoke(StartSceneTimer);
         for (int slot = 0; slot < 3; slot++) CancelInvoke(AddBotTimer(slot));

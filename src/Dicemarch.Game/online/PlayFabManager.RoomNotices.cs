@@ -38,6 +38,7 @@ public sealed partial class PlayFabManager
 
     private void OnCreatedRoom()
     {
+        SearchSucceeded();
         var gm = GameManager.Instance;
         roomOwner = true;
         gm.roomOwner = true;
@@ -49,6 +50,7 @@ public sealed partial class PlayFabManager
     private void OnJoinedRoom()
     {
         if (roomClient is not { } room) return;
+        SearchSucceeded();
         var gm = GameManager.Instance;
         // Entering a room leaves the lobby; leaving the room brings the client back to both.
         isInLobby = false;
@@ -122,15 +124,17 @@ public sealed partial class PlayFabManager
 
     private void OnJoinFailed(RoomFailure failure)
     {
-        Device.Log.Warning($"could not join a room: {failure.Message}");
-        if (failure.Code == Protocol.Rooms.RoomError.NotConnected) return;
         if (GameManager.Instance.type == MyGameType.Private)
         {
-            Screen?.ShowJoinFailed(failure.Message);
+            Device.Log.Warning($"could not join a room: {failure.Message}");
+            if (failure.Code != Protocol.Rooms.RoomError.NotConnected) Screen?.ShowJoinFailed(failure.Message);
             return;
         }
-        if (Social is { } social) social.startRandomGame();
-        else JoinRoomAndStartGame();
+        RetryLater(SearchRetry, "join a room", failure, () =>
+        {
+            if (Social is { } social) social.startRandomGame();
+            else JoinRoomAndStartGame();
+        });
     }
 
     // A newcomer takes the first empty slot; its name and picture follow from its profile.

@@ -64,6 +64,7 @@ public sealed partial class PlayFabManager : Component
         {
             backend = new HttpBackendClient(address, Device);
             roomClient = new RoomServiceClient(new RealtimeClientSettings { ServerUrl = url }, Device);
+            RoomRequests = new RoomServiceRequests(roomClient);
             SubscribeRoom(roomClient);
             Device.Scenes.SceneLoading += OnSceneLoading;
         }

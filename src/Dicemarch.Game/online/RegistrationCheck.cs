@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Game.online;
 
@@ -28,5 +29,5 @@ public static partial class RegistrationCheck
 
     /// <summary>True when the e-mail address, the password and the nickname may be sent, checked in that order.</summary>
     public static bool IsValid(string? email, string? password, string? nickname) =>
-        IsEmail(email) && (password?.Length ?? 0) >= MinPasswordLength && (nickname?.Length ?? 0) >= 1;
+        IsEmail(email) && (password?.Length ?? 0) >= MinPasswordLength && PlayerNames.IsAllowed(nickname?.Trim());
 }

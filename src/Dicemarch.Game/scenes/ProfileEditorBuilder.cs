@@ -22,9 +22,12 @@ public static class ProfileEditorBuilder
         Label(panel, "AvatarHeading", "Pick your avatar", new Vector2(WindowSize.X / 2, 92), new Vector2(400, 26), 19, Muted);
         var grid = Node(panel, "AvatarGrid", new Vector2(WindowSize.X / 2, 210), new Vector2(680, 200));
         var input = Input(panel, "ProfileNameInput", "Name", "Your name", new Vector2(WindowSize.X / 2, 378), 420, InputContent.Standard, 20);
+        var invalid = Note(panel, "ProfileNameInvalidText", MenuDialogsBuilder.TooShortText, new Vector2(WindowSize.X / 2, 428), 420, Warning);
+        invalid.Owner.SetActive(false);
         var editor = dialog.AddComponent(new EditProfileController
         {
             nameInput = input,
+            invalidNameText = invalid.Owner,
             avatarGrid = grid,
             menuName = menu.playerName,
             menuAvatar = menu.playerAvatar,

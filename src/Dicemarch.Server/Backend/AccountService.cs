@@ -91,9 +91,9 @@ public sealed class AccountService(
     public async Task<DisplayNameResult> SetDisplayNameAsync(SignedInPlayer player, UpdateDisplayNameRequest request)
     {
         string name = request.DisplayName.Trim();
-        if (name.Length is 0 or > BackendLimits.MaxDisplayNameLength || name.Any(char.IsControl))
+        if (!PlayerNames.IsAllowed(name))
             throw new BackendException(StatusCodes.Status400BadRequest, BackendErrorCodes.InvalidDisplayName,
-                $"The display name must have 1 to {BackendLimits.MaxDisplayNameLength} characters and no control characters.");
+                $"The display name must have 1 to {BackendLimits.MaxDisplayNameLength} characters, no ';' and no control or format characters.");
         if (!await store.SetDisplayNameAsync(player.PlayerId, name))
             throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.PlayerNotFound, "The account no longer exists.");
         return new DisplayNameResult(name);

@@ -39,6 +39,9 @@ public sealed class UserDataService(IGameStore store, TimeProvider time)
             entries.Add(new UserDataEntry(key, value, request.Permission == UserDataPermission.Public, now));
         }
         if (entries.Count == 0) return;
+        if (request.Data.TryGetValue(PlayerNames.UserDataKey, out var name) && !PlayerNames.CanBeStored(name) && !await IsStoredNameAsync(playerId, name))
+            throw new BackendException(StatusCodes.Status400BadRequest, BackendErrorCodes.InvalidDisplayName,
+                "A name may hold no ';' and no control or format characters; nothing was written.");
         switch (await store.UpdateUserDataAsync(playerId, entries, BackendLimits.MaxUserDataEntriesPerPlayer))
         {
             case UserDataWriteResult.PlayerNotFound:
@@ -47,6 +50,10 @@ public sealed class UserDataService(IGameStore store, TimeProvider time)
                 throw TooLarge($"A player may keep at most {BackendLimits.MaxUserDataEntriesPerPlayer} entries; nothing was written.");
         }
     }
+
+    // A name stored before names were checked is written back unchanged by every sign-in: that stays allowed.
+    private async Task<bool> IsStoredNameAsync(string playerId, string name) =>
+        (await store.GetUserDataAsync(playerId, publicOnly: false)).Any(e => e.Key == PlayerNames.UserDataKey && e.Value == name);
 
     private static BackendException TooLarge(string message) =>
         new(StatusCodes.Status400BadRequest, BackendErrorCodes.DataTooLarge, message);

@@ -64,6 +64,7 @@ public class FriendsTests
         var bob = world.AddDevice("bob", seed: 76).WithRealMenu();
         world.SignInGuests(ann, bob);
         world.AddFriendOnBackend(ann, bob);
+        world.AddFriendOnBackend(bob, ann);
         world.RunUntil(() => ann.ChatOnline() && bob.ChatOnline(), 10, "both on the chat service");
         string annId = ann.PlayerId(), bobId = bob.PlayerId();
 
@@ -98,5 +99,36 @@ public class FriendsTests
         Assert.True(bob.Game.JoinedByID);
         Assert.Contains(annId, bob.Game.opponentsIDs);
         Assert.False(bob.Game.isBotsLoaded);
+    }
+
+    [Fact]
+    public async Task AnInvitationShowsItsSendersOwnNameAndOneFromAStrangerShowsNothing()
+    {
+        await using var world = await OnlineWorld.StartAsync();
+        var ann = world.AddDevice("ann", seed: 77);
+        var bob = world.AddDevice("bob", seed: 78).WithRealMenu();
+        var eve = world.AddDevice("eve", seed: 79);
+        world.SignInGuests(ann, bob, eve);
+        world.AddFriendOnBackend(bob, ann);
+        world.RunUntil(() => ann.ChatOnline() && bob.ChatOnline() && eve.ChatOnline(), 10, "all on the chat service");
+        string annId = ann.PlayerId(), bobId = bob.PlayerId();
+        string annName = ann.Read(() => GameManager.Instance.nameMy!);
+        var offered = new List<Invitation>();
+        bob.Do(() => PlayFabManager.Current!.InvitationReceived += offered.Add);
+
+        void Send(OnlineDevice from, string text)
+        {
+            bool sent = false;
+            from.Do(() => PlayFabManager.Current!.chatClient!.SendPrivateMessage(bobId, text, () => sent = true, e => Assert.Fail(e.ToString())));
+            world.RunUntil(() => sent, 10, $"{from.Name}'s message sent");
+        }
+        Send(eve, "INVITE_TO_PLAY_PRIVATE;Alice;5000;12345678");
+        Send(ann, "INVITE_TO_PLAY_PRIVATE;Alice;700;87654321");
+        world.RunUntil(() => offered.Count > 0 && bob.Shows(Game.scenes.InvitationDialogBuilder.DialogName), 10, "ann's invitation on bob's screen");
+        world.RunFor(1);
+
+        var invitation = Assert.Single(offered);
+        Assert.Equal((annId, annName, 700, "87654321"), (invitation.InviterId, invitation.InviterName, invitation.Stake, invitation.RoomCode));
+        Assert.Equal(annName + PhotonChatListener.InviteSuffix, bob.Read(() => bob.Object("InvitationText").GetComponent<Dicemarch.Engine.Text>()!.Content));
     }
 }

@@ -202,10 +202,28 @@ public class BoardComponentTests
         Assert.True(remote.State.Square!.Holds(remote.State));
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(scene.Pawn(0, i).highlight!.ActiveSelf));
         Assert.Equal(0, scene.Match.Count("SendFinishTurn"));
-        scene.Do(() => scene.Room.Deliver((byte)EnumGame.PawnRemove, "1;1", senderActor: 2));
+    }
+
+    [Fact]
+    public void A_pawn_removal_sends_no_pawn_home_whoever_sends_it()
+    {
+        using var scene = new BoardScene(type: MyGameType.Private, opponentId: "BEA");
+        scene.Place(0, 2, 7);
+        scene.Place(1, 1, 20);
+        var own = scene.Pawn(0, 2);
+        var remote = scene.Pawn(1, 1);
+        scene.Do(() =>
+        {
+            scene.Room.Deliver((byte)EnumGame.PawnRemove, "0;2", senderActor: 2);
+            scene.Room.Deliver((byte)EnumGame.PawnRemove, "1;1", senderActor: 2);
+            scene.Room.Deliver((byte)EnumGame.PawnRemove, "1;1", senderActor: 1);
+        });
+
         scene.Host.Run(1);
-        Assert.False(remote.isOnBoard);
-        Assert.Equal(remote.initPosition, remote.Owner.Position);
+
+        Assert.Equal(7, own.currentPosition);
+        Assert.Equal(20, remote.currentPosition);
+        Assert.True(own.isOnBoard && remote.isOnBoard);
     }
 
     [Fact]

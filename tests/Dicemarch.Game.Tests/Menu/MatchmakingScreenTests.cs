@@ -138,5 +138,20 @@ public class MatchmakingScreenTests
         Assert.False(f.Shown(MatchmakingScreenBuilder.CanvasName));
     }
 
+    [Fact]
+    public void AFullServerTurnsTheSearchIntoAWaitUntilARoomIsFound()
+    {
+        using var f = OnScreen(MyGameType.TwoPlayer);
+        string Label() => f.Read(() => ((ControlAvatars)GameManager.Instance.controlAvatars!).SearchLabel[0]!.Content);
+        Assert.Equal("Searching", Label());
+
+        f.Do(() => ((IMatchmakingScreen)GameManager.Instance.controlAvatars!).ShowSearchWaiting(true));
+        Assert.Equal("Waiting", Label());
+        Assert.False(f.Shown("FailedToJoinRoomWindow"));
+
+        f.Do(() => ((IMatchmakingScreen)GameManager.Instance.controlAvatars!).ShowSearchWaiting(false));
+        Assert.Equal("Searching", Label());
+    }
+
     private static Picture ArtLibraryAvatar(int index) => Dicemarch.Game.scenes.art.ArtLibrary.Current.Avatars[index];
 }

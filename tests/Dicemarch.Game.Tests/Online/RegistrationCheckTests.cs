@@ -30,6 +30,9 @@ public class RegistrationCheckTests
     [InlineData("ann@example.com", "123456", "A", true)]
     [InlineData("Ann@example.com", "123456", "Ann", false)]
     [InlineData("ann@example.com", null, "Ann", false)]
+    [InlineData("ann@example.com", "123456", "  ", false)]
+    [InlineData("ann@example.com", "123456", "A;B", false)]
+    [InlineData("ann@example.com", "123456", "Ann\u202E", false)]
     public void A_registration_needs_an_address_six_characters_of_password_and_a_nickname(string email, string? password, string nickname, bool valid) =>
         Assert.Equal(valid, RegistrationCheck.IsValid(email, password, nickname));
 

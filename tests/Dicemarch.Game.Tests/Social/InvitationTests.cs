@@ -9,7 +9,8 @@ public class InvitationTests
 {
     [Theory]
     [InlineData("INVITE_TO_PLAY_PRIVATE;Ann;2000;12345678", "Ann", 2000, "12345678")]
-    [InlineData("hello INVITE_TO_PLAY_PRIVATE;Ann;500;87654321;more", "Ann", 500, "87654321")]
+    [InlineData("hello INVITE_TO_PLAY_PRIVATE;Ann;500;87654321", "Ann", 500, "87654321")]
+    [InlineData("INVITE_TO_PLAY_PRIVATE;A;B;500;87654321", "A;B", 500, "87654321")]
     [InlineData("INVITE_TO_PLAY_PRIVATE;;0;", "", 0, "")]
     public void AnInvitationReadsNameStakeAndRoom(string text, string name, int stake, string room)
     {

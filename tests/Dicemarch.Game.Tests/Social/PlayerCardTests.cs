@@ -107,6 +107,17 @@ public class PlayerCardTests
     }
 
     [Fact]
+    public void ARequestFromANameThatHoldsTheSeparatorStillReachesItsTarget()
+    {
+        using var f = new SocialMatchFixture();
+        f.Do(() => f.Room.Deliver((byte)EnumPhoton.AddFriend, SocialMatchFixture.Bob + ";B;ob;" + SocialMatchFixture.Me, SocialMatchFixture.Bob));
+
+        using var _ = f.Device.Enter();
+        Assert.True(f.Find("FriendRequestDialog").ActiveSelf);
+        Assert.Equal("B;ob want to add you to Friends", f.Gui.invitiationDialog!.GetComponent<PhotonChatListener2>()!.text!.Content);
+    }
+
+    [Fact]
     public void DecliningARequestHidesTheDialog()
     {
         using var f = new SocialMatchFixture();

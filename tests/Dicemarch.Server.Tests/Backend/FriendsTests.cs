@@ -58,6 +58,10 @@ public sealed class FriendsTests : IAsyncLifetime
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("line\nbreak")]
+    [InlineData("A;B")]
+    [InlineData("\u202EAna")]
+    [InlineData("\uFEFFAna")]
+    [InlineData("\u200B\u200D")]
     public async Task Display_names_must_be_printable_text(string name)
     {
         var response = await server.PostAsync(BackendRoutes.DisplayName,

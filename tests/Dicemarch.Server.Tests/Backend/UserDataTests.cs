@@ -47,6 +47,28 @@ public sealed class UserDataTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_name_with_a_separator_or_hidden_characters_is_refused_whole_but_one_stored_before_is_kept()
+    {
+        static string Data(string name) => System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Coins"] = "5000", ["PlayerName"] = name });
+
+        foreach (string bad in new[] { "A;B", "Ana\u202Eevil", "\uFEFFAna", "\u200B", "\u200D\u200C", "Ana\u0007" })
+        {
+            var refused = await server.WriteUserDataAsync(ana, Data(bad));
+            await refused.RefusedAsync(HttpStatusCode.BadRequest, BackendErrorCodes.InvalidDisplayName);
+        }
+        Assert.Empty((await server.UserDataAsync(ana.PlayerId, ana.SessionTicket)).Data);
+
+        await (await server.WriteUserDataAsync(ana, Data("Ana \u0645\u06CC\u200C\u0631\u0648\u062F \U0001F469\u200D\U0001F467"))).OkAsync();
+
+        var store = server.Service<Dicemarch.Server.Storage.IGameStore>();
+        await store.UpdateUserDataAsync(bob.PlayerId, [new("PlayerName", "Old;Name", true, server.Time.GetUtcNow())], BackendLimits.MaxUserDataEntriesPerPlayer);
+        await (await server.WriteUserDataAsync(bob, Data("Old;Name"))).OkAsync();
+        await (await server.WriteUserDataAsync(bob, Data("New;Name"))).RefusedAsync(HttpStatusCode.BadRequest, BackendErrorCodes.InvalidDisplayName);
+        var kept = (await server.UserDataAsync(bob.PlayerId, ana.SessionTicket)).Data;
+        Assert.Equal(("Old;Name", "5000"), (kept["PlayerName"].Value, kept["Coins"].Value));
+    }
+
+    [Fact]
     public async Task Writing_another_players_data_is_refused_and_changes_nothing()
     {
         await (await server.WriteUserDataAsync(ana, """{"Coins":"5000"}""")).OkAsync();
