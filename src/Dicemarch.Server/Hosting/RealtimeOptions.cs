@@ -14,4 +14,10 @@ public sealed class RealtimeOptions
 
     /// <summary>How often lobby members receive the changes of the room list, at most.</summary>
     public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Notices that may wait to be written to one connection; past it the client counts as not reading and is closed.</summary>
+    public int MaxQueuedNotices { get; set; } = 512;
+
+    /// <summary>Bytes (estimated) that may wait to be written to one connection; past it the client is closed.</summary>
+    public long MaxQueuedNoticeBytes { get; set; } = 1024 * 1024;
 }

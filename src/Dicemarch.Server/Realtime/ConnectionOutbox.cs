@@ -1,0 +1,122 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR;
+
+namespace Dicemarch.Server.Realtime;
+
+/// <summary>
+/// One connection's outgoing notices, written by its own pump one at a time. Rooms, the lobby and
+/// chat only queue here and never wait, so a client that stops reading holds up nobody but itself;
+/// once its backlog passes the limits the connection is closed.
+/// </summary>
+public sealed class ConnectionOutbox<TClient> where TClient : class
+{
+    private readonly record struct Item(Func<TClient, Task> Send, int Size, TaskCompletionSource? Sent);
+
+    private readonly Channel<Item> queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly TClient client;
+    private readonly HubCallerContext context;
+    private readonly OutboxLimits limits;
+    private readonly ILogger logger;
+    private int messages;
+    private long bytes;
+    private int overflowed;
+    private volatile bool closed;
+
+    public ConnectionOutbox(TClient client, HubCallerContext context, OutboxLimits limits, ILogger logger)
+    {
+        this.client = client;
+        this.context = context;
+        this.limits = limits;
+        this.logger = logger;
+        _ = Task.Run(PumpAsync);
+    }
+
+    public string ConnectionId => context.ConnectionId;
+
+    /// <summary>Notices queued and not yet written.</summary>
+    public int Backlog => Volatile.Read(ref messages);
+
+    /// <summary>Queues a notice of about <paramref name="size"/> bytes; false when the connection is closed or was just closed for its backlog.</summary>
+    public bool Post(Func<TClient, Task> send, int size) => Enqueue(new Item(send, size, null));
+
+    /// <summary>
+    /// Queues a notice and answers when it has been written (or dropped with the connection). Only
+    /// the connection's own request may wait for it: the wait is then that client's alone.
+    /// </summary>
+    public Task PostAndWait(Func<TClient, Task> send, int size)
+    {
+        var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!Enqueue(new Item(send, size, sent))) sent.TrySetResult();
+        return sent.Task;
+    }
+
+    /// <summary>
+    /// Queues a notice that is worth nothing late (a video frame): skipped, and the connection kept,
+    /// while the backlog is above half the limits.
+    /// </summary>
+    public bool TryPostDroppable(Func<TClient, Task> send, int size)
+    {
+        if (Volatile.Read(ref messages) >= limits.MaxMessages / 2 || Interlocked.Read(ref bytes) + size > limits.MaxBytes / 2) return false;
+        return Enqueue(new Item(send, size, null));
+    }
+
+    /// <summary>The connection has gone: what is queued is dropped.</summary>
+    public void Complete()
+    {
+        closed = true;
+        queue.Writer.TryComplete();
+    }
+
+    private bool Enqueue(Item item)
+    {
+        if (Volatile.Read(ref overflowed) != 0) return false;
+        int before = Interlocked.Increment(ref messages) - 1;
+        long bytesBefore = Interlocked.Add(ref bytes, item.Size) - item.Size;
+        // One large notice on an empty queue (a whole room list) is fine; a backlog past the limits is not.
+        if (before > 0 && (before >= limits.MaxMessages || bytesBefore + item.Size > limits.MaxBytes))
+        {
+            Release(item);
+            Overflow(before, bytesBefore);
+            return false;
+        }
+        if (queue.Writer.TryWrite(item)) return true;
+        Release(item);
+        return false;
+    }
+
+    private void Overflow(int backlog, long backlogBytes)
+    {
+        if (Interlocked.Exchange(ref overflowed, 1) != 0) return;
+        logger.LogWarning("Closing connection {ConnectionId} of {PlayerId}: it stopped reading ({Messages} notices, about {Bytes} bytes waiting)",
+            context.ConnectionId, context.UserIdentifier, backlog, backlogBytes);
+        queue.Writer.TryComplete();
+        context.Abort();
+    }
+
+    private async Task PumpAsync()
+    {
+        await foreach (var item in queue.Reader.ReadAllAsync())
+        {
+            try
+            {
+                if (!closed && Volatile.Read(ref overflowed) == 0) await item.Send(client);
+            }
+            catch (Exception e)
+            {
+                // The connection closing under a write is expected; it must not stop the pump.
+                logger.LogDebug(e, "A notice to {ConnectionId} was not written", context.ConnectionId);
+            }
+            finally
+            {
+                Release(item);
+            }
+        }
+    }
+
+    private void Release(Item item)
+    {
+        Interlocked.Decrement(ref messages);
+        Interlocked.Add(ref bytes, -item.Size);
+        item.Sent?.TrySetResult();
+    }
+}
