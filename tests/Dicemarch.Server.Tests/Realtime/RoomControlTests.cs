@@ -140,8 +140,8 @@ public sealed class RoomControlTests(RealtimeServer server) : IClassFixture<Real
             .WithUrl($"{server.Url}{HubPaths.Rooms}?{ConnectParameters.UserName}={forgerId}&{ConnectParameters.Token}={Uri.EscapeDataString(server.Token(forgerId))}",
                 o => o.Transports = HttpTransportType.WebSockets)
             .Build();
-        var refusals = new List<EventRefusal>();
-        forger.On<EventRefusal>(nameof(IRoomHubClient.OnEventRefused), r => { lock (refusals) refusals.Add(r); });
+        var refused = new TaskCompletionSource<EventRefusal>(TaskCreationOptions.RunContinuationsAsynchronously);
+        forger.On<EventRefusal>(nameof(IRoomHubClient.OnEventRefused), r => refused.TrySetResult(r));
         await forger.StartAsync();
         Assert.True((await forger.InvokeAsync<RoomReply>(nameof(IRoomHub.JoinRoom), room)).Succeeded);
 
@@ -149,8 +149,8 @@ public sealed class RoomControlTests(RealtimeServer server) : IClassFixture<Real
         await forger.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(51, WireValue.Of("after"), WireReceivers.All));
         await main.Until(() => host.Events.Any(e => Equals(e.Content, "after")), "the event after the forged one");
         Assert.DoesNotContain(host.Events, e => e.Code == 52);
-        await main.Until(() => { lock (refusals) return refusals.Count == 1; }, "the forger's refusal");
-        Assert.Equal((52, RoomError.InvalidRequest), (refusals[0].Code, refusals[0].Error));
+        var refusal = await refused.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal((52, RoomError.InvalidRequest), (refusal.Code, refusal.Error));
 
         // The game's own client does not even send it.
         host.Client.RaiseEvent(52, "0;1", new RaiseEventOptions(GameReceivers.All));

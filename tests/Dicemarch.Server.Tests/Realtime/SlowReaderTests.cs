@@ -100,7 +100,7 @@ public sealed class SlowReaderTests(SlowReaderServer server, ITestOutputHelper o
         await watcher.Do((ok, fail) => watcher.Client.AddFriends([friend.Id], ok, fail));
         var (sockets, ids) = await StalledAsync(HubPaths.Chat, "1.4", async s =>
         {
-            await s.InvokeAsync(nameof(IChatHub.AddFriends), new[] { friend.Id });
+            await s.InvokeAsync(nameof(IChatHub.AddFriends), (object)new[] { friend.Id });
             await s.InvokeAsync(nameof(IChatHub.Subscribe), channel);
         });
         var closed = Task.WhenAll(ids.Select(server.Closures.ClosedFor));
