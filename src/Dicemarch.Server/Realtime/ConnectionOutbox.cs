@@ -33,11 +33,11 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
 
     public string ConnectionId => context.ConnectionId;
 
-    /// <summary>Notices queued and not yet written.</summary>
+    /// <summary>Notices queued and not yet being written.</summary>
     public int Backlog => Volatile.Read(ref messages);
 
     /// <summary>Queues a notice of about <paramref name="size"/> bytes; false when the connection is closed or was just closed for its backlog.</summary>
-    public bool Post(Func<TClient, Task> send, int size) => Enqueue(new Item(send, size, null));
+    public bool Post(Func<TClient, Task> send, int size) => Enqueue(new Item(send, Counted(size), null));
 
     /// <summary>
     /// Queues a notice and answers when it has been written (or dropped with the connection). Only
@@ -46,7 +46,7 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     public Task PostAndWait(Func<TClient, Task> send, int size)
     {
         var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!Enqueue(new Item(send, size, sent))) sent.TrySetResult();
+        if (!Enqueue(new Item(send, Counted(size), sent))) sent.TrySetResult();
         return sent.Task;
     }
 
@@ -56,6 +56,7 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     /// </summary>
     public bool TryPostDroppable(Func<TClient, Task> send, int size)
     {
+        size = Counted(size);
         if (Volatile.Read(ref messages) >= limits.MaxMessages / 2 || Interlocked.Read(ref bytes) + size > limits.MaxBytes / 2) return false;
         return Enqueue(new Item(send, size, null));
     }
@@ -75,14 +76,20 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
         // One large notice on an empty queue (a whole room list) is fine; a backlog past the limits is not.
         if (before > 0 && (before >= limits.MaxMessages || bytesBefore + item.Size > limits.MaxBytes))
         {
-            Release(item);
+            Uncount(item);
+            item.Sent?.TrySetResult();
             Overflow(before, bytesBefore);
             return false;
         }
         if (queue.Writer.TryWrite(item)) return true;
-        Release(item);
+        Uncount(item);
+        item.Sent?.TrySetResult();
         return false;
     }
+
+    // One notice counts a quarter of the byte limit at most: a whole room list may be larger than
+    // the limit, and one must not close an honest connection by itself.
+    private int Counted(int size) => (int)Math.Min(Math.Max(0, size), limits.MaxBytes / 4);
 
     private void Overflow(int backlog, long backlogBytes)
     {
@@ -97,6 +104,8 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     {
         await foreach (var item in queue.Reader.ReadAllAsync())
         {
+            // The notice being written is no longer backlog: only what waits behind it is.
+            Uncount(item);
             try
             {
                 if (!closed && Volatile.Read(ref overflowed) == 0) await item.Send(client);
@@ -108,15 +117,14 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
             }
             finally
             {
-                Release(item);
+                item.Sent?.TrySetResult();
             }
         }
     }
 
-    private void Release(Item item)
+    private void Uncount(Item item)
     {
         Interlocked.Decrement(ref messages);
         Interlocked.Add(ref bytes, -item.Size);
-        item.Sent?.TrySetResult();
     }
 }
