@@ -5,8 +5,10 @@ namespace Dicemarch.Server.Realtime;
 
 /// <summary>
 /// One connection's outgoing notices, written by its own pump one at a time. Rooms, the lobby and
-/// chat only queue here and never wait, so a client that stops reading holds up nobody but itself;
-/// once its backlog passes the limits the connection is closed.
+/// chat only queue here and never wait, so a client that stops reading holds up nobody but itself.
+/// The connection is closed once its backlog passes the limits while a write to it has been stuck
+/// for a while (it stopped reading), or passes four times the limits whatever the cause; a client
+/// that only lags behind a burst, or a pump the busy server has not run yet, is left alone.
 /// </summary>
 public sealed class ConnectionOutbox<TClient> where TClient : class
 {
@@ -16,17 +18,22 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     private readonly TClient client;
     private readonly HubCallerContext context;
     private readonly OutboxLimits limits;
+    private const int HardLimitFactor = 4;
+
     private readonly ILogger logger;
+    private readonly TimeProvider time;
+    private long writeStarted;
     private int messages;
     private long bytes;
     private int overflowed;
     private volatile bool closed;
 
-    public ConnectionOutbox(TClient client, HubCallerContext context, OutboxLimits limits, ILogger logger)
+    public ConnectionOutbox(TClient client, HubCallerContext context, OutboxLimits limits, TimeProvider time, ILogger logger)
     {
         this.client = client;
         this.context = context;
         this.limits = limits;
+        this.time = time;
         this.logger = logger;
         _ = Task.Run(PumpAsync);
     }
@@ -61,6 +68,18 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
         return Enqueue(new Item(send, size, null));
     }
 
+    /// <summary>
+    /// Closes the connection when its backlog is past the limits behind a write that has hung too
+    /// long, even if nothing more is queued for it; called now and then for every connection.
+    /// </summary>
+    public void CloseIfStalled()
+    {
+        if (Volatile.Read(ref overflowed) != 0) return;
+        int backlog = Volatile.Read(ref messages);
+        long backlogBytes = Interlocked.Read(ref bytes);
+        if ((backlog >= limits.MaxMessages || backlogBytes > limits.MaxBytes) && WriteStalled()) Overflow(backlog, backlogBytes);
+    }
+
     /// <summary>The connection has gone: what is queued is dropped.</summary>
     public void Complete()
     {
@@ -73,8 +92,10 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
         if (Volatile.Read(ref overflowed) != 0) return false;
         int before = Interlocked.Increment(ref messages) - 1;
         long bytesBefore = Interlocked.Add(ref bytes, item.Size) - item.Size;
-        // One large notice on an empty queue (a whole room list) is fine; a backlog past the limits is not.
-        if (before > 0 && (before >= limits.MaxMessages || bytesBefore + item.Size > limits.MaxBytes))
+        // One large notice on an empty queue (a whole room list) is always fine.
+        bool overLimits = before > 0 && (before >= limits.MaxMessages || bytesBefore + item.Size > limits.MaxBytes);
+        bool overHardLimits = before >= limits.MaxMessages * HardLimitFactor || bytesBefore + item.Size > limits.MaxBytes * HardLimitFactor;
+        if (overLimits && (overHardLimits || WriteStalled()))
         {
             Uncount(item);
             item.Sent?.TrySetResult();
@@ -90,6 +111,12 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     // One notice counts a quarter of the byte limit at most: a whole room list may be larger than
     // the limit, and one must not close an honest connection by itself.
     private int Counted(int size) => (int)Math.Min(Math.Max(0, size), limits.MaxBytes / 4);
+
+    private bool WriteStalled()
+    {
+        long started = Interlocked.Read(ref writeStarted);
+        return started != 0 && time.GetElapsedTime(started) >= limits.StalledWrite;
+    }
 
     private void Overflow(int backlog, long backlogBytes)
     {
@@ -108,7 +135,11 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
             Uncount(item);
             try
             {
-                if (!closed && Volatile.Read(ref overflowed) == 0) await item.Send(client);
+                if (!closed && Volatile.Read(ref overflowed) == 0)
+                {
+                    Interlocked.Exchange(ref writeStarted, Math.Max(1, time.GetTimestamp()));
+                    await item.Send(client);
+                }
             }
             catch (Exception e)
             {
@@ -117,6 +148,7 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
             }
             finally
             {
+                Interlocked.Exchange(ref writeStarted, 0);
                 item.Sent?.TrySetResult();
             }
         }

@@ -4,6 +4,7 @@ using Dicemarch.Server.Tests.Backend;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Xunit;
 
 namespace Dicemarch.Server.Tests.Realtime;
@@ -14,12 +15,16 @@ public sealed class ConnectionOutboxTests
     private sealed class StuckClient
     {
         public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Started { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource FirstWritten { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public List<int> Written { get; } = [];
 
         public async Task Write(int notice)
         {
+            Started.TrySetResult();
             await Release.Task;
             lock (Written) Written.Add(notice);
+            FirstWritten.TrySetResult();
         }
     }
 
@@ -35,44 +40,84 @@ public sealed class ConnectionOutboxTests
         public override void Abort() => Interlocked.Increment(ref Aborts);
     }
 
-    private static (ConnectionOutbox<StuckClient> Outbox, StuckClient Client, Connection Connection, CapturedLog Log) Outbox(int maxMessages, long maxBytes)
+    private static readonly TimeSpan StalledWrite = TimeSpan.FromSeconds(3);
+
+    private static (ConnectionOutbox<StuckClient> Outbox, StuckClient Client, Connection Connection, CapturedLog Log, FakeTimeProvider Clock) Outbox(int maxMessages, long maxBytes)
     {
         var client = new StuckClient();
         var connection = new Connection();
         var log = new CapturedLog();
-        var outbox = new ConnectionOutbox<StuckClient>(client, connection, new OutboxLimits(maxMessages, maxBytes), log.CreateLogger("outbox"));
-        return (outbox, client, connection, log);
+        var clock = new FakeTimeProvider();
+        var outbox = new ConnectionOutbox<StuckClient>(client, connection, new OutboxLimits(maxMessages, maxBytes, StalledWrite), clock, log.CreateLogger("outbox"));
+        return (outbox, client, connection, log, clock);
     }
 
-    // Whether the pump has taken the first notice yet moves the cut by one.
+    // The first notice is being written (and hangs), so it is no backlog; the limits count what waits behind it.
     [Theory]
-    [InlineData(4, 1_000_000, 10, 10, 4)]
-    [InlineData(1000, 1000, 5000, 300, 4)]
-    [InlineData(1000, 1000, 300, 300, 4)]
-    public async Task A_backlog_past_either_limit_closes_the_connection_once_and_refuses_the_rest(int maxMessages, long maxBytes, int firstSize, int size, int fewestAccepted)
+    [InlineData(4, 1_000_000, 10, 10, true, 5)]
+    [InlineData(4, 1_000_000, 10, 10, false, 17)]
+    [InlineData(1000, 1000, 5000, 300, true, 5)]
+    [InlineData(1000, 1000, 5000, 300, false, 17)]
+    public async Task A_backlog_past_the_limits_behind_a_hung_write_or_past_four_times_them_closes_the_connection_once(
+        int maxMessages, long maxBytes, int firstSize, int size, bool writeHangsLong, int accepted)
     {
-        var (outbox, client, connection, log) = Outbox(maxMessages, maxBytes);
+        var (outbox, client, connection, log, clock) = Outbox(maxMessages, maxBytes);
         // A first notice larger than the whole byte limit is taken: a room list may be.
-        var accepted = new List<bool> { outbox.Post(c => c.Write(0), firstSize) };
-        foreach (int notice in Enumerable.Range(1, 20)) accepted.Add(outbox.Post(c => c.Write(notice), size));
+        Assert.True(outbox.Post(c => c.Write(0), firstSize));
+        await client.Started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        if (writeHangsLong) clock.Advance(StalledWrite);
+        var taken = new List<bool>();
+        foreach (int notice in Enumerable.Range(1, 30)) taken.Add(outbox.Post(c => c.Write(notice), size));
 
-        Assert.True(accepted[0]);
-        Assert.InRange(accepted.TakeWhile(a => a).Count(), fewestAccepted, fewestAccepted + 1);
-        Assert.DoesNotContain(true, accepted.SkipWhile(a => a));
+        Assert.Equal(accepted - 1, taken.TakeWhile(t => t).Count());
+        Assert.DoesNotContain(true, taken.SkipWhile(t => t));
         Assert.Equal(1, connection.Aborts);
         Assert.Single(log.Lines, l => l.Contains("stopped reading"));
 
         // What was queued is dropped, not written, once the connection is closed for it.
         client.Release.SetResult();
+        await client.FirstWritten.Task.WaitAsync(TimeSpan.FromSeconds(10));
         outbox.Complete();
-        await outbox.PostAndWait(c => c.Write(99), 0).WaitAsync(TimeSpan.FromSeconds(10));
-        lock (client.Written) Assert.True(client.Written.Count <= 1);
+        Assert.False(outbox.Post(c => c.Write(99), 0));
+        lock (client.Written) Assert.Equal([0], client.Written);
+    }
+
+    [Fact]
+    public async Task A_backlog_behind_a_write_that_hangs_on_is_closed_without_anything_more_being_sent()
+    {
+        var (outbox, client, connection, log, clock) = Outbox(4, 1_000_000);
+        outbox.Post(c => c.Write(0), 10);
+        await client.Started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        foreach (int notice in Enumerable.Range(1, 4)) Assert.True(outbox.Post(c => c.Write(notice), 10));
+        outbox.CloseIfStalled();
+        Assert.Equal(0, connection.Aborts);
+
+        clock.Advance(StalledWrite);
+        outbox.CloseIfStalled();
+        outbox.CloseIfStalled();
+        Assert.Equal(1, connection.Aborts);
+        Assert.Single(log.Lines, l => l.Contains("stopped reading"));
+        Assert.False(outbox.Post(c => c.Write(5), 10));
+    }
+
+    [Fact]
+    public async Task A_client_that_only_lags_behind_a_burst_is_kept()
+    {
+        var (outbox, client, connection, _, _) = Outbox(4, 1_000_000);
+        Assert.True(outbox.Post(c => c.Write(0), 10));
+        await client.Started.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        // Past the limits, but the write in progress has not hung for long: no closing yet.
+        foreach (int notice in Enumerable.Range(1, 10)) Assert.True(outbox.Post(c => c.Write(notice), 10));
+        client.Release.SetResult();
+        await outbox.PostAndWait(_ => Task.CompletedTask, 0).WaitAsync(TimeSpan.FromSeconds(10));
+        lock (client.Written) Assert.Equal(Enumerable.Range(0, 11), client.Written);
+        Assert.Equal(0, connection.Aborts);
     }
 
     [Fact]
     public async Task Notices_are_written_in_order_and_a_wait_ends_when_its_notice_is_written()
     {
-        var (outbox, client, connection, _) = Outbox(100, 1_000_000);
+        var (outbox, client, connection, _, _) = Outbox(100, 1_000_000);
         foreach (int notice in Enumerable.Range(0, 10)) outbox.Post(c => c.Write(notice), 10);
         var marker = outbox.PostAndWait(_ => Task.CompletedTask, 0);
         Assert.False(marker.IsCompleted);
@@ -86,7 +131,7 @@ public sealed class ConnectionOutboxTests
     [Fact]
     public async Task Droppable_notices_are_skipped_past_half_the_limit_and_never_close_the_connection()
     {
-        var (outbox, client, connection, _) = Outbox(8, 1_000_000);
+        var (outbox, client, connection, _, _) = Outbox(8, 1_000_000);
         var taken = Enumerable.Range(0, 20).Select(i => outbox.TryPostDroppable(c => c.Write(i), 10)).ToList();
         Assert.InRange(taken.Count(t => t), 4, 5);
         Assert.Equal(0, connection.Aborts);

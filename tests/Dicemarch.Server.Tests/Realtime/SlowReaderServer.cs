@@ -5,7 +5,8 @@ using Microsoft.Extensions.Logging;
 namespace Dicemarch.Server.Tests.Realtime;
 
 /// <summary>
-/// A server whose outboxes fill after a quarter megabyte and whose sockets have small send buffers
+/// A server whose outboxes fill after a quarter megabyte behind a write hung for a quarter second,
+/// and whose sockets have small send buffers
 /// (as on a slow link, where the peer's window closes early), with its closures for not reading watched.
 /// </summary>
 public sealed class SlowReaderServer : RealtimeServer
@@ -15,6 +16,7 @@ public sealed class SlowReaderServer : RealtimeServer
     public override Task InitializeAsync()
     {
         Options.Realtime.MaxQueuedNoticeBytes = 256 * 1024;
+        Options.Realtime.StalledWriteTimeout = TimeSpan.FromMilliseconds(250);
         return base.InitializeAsync();
     }
 

@@ -5,6 +5,7 @@ using Dicemarch.Protocol.Chat;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Xunit;
+using GameReceivers = Dicemarch.Game.platform.EventReceivers;
 using Xunit.Abstractions;
 
 namespace Dicemarch.Server.Tests.Realtime;
@@ -117,7 +118,7 @@ public sealed class SlowReaderTests(SlowReaderServer server, ITestOutputHelper o
         string text = new('m', 1000);
 
         var latencies = new List<double>();
-        for (int round = 1; round <= 10 && !closed.IsCompleted; round++)
+        for (int round = 1; round <= 20 && !closed.IsCompleted; round++)
         {
             foreach (var publisher in publishers)
                 for (int i = 0; i < 5; i++) publisher.Client.Publish(channel, text);
@@ -140,5 +141,45 @@ public sealed class SlowReaderTests(SlowReaderServer server, ITestOutputHelper o
         await main.Until(() => publishers.All(p => p.Channel.Count == published), "every publisher to read the whole channel");
         foreach (var socket in sockets) await socket.DisposeAsync();
         foreach (var publisher in publishers) await publisher.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_room_member_that_stops_reading_is_closed_and_the_room_relays_on_meanwhile()
+    {
+        string room = "slow-room-" + Guid.NewGuid().ToString("N")[..8];
+        var senders = new List<RoomPlayer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var sender = new RoomPlayer(server, main, "sender");
+            await sender.ConnectAsync();
+            if (i == 0) await sender.CreateAsync(room, new RoomCreateOptions(RealtimeLimits.MaxRoomSize));
+            else await sender.JoinAsync(room);
+            senders.Add(sender);
+        }
+        await using var reader = new RoomPlayer(server, main, "reader");
+        await reader.ConnectAsync();
+        await reader.JoinAsync(room);
+        var (sockets, ids) = await StalledAsync(HubPaths.Rooms, null, s => s.InvokeAsync(nameof(IRoomHub.JoinRoom), room));
+        await main.Until(() => reader.Entered.Count(m => ids.Contains(m.UserId)) == StalledClients, "the stalled members to enter");
+        var closed = Task.WhenAll(ids.Select(server.Closures.ClosedFor));
+
+        // Each sender well inside the flood limit; every event about 2 KB to every member.
+        var latencies = new List<double>();
+        string padding = new('e', RealtimeLimits.MaxEventTextLength - 16);
+        for (int round = 1; round <= 20 && !closed.IsCompleted; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            foreach (var sender in senders)
+                for (int i = 0; i < 4; i++) sender.Client.RaiseEvent(172, $"{round};{i};{padding}", new Dicemarch.Game.platform.RaiseEventOptions(GameReceivers.Others));
+            int expected = round * 4 * senders.Count;
+            await main.Until(() => reader.Events.Count == expected, $"the honest member to get round {round}", AnswerNet);
+            latencies.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        await closed.WaitAsync(TimeSpan.FromSeconds(10));
+        await main.Until(() => reader.Left.Count(m => ids.Contains(m.UserId)) == StalledClients, "the stalled members to leave the room");
+        Report($"A round of 24 room events with {StalledClients} stalled members", latencies);
+        foreach (var socket in sockets) await socket.DisposeAsync();
+        foreach (var sender in senders) await sender.DisposeAsync();
     }
 }
