@@ -12,14 +12,14 @@ namespace Dicemarch.Server.Realtime;
 /// </summary>
 public sealed class ConnectionOutbox<TClient> where TClient : class
 {
+    private const int HardLimitFactor = 4;
+
     private readonly record struct Item(Func<TClient, Task> Send, int Size, TaskCompletionSource? Sent);
 
     private readonly Channel<Item> queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
     private readonly TClient client;
     private readonly HubCallerContext context;
     private readonly OutboxLimits limits;
-    private const int HardLimitFactor = 4;
-
     private readonly ILogger logger;
     private readonly TimeProvider time;
     private long writeStarted;
@@ -37,8 +37,6 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
         this.logger = logger;
         _ = Task.Run(PumpAsync);
     }
-
-    public string ConnectionId => context.ConnectionId;
 
     /// <summary>Notices queued and not yet being written.</summary>
     public int Backlog => Volatile.Read(ref messages);
@@ -121,7 +119,7 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     private void Overflow(int backlog, long backlogBytes)
     {
         if (Interlocked.Exchange(ref overflowed, 1) != 0) return;
-        logger.LogWarning("Closing connection {ConnectionId} of {PlayerId}: it stopped reading ({Messages} notices, about {Bytes} bytes waiting)",
+        logger.LogWarning("Closing connection {ConnectionId} of {PlayerId}: it stopped reading or fell too far behind ({Messages} notices, about {Bytes} bytes waiting)",
             context.ConnectionId, context.UserIdentifier, backlog, backlogBytes);
         queue.Writer.TryComplete();
         context.Abort();
