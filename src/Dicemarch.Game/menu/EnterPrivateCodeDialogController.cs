@@ -8,7 +8,8 @@ namespace Dicemarch.Game.menu;
 
 /// <summary>
 /// The private-room code dialog: join stays off until the code has its 8 digits; joining looks the
-/// code up in the lobby's room list and checks the room's stake against the player's coins.
+/// code up on the room service (private rooms are never listed in the lobby) and checks the room's
+/// stake against the player's coins.
 /// </summary>
 public sealed class EnterPrivateCodeDialogController : Component
 {
@@ -20,7 +21,6 @@ public sealed class EnterPrivateCodeDialogController : Component
     public Button? joinButton;
     public GameConfigrationController? GameConfiguration;
     public SceneObject? failedDialog;
-    public List<LobbyRoom> globalRoomList = [];
 
     /// <summary>The code input; the same field as <see cref="inputField"/>.</summary>
     public InputField? field
@@ -36,8 +36,15 @@ public sealed class EnterPrivateCodeDialogController : Component
         set => joinButton = value;
     }
 
-    /// <summary>Where the lobby's room list comes from; the online manager's unless a test says otherwise.</summary>
-    public Func<IReadOnlyList<LobbyRoom>?> RoomList { get; set; } = () => PlayFabManager.Current?.globalMainRoomList;
+    /// <summary>
+    /// Looks a code up and answers the room of exactly that name, or null; the online manager's room
+    /// client unless a test says otherwise.
+    /// </summary>
+    public Action<string, Action<LobbyRoom?>> LookUpRoom { get; set; } = (code, answer) =>
+    {
+        if (PlayFabManager.Current?.Room is { } rooms) rooms.LookUpRoom(code, answer, _ => answer(null));
+        else answer(null);
+    };
 
     /// <summary>Joins a room by its name; the online manager's unless a test says otherwise.</summary>
     public Action<string> JoinRoomByName { get; set; } = name => PlayFabManager.Current?.JoinRoom(name);
@@ -73,17 +80,15 @@ public sealed class EnterPrivateCodeDialogController : Component
         gm.JoinedByID = true;
         gm.payoutCoins = 0;
         string code = inputField?.Text ?? "";
-        globalRoomList = [.. RoomList() ?? []];
-        if (globalRoomList.Count == 0)
+        LookUpRoom(code, room =>
         {
-            ShowFailed();
-            return;
-        }
-        bool matched = false;
-        foreach (var room in globalRoomList)
-        {
-            if (room.Name != code) continue;
-            matched = true;
+            if (IsDestroyed) return;
+            // A closed room is as good as none: it takes nobody in.
+            if (room is null || room.Name != code || !room.IsOpen)
+            {
+                ShowFailed();
+                return;
+            }
             if (room.Properties.TryGetValue(StakeProperty, out var stake) && ParseStake(stake) is { } value)
             {
                 gm.payoutCoins = value;
@@ -96,8 +101,7 @@ public sealed class EnterPrivateCodeDialogController : Component
             }
             CloseSelf();
             GameConfiguration?.startGame();
-        }
-        if (!matched) ShowFailed();
+        });
     }
 
     // A negative stake would pay the joining player when the match charges it, so it counts as unreadable.

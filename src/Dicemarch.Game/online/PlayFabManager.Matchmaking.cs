@@ -59,14 +59,14 @@ public sealed partial class PlayFabManager
         });
     }
 
-    /// <summary>Creates a private room under a fresh 8-digit code, with its stake listed for the lobby.</summary>
+    /// <summary>Creates a private room under a fresh 8-digit code: hidden, reached by its code only, its stake read by the code's look-up.</summary>
     public void CreatePrivateRoom()
     {
         if (RoomRequests is not { } rooms) return;
         CancelInvoke(PrivateRoomRetry);
         var gm = GameManager.Instance;
         gm.JoinedByID = false;
-        var options = new RoomCreateOptions(MatchKey.PrivateRoomSize, true, true,
+        var options = new RoomCreateOptions(MatchKey.PrivateRoomSize, true, false,
             new Dictionary<string, object> { [MatchKey.PrivateStakeProperty] = gm.payoutCoins },
             [MatchKey.PrivateStakeProperty]);
         string code = MatchKey.NewRoomCode(Device.Random);
@@ -258,7 +258,8 @@ public sealed partial class PlayFabManager
 
     private void CloseRoom()
     {
-        if (roomClient is { InRoom: true } room && (room.IsOpen || room.IsVisible))
+        // Only the master client may close the room; the others would only be refused.
+        if (roomClient is { InRoom: true, IsMasterClient: true } room && (room.IsOpen || room.IsVisible))
             room.SetRoomProperties(false, false, null, onError: f => Device.Log.Warning($"could not close the room: {f.Message}"));
     }
 

@@ -3,7 +3,9 @@ namespace Dicemarch.Protocol.Chat;
 /// <summary>
 /// What a client asks of the chat service. Connecting needs the same token as the room service and
 /// the application version. Every request is refused with <see cref="ChatError.InvalidRequest"/>
-/// when it is malformed or breaks a size limit.
+/// when it is malformed or breaks a size limit. A reply says the request was taken, not that every
+/// receiver has read its message: each receiver is sent to on its own, and one that stops reading
+/// is disconnected.
 /// </summary>
 public interface IChatHub
 {

@@ -20,7 +20,7 @@ public interface IRoomHub
 
     /// <summary>
     /// Joins the oldest open, visible room with a free seat whose properties hold every expected
-    /// value. Refused with <see cref="RoomError.NoMatch"/> when there is none (the usual cue to create
+    /// value; hidden rooms are never joined this way. Refused with <see cref="RoomError.NoMatch"/> when there is none (the usual cue to create
     /// one) and with <see cref="RoomError.AlreadyInRoom"/>. On success
     /// <see cref="IRoomHubClient.OnJoinedRoom"/> arrives before the reply.
     /// </summary>
@@ -41,13 +41,22 @@ public interface IRoomHub
     /// </summary>
     Task<RoomReply> JoinRoom(string name);
 
+    /// <summary>
+    /// The room with that exact name as the lobby would list it (its lobby-listed properties only),
+    /// hidden rooms included; refused with <see cref="RoomError.RoomNotFound"/>. It answers for that
+    /// name alone: a hidden room is found only by whoever knows its name.
+    /// </summary>
+    Task<RoomLookupReply> LookUpRoom(string name);
+
     /// <summary>Leaves the current room. Refused with <see cref="RoomError.NotInRoom"/>.</summary>
     Task<RoomReply> LeaveRoom();
 
     /// <summary>
-    /// Changes the current room's open and visible flags and properties; every member, the caller
-    /// included, is told through <see cref="IRoomHubClient.OnRoomPropertiesChanged"/>. Refused with
-    /// <see cref="RoomError.NotInRoom"/>.
+    /// Changes the current room's open and visible flags; every member, the caller included, is told
+    /// through <see cref="IRoomHubClient.OnRoomPropertiesChanged"/>. Refused with
+    /// <see cref="RoomError.NotInRoom"/>, and with <see cref="RoomError.NotAllowed"/> when the caller
+    /// is not the master client, when the update carries properties (they are set once, at creation)
+    /// or when it would show a hidden room.
     /// </summary>
     Task<RoomReply> SetRoomProperties(RoomPropertiesUpdate update);
 

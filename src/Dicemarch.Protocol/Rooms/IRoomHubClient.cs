@@ -23,7 +23,7 @@ public interface IRoomHubClient : IRealtimeClient
     /// <summary>The master client left; the member with the lowest actor number took over.</summary>
     Task OnMasterClientSwitched(MasterClientChange change);
 
-    /// <summary>A member changed the room's flags or properties; the values are those now in force.</summary>
+    /// <summary>The master client changed the room's flags; the values are those now in force (properties never change).</summary>
     Task OnRoomPropertiesChanged(RoomPropertiesUpdate update);
 
     /// <summary>An event raised by a member (possibly the receiver itself).</summary>

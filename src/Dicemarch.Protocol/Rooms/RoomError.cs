@@ -24,4 +24,6 @@ public enum RoomError
     ServerFull = 9,
     /// <summary>Given by the client, never the server: there is no open connection to send the request on.</summary>
     NotConnected = 10,
+    /// <summary>The caller may not make this change: only the master client opens or closes a room, properties never change, a hidden room stays hidden.</summary>
+    NotAllowed = 11,
 }

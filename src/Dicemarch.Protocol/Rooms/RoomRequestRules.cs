@@ -54,6 +54,13 @@ public static class RoomRequestRules
         return null;
     }
 
+    /// <summary>Event codes the room service never relays, whoever sends them.</summary>
+    public static string? CheckEventCode(byte code) =>
+        // Sending a pawn home is the rules' outcome of a move, never a member's request.
+        code == PawnRemoveCode ? "This event is not relayed." : null;
+
+    private const byte PawnRemoveCode = 52;
+
     private static string? CheckKey(string? key)
     {
         if (string.IsNullOrEmpty(key)) return "A property key must not be empty.";

@@ -9,8 +9,8 @@ namespace Dicemarch.Server.Chat;
 /// The chat service's hub: channels, private messages and presence. Senders are stamped from the
 /// signed-in connection; nothing a client sends can name another sender.
 /// </summary>
-public sealed class ChatHub(PlayerConnections<ChatHub> connections, ChatDirectory directory, ILogger<ChatHub> logger)
-    : RealtimeHub<ChatHub, IChatHubClient>(connections, logger), IChatHub
+public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOutboxes<ChatHub, IChatHubClient> outboxes, ChatDirectory directory, ILogger<ChatHub> logger)
+    : RealtimeHub<ChatHub, IChatHubClient>(connections, outboxes, logger), IChatHub
 {
     public Task<ChatReply> Subscribe(string channel)
     {
@@ -25,33 +25,37 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ChatDirector
         return Task.FromResult(ChatReply.Done);
     }
 
-    public async Task<ChatReply> Publish(string channel, string text)
+    // Notices to others are only queued: a receiver that stopped reading never holds up the sender.
+    public Task<ChatReply> Publish(string channel, string text)
     {
-        if ((ChatRequestRules.CheckChannel(channel) ?? ChatRequestRules.CheckText(text)) is { } bad) return Refused(bad);
+        if ((ChatRequestRules.CheckChannel(channel) ?? ChatRequestRules.CheckText(text)) is { } bad) return Invalid(bad);
         var session = Session;
         if (directory.ChannelAudience(session, channel) is not { } audience)
-            return ChatReply.Refused(ChatError.NotSubscribed, $"Subscribe to \"{channel}\" before publishing to it.");
-        await Clients.Clients(audience).OnChannelMessage(new ChatMessage(session.PlayerId, channel, text));
-        return ChatReply.Done;
+            return Task.FromResult(ChatReply.Refused(ChatError.NotSubscribed, $"Subscribe to \"{channel}\" before publishing to it."));
+        var message = new ChatMessage(session.PlayerId, channel, text);
+        int size = SizeOf(message);
+        foreach (var outbox in audience) outbox.Post(c => c.OnChannelMessage(message), size);
+        return Task.FromResult(ChatReply.Done);
     }
 
-    public async Task<ChatReply> SendPrivateMessage(string userId, string text)
+    public Task<ChatReply> SendPrivateMessage(string userId, string text)
     {
-        if ((ChatRequestRules.CheckUserId(userId) ?? ChatRequestRules.CheckText(text)) is { } bad) return Refused(bad);
-        if (!Connections.TryGetConnectionId(userId, out string target))
-            return ChatReply.Refused(ChatError.RecipientOffline, $"{userId} is not connected; the message was not delivered.");
+        if ((ChatRequestRules.CheckUserId(userId) ?? ChatRequestRules.CheckText(text)) is { } bad) return Invalid(bad);
+        if (!Connections.TryGetConnectionId(userId, out string target) || Outboxes.Find(target) is not { } recipient)
+            return Task.FromResult(ChatReply.Refused(ChatError.RecipientOffline, $"{userId} is not connected; the message was not delivered."));
         var message = new ChatMessage(Session.PlayerId, userId, text);
-        string[] receivers = target == Context.ConnectionId ? [target] : [target, Context.ConnectionId];
-        await Clients.Clients(receivers).OnPrivateMessage(message);
-        return ChatReply.Done;
+        int size = SizeOf(message);
+        recipient.Post(c => c.OnPrivateMessage(message), size);
+        if (recipient != Outbox) Outbox.Post(c => c.OnPrivateMessage(message), size);
+        return Task.FromResult(ChatReply.Done);
     }
 
-    public async Task<ChatReply> SetStatus(int status, string? message)
+    public Task<ChatReply> SetStatus(int status, string? message)
     {
-        if (ChatRequestRules.CheckStatusMessage(message) is { } bad) return Refused(bad);
+        if (ChatRequestRules.CheckStatusMessage(message) is { } bad) return Invalid(bad);
         var (update, watchers) = directory.SetStatus(Session, status, message);
-        if (watchers.Length > 0) await Clients.Clients(watchers).OnStatusUpdate(update);
-        return ChatReply.Done;
+        ToEach(watchers, update);
+        return Task.FromResult(ChatReply.Done);
     }
 
     public async Task<ChatReply> AddFriends(IReadOnlyList<string> userIds)
@@ -59,7 +63,10 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ChatDirector
         if (ChatRequestRules.CheckUserIds(userIds) is { } bad) return Refused(bad);
         if (directory.AddFriends(Session, userIds) is not { } current)
             return ChatReply.Refused(ChatError.TooManyFriends, $"At most {RealtimeLimits.MaxFriendsPerConnection} users can be watched.");
-        foreach (var update in current) await Clients.Caller.OnStatusUpdate(update);
+        // Through the outbox, behind any change queued already, so the newest status arrives last;
+        // and before the reply, as before.
+        foreach (var update in current) Outbox.Post(c => c.OnStatusUpdate(update), SizeOf(update));
+        await Outbox.PostAndWait(_ => Task.CompletedTask, 0);
         return ChatReply.Done;
     }
 
@@ -70,18 +77,28 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ChatDirector
         return Task.FromResult(ChatReply.Done);
     }
 
-    protected override Task OnSignedInAsync()
+    protected override Task OnSignedInAsync(ConnectionOutbox<IChatHubClient> outbox)
     {
         string version = Context.GetHttpContext()?.Request.Query[ConnectParameters.AppVersion].ToString() ?? "";
-        directory.Open(Context.ConnectionId, PlayerId, version);
+        directory.Open(Context.ConnectionId, PlayerId, version, outbox);
         return Task.CompletedTask;
     }
 
-    protected override async Task OnSignedOutAsync()
+    protected override Task OnSignedOutAsync()
     {
-        if (directory.Close(Context.ConnectionId) is { } offline && offline.Watchers.Length > 0)
-            await Clients.Clients(offline.Watchers).OnStatusUpdate(offline.Update);
+        if (directory.Close(Context.ConnectionId) is { } offline) ToEach(offline.Watchers, offline.Update);
+        return Task.CompletedTask;
     }
+
+    private static void ToEach(ConnectionOutbox<IChatHubClient>[] watchers, StatusUpdate update)
+    {
+        int size = SizeOf(update);
+        foreach (var outbox in watchers) outbox.Post(c => c.OnStatusUpdate(update), size);
+    }
+
+    private static int SizeOf(ChatMessage message) => WireSize.Notice + WireSize.Of(message.Sender) + WireSize.Of(message.Target) + WireSize.Of(message.Text);
+
+    private static int SizeOf(StatusUpdate update) => WireSize.Notice + WireSize.Of(update.UserId) + WireSize.Of(update.Message);
 
     private ChatSession Session => directory.Find(Context.ConnectionId) ?? throw new HubException("The connection is closing.");
 

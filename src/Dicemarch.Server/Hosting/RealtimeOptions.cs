@@ -14,4 +14,17 @@ public sealed class RealtimeOptions
 
     /// <summary>How often lobby members receive the changes of the room list, at most.</summary>
     public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
+    /// Notices that may wait to be written to one connection; past it, while a write to it has hung
+    /// for <see cref="StalledWriteTimeout"/>, the client counts as not reading and is closed (past
+    /// four times it, whatever the cause).
+    /// </summary>
+    public int MaxQueuedNotices { get; set; } = 512;
+
+    /// <summary>Bytes (estimated) that may wait to be written to one connection, with the same rule.</summary>
+    public long MaxQueuedNoticeBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How long one write to a connection may hang before a backlog past the limits closes it.</summary>
+    public TimeSpan StalledWriteTimeout { get; set; } = TimeSpan.FromSeconds(3);
 }

@@ -12,6 +12,7 @@ public static class RealtimeHubsRegistration
         if (services.Any(d => d.ServiceType == typeof(FloodGuardFilter))) return services;
         services.AddSingleton<FloodGuardFilter>();
         services.AddSingleton(typeof(PlayerConnections<>));
+        services.AddSingleton(typeof(ConnectionOutboxes<,>));
         services.AddSignalR();
         services.AddOptions<HubOptions>().Configure<ServerOptions>((hub, server) =>
         {

@@ -1,6 +1,6 @@
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
-using Microsoft.AspNetCore.SignalR;
+using Dicemarch.Server.Realtime;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -12,40 +12,38 @@ namespace Dicemarch.Server.Rooms;
 public sealed class Lobby
 {
     private readonly ActorMailbox mailbox;
-    private readonly IHubContext<RoomHub, IRoomHubClient> hub;
     private readonly TimeProvider time;
     private readonly TimeSpan interval;
     private readonly Dictionary<string, RoomListing> listed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing?> pending = new(StringComparer.Ordinal);
-    private readonly HashSet<string> members = new(StringComparer.Ordinal);
-    private string[] memberIds = [];
+    private readonly Dictionary<string, ConnectionOutbox<IRoomHubClient>> members = new(StringComparer.Ordinal);
     private bool flushScheduled;
 
-    public Lobby(IHubContext<RoomHub, IRoomHubClient> hub, ServerOptions options, TimeProvider time, ILogger<Lobby> logger)
+    public Lobby(ServerOptions options, TimeProvider time, ILogger<Lobby> logger)
     {
-        this.hub = hub;
         this.time = time;
         interval = options.Realtime.LobbyUpdateInterval;
         mailbox = new ActorMailbox("lobby", logger);
     }
 
-    /// <summary>Adds the connection and sends it the whole list before any later change.</summary>
-    public Task JoinAsync(string connectionId) => mailbox.Ask(async () =>
+    /// <summary>Adds the connection and queues the whole list for it before any later change.</summary>
+    public Task JoinAsync(RoomSession session) => mailbox.Ask(() =>
     {
-        if (members.Add(connectionId)) memberIds = [.. members];
+        members[session.ConnectionId] = session.Outbox;
         var rooms = new Dictionary<string, RoomListing>(listed, StringComparer.Ordinal);
         foreach (var (name, listing) in pending)
         {
             if (listing is null) rooms.Remove(name);
             else rooms[name] = listing;
         }
-        await hub.Clients.Client(connectionId).OnRoomListUpdate(new RoomListUpdate(true, [.. rooms.Values], []));
-        return true;
+        var full = new RoomListUpdate(true, [.. rooms.Values], []);
+        session.Outbox.Post(c => c.OnRoomListUpdate(full), SizeOf(full));
+        return Task.FromResult(true);
     }, false);
 
     public void Leave(string connectionId) => mailbox.Post(() =>
     {
-        if (members.Remove(connectionId)) memberIds = [.. members];
+        members.Remove(connectionId);
         return Task.CompletedTask;
     });
 
@@ -70,7 +68,7 @@ public sealed class Lobby
         mailbox.Post(Flush);
     }
 
-    private async Task Flush()
+    private Task Flush()
     {
         flushScheduled = false;
         var changed = new List<RoomListing>();
@@ -90,7 +88,19 @@ public sealed class Lobby
             }
         }
         pending.Clear();
-        if (memberIds.Length > 0 && (changed.Count > 0 || removed.Count > 0))
-            await hub.Clients.Clients(memberIds).OnRoomListUpdate(new RoomListUpdate(false, changed, removed));
+        if (members.Count == 0 || changed.Count == 0 && removed.Count == 0) return Task.CompletedTask;
+        var update = new RoomListUpdate(false, changed, removed);
+        int size = SizeOf(update);
+        // Only queued: a member that stopped reading is closed by its own outbox, never waited for here.
+        foreach (var outbox in members.Values) outbox.Post(c => c.OnRoomListUpdate(update), size);
+        return Task.CompletedTask;
+    }
+
+    private static int SizeOf(RoomListUpdate update)
+    {
+        int size = WireSize.Notice;
+        foreach (var room in update.Rooms) size += WireSize.Notice + WireSize.Of(room.Name) + WireSize.Of(room.Properties);
+        foreach (string name in update.Removed) size += WireSize.Of(name);
+        return size;
     }
 }

@@ -1,20 +1,21 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
-using Microsoft.AspNetCore.SignalR;
+using Dicemarch.Server.Realtime;
 
 namespace Dicemarch.Server.Rooms;
 
 /// <summary>
 /// One room: its members, master client, flags and properties. Every change runs on the room's own
-/// mailbox, one at a time, and the notices it sends leave in the order the changes happened, which
-/// is what gives each sender's events their order at every member.
+/// mailbox, one at a time, and the notices it queues leave in the order the changes happened, which
+/// is what gives each sender's events their order at every member. Notices go into each member's
+/// outbox and are never waited for here: one member that stops reading holds up no other.
 /// </summary>
 public sealed class Room
 {
     private readonly ActorMailbox mailbox;
-    private readonly IHubContext<RoomHub, IRoomHubClient> hub;
     private readonly Lobby lobby;
     private readonly Action<Room> onEmptied;
+    private readonly Action<RoomSession, Room> onLeft;
     private readonly List<RoomOccupant> occupants = [];
     private readonly Dictionary<string, WireValue> properties;
     private readonly string[] lobbyKeys;
@@ -25,16 +26,16 @@ public sealed class Room
     private int masterActor;
     private bool listedInLobby;
     private bool gone;
-    private string[] connectionIds = [];
     private volatile RoomSummary summary;
+    private volatile RoomSession[] members = [];
 
-    public Room(string name, long sequence, RoomOptions options, IHubContext<RoomHub, IRoomHubClient> hub, Lobby lobby, Action<Room> onEmptied, ILogger logger)
+    public Room(string name, long sequence, RoomOptions options, Lobby lobby, Action<Room> onEmptied, Action<RoomSession, Room> onLeft, ILogger logger)
     {
         Name = name;
         Sequence = sequence;
-        this.hub = hub;
         this.lobby = lobby;
         this.onEmptied = onEmptied;
+        this.onLeft = onLeft;
         maxPlayers = options.MaxPlayers;
         isOpen = options.IsOpen;
         isVisible = options.IsVisible;
@@ -51,6 +52,9 @@ public sealed class Room
 
     public RoomSummary Summary => summary;
 
+    /// <summary>The sessions in the room as of its latest change, for readers on other threads.</summary>
+    public IReadOnlyList<RoomSession> Members => members;
+
     private static readonly RoomReply Gone = RoomReply.Refused(RoomError.RoomNotFound, "The room does not exist any more.");
 
     /// <summary>Takes the session in; with <paramref name="filter"/> only if the room still matches it.</summary>
@@ -66,10 +70,10 @@ public sealed class Room
     public void Relay(RoomSession session, RaisedEvent raised)
     {
         if (!mailbox.Post(() => RelayCore(session, raised)))
-            _ = RefuseEvent(session, raised.Code, RoomError.NotInRoom, "You are not in a room.");
+            RefuseEvent(session, raised.Code, RoomError.NotInRoom, "You are not in a room.");
     }
 
-    private async Task<RoomReply> EnterCore(RoomSession session, RandomJoinRequest? filter, bool creating)
+    private Task<RoomReply> EnterCore(RoomSession session, RandomJoinRequest? filter, bool creating)
     {
         // Until its creator is in, a new room does not exist for anybody else.
         var refusal = gone || (occupants.Count == 0 && !creating) ? Gone
@@ -82,83 +86,99 @@ public sealed class Room
         if (refusal is not null)
         {
             if (creating && occupants.Count == 0) Vanish();
-            return refusal;
+            return Task.FromResult(refusal);
         }
 
         var member = new MemberInfo(nextActor++, session.PlayerId, session.PlayerId);
-        var others = connectionIds;
         occupants.Add(new RoomOccupant(member, session));
         if (occupants.Count == 1) masterActor = member.ActorNumber;
-        connectionIds = occupants.Select(o => o.Session.ConnectionId).ToArray();
+        members = [.. occupants.Select(o => o.Session)];
         Publish();
 
         // The newcomer learns the room before any event of it can reach it.
-        await hub.Clients.Client(session.ConnectionId).OnJoinedRoom(Snapshot(member.ActorNumber, creating));
-        if (others.Length > 0) await hub.Clients.Clients(others).OnMemberEntered(member);
-        return RoomReply.Done;
+        var snapshot = Snapshot(member.ActorNumber, creating);
+        session.Outbox.Post(c => c.OnJoinedRoom(snapshot), WireSize.Notice + WireSize.Of(snapshot.Properties) + snapshot.Members.Count * WireSize.Notice);
+        ToOthers(session, c => c.OnMemberEntered(member), WireSize.Notice);
+        return Task.FromResult(RoomReply.Done);
     }
 
-    private async Task<RoomReply> LeaveCore(RoomSession session)
+    private Task<RoomReply> LeaveCore(RoomSession session)
     {
         int index = occupants.FindIndex(o => o.Session == session);
-        if (index < 0) return RoomReply.Refused(RoomError.NotInRoom, "You are not in this room.");
+        if (index < 0) return Task.FromResult(RoomReply.Refused(RoomError.NotInRoom, "You are not in this room."));
         var member = occupants[index].Info;
         occupants.RemoveAt(index);
+        members = [.. occupants.Select(o => o.Session)];
         session.Exit(this);
-        connectionIds = occupants.Select(o => o.Session.ConnectionId).ToArray();
+        onLeft(session, this);
         if (occupants.Count == 0)
         {
             Vanish();
-            return RoomReply.Done;
+            return Task.FromResult(RoomReply.Done);
         }
 
         Publish();
-        await hub.Clients.Clients(connectionIds).OnMemberLeft(member);
+        ToAll(c => c.OnMemberLeft(member), WireSize.Notice);
         if (member.ActorNumber == masterActor)
         {
             masterActor = occupants.Min(o => o.Info.ActorNumber);
-            await hub.Clients.Clients(connectionIds).OnMasterClientSwitched(new MasterClientChange(masterActor));
+            var change = new MasterClientChange(masterActor);
+            ToAll(c => c.OnMasterClientSwitched(change), WireSize.Notice);
         }
-        return RoomReply.Done;
+        return Task.FromResult(RoomReply.Done);
     }
 
-    private async Task<RoomReply> UpdateCore(RoomSession session, RoomPropertiesUpdate update)
+    private Task<RoomReply> UpdateCore(RoomSession session, RoomPropertiesUpdate update)
     {
-        if (!occupants.Exists(o => o.Session == session)) return RoomReply.Refused(RoomError.NotInRoom, "You are not in this room.");
-        var changed = update.Properties ?? new Dictionary<string, WireValue>();
-        int after = properties.Count + changed.Count(p => p.Value.Kind != WireValueKind.None && !properties.ContainsKey(p.Key));
-        if (after > RealtimeLimits.MaxPropertyCount)
-            return RoomReply.Refused(RoomError.InvalidRequest, $"A room has at most {RealtimeLimits.MaxPropertyCount} properties.");
+        var caller = occupants.Find(o => o.Session == session);
+        var refusal = caller is null ? RoomReply.Refused(RoomError.NotInRoom, "You are not in this room.")
+            // Properties are set once by the creator: a stake changed under the members' feet would cheat them.
+            : update.Properties is { Count: > 0 } ? RoomReply.Refused(RoomError.NotAllowed, "Room properties are set when the room is made and never change.")
+            : (update.IsOpen ?? update.IsVisible) is not null && caller.Info.ActorNumber != masterActor
+                ? RoomReply.Refused(RoomError.NotAllowed, "Only the master client may open or close the room.")
+            : update.IsVisible == true && !isVisible ? RoomReply.Refused(RoomError.NotAllowed, "A hidden room stays hidden: it is reached by its name only.")
+            : null;
+        if (refusal is not null) return Task.FromResult(refusal);
 
         if (update.IsOpen is { } open) isOpen = open;
         if (update.IsVisible is { } visible) isVisible = visible;
-        foreach (var (key, value) in changed)
-        {
-            if (value.Kind == WireValueKind.None) properties.Remove(key);
-            else properties[key] = value;
-        }
         Publish();
-        await hub.Clients.Clients(connectionIds).OnRoomPropertiesChanged(update with { Properties = changed });
-        return RoomReply.Done;
+        var notice = update with { Properties = new Dictionary<string, WireValue>() };
+        ToAll(c => c.OnRoomPropertiesChanged(notice), WireSize.Notice);
+        return Task.FromResult(RoomReply.Done);
     }
 
-    private async Task RelayCore(RoomSession session, RaisedEvent raised)
+    private Task RelayCore(RoomSession session, RaisedEvent raised)
     {
         var sender = occupants.Find(o => o.Session == session);
         if (sender is null)
         {
-            await RefuseEvent(session, raised.Code, RoomError.NotInRoom, "You are not in this room.");
-            return;
+            RefuseEvent(session, raised.Code, RoomError.NotInRoom, "You are not in this room.");
+            return Task.CompletedTask;
         }
         var message = new RoomEventMessage(raised.Code, raised.Payload, sender.Info.ActorNumber, sender.Info.UserId);
-        IReadOnlyList<string> receivers = raised.Receivers == EventReceivers.Others
-            ? connectionIds.Where(id => id != session.ConnectionId).ToArray()
-            : connectionIds;
-        if (receivers.Count > 0) await hub.Clients.Clients(receivers).OnEvent(message);
+        int size = WireSize.Notice + WireSize.Of(raised.Payload) + WireSize.Of(sender.Info.UserId);
+        if (raised.Receivers == EventReceivers.Others) ToOthers(session, c => c.OnEvent(message), size);
+        else ToAll(c => c.OnEvent(message), size);
+        return Task.CompletedTask;
     }
 
-    private Task RefuseEvent(RoomSession session, byte code, RoomError error, string message) =>
-        hub.Clients.Client(session.ConnectionId).OnEventRefused(new EventRefusal(code, error, message));
+    private static void RefuseEvent(RoomSession session, byte code, RoomError error, string message)
+    {
+        var refusal = new EventRefusal(code, error, message);
+        session.Outbox.Post(c => c.OnEventRefused(refusal), WireSize.Notice + WireSize.Of(message));
+    }
+
+    private void ToAll(Func<IRoomHubClient, Task> send, int size)
+    {
+        foreach (var occupant in occupants) occupant.Session.Outbox.Post(send, size);
+    }
+
+    private void ToOthers(RoomSession except, Func<IRoomHubClient, Task> send, int size)
+    {
+        foreach (var occupant in occupants)
+            if (occupant.Session != except) occupant.Session.Outbox.Post(send, size);
+    }
 
     private void Vanish()
     {
@@ -184,6 +204,17 @@ public sealed class Room
             lobby.Unlist(Name);
             listedInLobby = false;
         }
+    }
+
+    /// <summary>The room as the lobby lists it, read from its latest summary; null before its creator is in or once it is gone.</summary>
+    public RoomListing? Listing()
+    {
+        var current = summary;
+        if (current.PlayerCount == 0) return null;
+        var listed = new Dictionary<string, WireValue>(StringComparer.Ordinal);
+        foreach (string key in lobbyKeys)
+            if (current.Properties.TryGetValue(key, out var value)) listed[key] = value;
+        return new RoomListing(Name, current.PlayerCount, current.MaxPlayers, current.IsOpen, listed);
     }
 
     private RoomSummary Summarise() =>

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
-using Microsoft.AspNetCore.SignalR;
+using Dicemarch.Server.Realtime;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -10,7 +10,7 @@ namespace Dicemarch.Server.Rooms;
 /// The master server: every room by name and every connection's session. It finds rooms and hands
 /// each request to the room, which decides.
 /// </summary>
-public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobby lobby, ServerOptions options, ILoggerFactory loggers)
+public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFactory loggers)
 {
     private readonly ConcurrentDictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
@@ -19,14 +19,17 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
 
     public int RoomCount => rooms.Count;
 
-    public RoomSession Open(string connectionId, string playerId) =>
-        sessions[connectionId] = new RoomSession(connectionId, playerId);
+    /// <summary>A player left a room (by request, replacement or a closed connection): player id, room name.</summary>
+    public event Action<string, string>? PlayerLeftRoom;
+
+    public RoomSession Open(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox) =>
+        sessions[connectionId] = new RoomSession(connectionId, playerId, outbox);
 
     public RoomSession? Find(string connectionId) => sessions.TryGetValue(connectionId, out var session) ? session : null;
 
     /// <summary>True while the player is a member of the room of that name (the video stand-in's channels are rooms).</summary>
     public bool IsInRoom(string playerId, string roomName) =>
-        sessions.Values.Any(s => !s.IsClosed && s.PlayerId == playerId && s.Room?.Name == roomName);
+        rooms.TryGetValue(roomName, out var room) && room.Members.Any(s => !s.IsClosed && s.PlayerId == playerId);
 
     /// <summary>The connection has closed: it leaves the lobby and its room.</summary>
     public async Task CloseAsync(string connectionId)
@@ -40,7 +43,7 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
     {
         if (session.Room is not null) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
-        await lobby.JoinAsync(session.ConnectionId);
+        await lobby.JoinAsync(session);
         return RoomReply.Done;
     }
 
@@ -69,7 +72,7 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
         if (session.Room is not null) return InRoomAlready;
         if (rooms.Count >= options.Realtime.MaxRooms) return RoomReply.Refused(RoomError.ServerFull, "The server holds as many rooms as it can; try again later.");
         string name = request.Name ?? NewRoomName();
-        var room = new Room(name, Interlocked.Increment(ref sequence), request.Options, hub, lobby, Forget, roomLogger);
+        var room = new Room(name, Interlocked.Increment(ref sequence), request.Options, lobby, Forget, Left, roomLogger);
         if (!rooms.TryAdd(name, room)) return RoomReply.Refused(RoomError.NameTaken, $"A room named \"{name}\" exists already.");
         return await Entered(session, room, await room.EnterAsync(session, null, creating: true));
     }
@@ -79,6 +82,16 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
         if (session.Room is not null) return InRoomAlready;
         if (!rooms.TryGetValue(name, out var room)) return RoomReply.Refused(RoomError.RoomNotFound, $"No room is named \"{name}\".");
         return await Entered(session, room, await room.EnterAsync(session, null, creating: false));
+    }
+
+    /// <summary>
+    /// The room of exactly that name as the lobby would list it, hidden or not: whoever has a private
+    /// room's code may read its listed properties before joining. Nothing is matched but the name.
+    /// </summary>
+    public RoomLookupReply LookUp(string name)
+    {
+        if (rooms.TryGetValue(name, out var room) && room.Listing() is { } listing) return new RoomLookupReply(RoomError.None, "", listing);
+        return new RoomLookupReply(RoomError.RoomNotFound, $"No room is named \"{name}\".", null);
     }
 
     public Task<RoomReply> LeaveAsync(RoomSession session) =>
@@ -107,6 +120,18 @@ public sealed class RoomDirectory(IHubContext<RoomHub, IRoomHubClient> hub, Lobb
     }
 
     private void Forget(Room room) => rooms.TryRemove(KeyValuePair.Create(room.Name, room));
+
+    private void Left(RoomSession session, Room room)
+    {
+        try
+        {
+            PlayerLeftRoom?.Invoke(session.PlayerId, room.Name);
+        }
+        catch (Exception e)
+        {
+            roomLogger.LogError(e, "Handling {PlayerId} leaving {Room} failed", session.PlayerId, room.Name);
+        }
+    }
 
     private string NewRoomName()
     {

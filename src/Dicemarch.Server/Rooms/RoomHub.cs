@@ -8,10 +8,10 @@ namespace Dicemarch.Server.Rooms;
 /// The room service's hub: checks who is calling and what is asked, then hands the request to the
 /// directory and the room, which own all state.
 /// </summary>
-public sealed class RoomHub(PlayerConnections<RoomHub> connections, RoomDirectory directory, ILogger<RoomHub> logger)
-    : RealtimeHub<RoomHub, IRoomHubClient>(connections, logger), IRoomHub
+public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOutboxes<RoomHub, IRoomHubClient> outboxes, RoomDirectory directory, ILogger<RoomHub> logger)
+    : RealtimeHub<RoomHub, IRoomHubClient>(connections, outboxes, logger), IRoomHub
 {
-    public Task<RoomReply> JoinLobby() => directory.JoinLobbyAsync(Session);
+    public Task<RoomReply> JoinLobby() => AfterNotices(directory.JoinLobbyAsync(Session));
 
     public Task<RoomReply> LeaveLobby() => Task.FromResult(directory.LeaveLobby(Session));
 
@@ -20,7 +20,7 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, RoomDirector
         if (request is null) return Invalid("The request is missing.");
         if (RoomRequestRules.CheckProperties(request.ExpectedProperties, allowNone: false) is { } bad) return Invalid(bad);
         if (request.ExpectedMaxPlayers < 0) return Invalid("The expected room size must not be negative.");
-        return directory.JoinRandomAsync(Session, request);
+        return AfterNotices(directory.JoinRandomAsync(Session, request));
     }
 
     public Task<RoomReply> CreateRoom(CreateRoomRequest request)
@@ -28,13 +28,19 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, RoomDirector
         if (request is null) return Invalid("The request is missing.");
         if (request.Name is not null && RoomRequestRules.CheckRoomName(request.Name) is { } badName) return Invalid(badName);
         if (RoomRequestRules.CheckOptions(request.Options) is { } bad) return Invalid(bad);
-        return directory.CreateAsync(Session, request);
+        return AfterNotices(directory.CreateAsync(Session, request));
     }
 
     public Task<RoomReply> JoinRoom(string name)
     {
         if (RoomRequestRules.CheckRoomName(name) is { } bad) return Invalid(bad);
-        return directory.JoinByNameAsync(Session, name);
+        return AfterNotices(directory.JoinByNameAsync(Session, name));
+    }
+
+    public Task<RoomLookupReply> LookUpRoom(string name)
+    {
+        if (RoomRequestRules.CheckRoomName(name) is { } bad) return Task.FromResult(new RoomLookupReply(RoomError.InvalidRequest, bad, null));
+        return Task.FromResult(directory.LookUp(name));
     }
 
     public Task<RoomReply> LeaveRoom() => directory.LeaveAsync(Session);
@@ -50,22 +56,35 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, RoomDirector
     {
         string? bad = raised is null ? "The event is missing."
             : !Enum.IsDefined(raised.Receivers) ? "Unknown receivers."
-            : RoomRequestRules.CheckPayload(raised.Payload);
+            : RoomRequestRules.CheckPayload(raised.Payload) ?? RoomRequestRules.CheckEventCode(raised.Code);
         byte code = raised?.Code ?? 0;
-        if (bad is not null) return Clients.Caller.OnEventRefused(new EventRefusal(code, RoomError.InvalidRequest, bad));
-        if (!directory.Relay(Session, raised!)) return Clients.Caller.OnEventRefused(new EventRefusal(code, RoomError.NotInRoom, "You are not in a room."));
+        if (bad is not null) Refuse(new EventRefusal(code, RoomError.InvalidRequest, bad));
+        else if (!directory.Relay(Session, raised!)) Refuse(new EventRefusal(code, RoomError.NotInRoom, "You are not in a room."));
         return Task.CompletedTask;
     }
 
-    protected override Task OnSignedInAsync()
+    protected override Task OnSignedInAsync(ConnectionOutbox<IRoomHubClient> outbox)
     {
-        directory.Open(Context.ConnectionId, PlayerId);
+        directory.Open(Context.ConnectionId, PlayerId, outbox);
         return Task.CompletedTask;
     }
 
     protected override Task OnSignedOutAsync() => directory.CloseAsync(Context.ConnectionId);
 
     private RoomSession Session => directory.Find(Context.ConnectionId) ?? throw new HubException("The connection is closing.");
+
+    private void Refuse(EventRefusal refusal) => Outbox.Post(c => c.OnEventRefused(refusal), WireSize.Notice + WireSize.Of(refusal.Message));
+
+    /// <summary>
+    /// Answers once the notices the request queued for this caller (its room or its room list) are
+    /// written, so they arrive before the reply. The wait is this caller's own.
+    /// </summary>
+    private async Task<RoomReply> AfterNotices(Task<RoomReply> request)
+    {
+        var reply = await request;
+        await Outbox.PostAndWait(_ => Task.CompletedTask, 0);
+        return reply;
+    }
 
     private static Task<RoomReply> Invalid(string message) => Task.FromResult(RoomReply.Refused(RoomError.InvalidRequest, message));
 }

@@ -1,7 +1,10 @@
+using Dicemarch.Protocol.Rooms;
+using Dicemarch.Server.Realtime;
+
 namespace Dicemarch.Server.Rooms;
 
-/// <summary>What the room service knows of one connection: who it is and which room it is in.</summary>
-public sealed class RoomSession(string connectionId, string playerId)
+/// <summary>What the room service knows of one connection: who it is, how to reach it and which room it is in.</summary>
+public sealed class RoomSession(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox)
 {
     private Room? room;
     private volatile bool closed;
@@ -9,6 +12,9 @@ public sealed class RoomSession(string connectionId, string playerId)
     public string ConnectionId { get; } = connectionId;
 
     public string PlayerId { get; } = playerId;
+
+    /// <summary>Every notice to this connection goes through here.</summary>
+    public ConnectionOutbox<IRoomHubClient> Outbox { get; } = outbox;
 
     public Room? Room => Volatile.Read(ref room);
 

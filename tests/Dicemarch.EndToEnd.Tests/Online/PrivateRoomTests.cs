@@ -21,11 +21,12 @@ public class PrivateRoomTests
         string code = ann.Read(() => ann.Game.privateRoomID)!;
         Assert.Matches("^[0-9]{8}$", code);
 
-        world.RunUntil(() => bob.ListedRoom(code) is not null && cid.ListedRoom(code) is not null, 10, "the room in the lobby");
-        Assert.Equal(2000, bob.ListedRoom(code)!.Properties[MatchKey.PrivateStakeProperty]);
         world.JoinPrivateRoom(bob, code);
         world.JoinPrivateRoom(cid, code);
         world.RunUntil(() => ann.RoomMembers() == 3, 10, "three in the room");
+        // Hidden, so reached by its code only (never listed nor joined at random); the joiners read its stake by the look-up.
+        Assert.All(new[] { ann, bob, cid }, p => Assert.False(p.Read(() => PlayFabManager.Current!.Room!.IsVisible)));
+        Assert.All(new[] { bob, cid }, p => Assert.Equal(2000, p.Read(() => p.Game.payoutCoins)));
         // Long past the bot wait: a private room never fills with bots nor starts by itself.
         double joined = ann.Read(() => ann.Device.Clock.Now);
         world.RunUntil(() => ann.Read(() => ann.Device.Clock.Now) > joined + 15, 60, "a wait past the bot timer");
@@ -62,8 +63,6 @@ public class PrivateRoomTests
         world.CreatePrivateRoom(ann, 10000);
         world.RunUntil(ann.InRoom, 10, "ann's private room");
         string code = ann.Read(() => ann.Game.privateRoomID)!;
-        world.RunUntil(() => bob.ListedRoom(code) is not null, 10, "the room in bob's lobby");
-
         world.JoinPrivateRoom(bob, code);
         world.RunUntil(() => bob.Shows("NotEnoughCoinsDialog"), 10, "the not-enough-coins dialog");
         double shown = bob.Read(() => bob.Device.Clock.Now);

@@ -11,6 +11,7 @@ public class CodeDialogTests
     {
         public List<LobbyRoom> Rooms { get; } = [];
         public List<string> Joined { get; } = [];
+        public List<string> LookedUp { get; } = [];
     }
 
     private static (MenuFixture Fixture, Lobby Lobby) OnCodeDialog(int coins)
@@ -19,7 +20,11 @@ public class CodeDialogTests
         f.Load(MenuSceneBuilder.SceneName);
         var lobby = new Lobby();
         var dialog = f.Component<EnterPrivateCodeDialogController>();
-        dialog.RoomList = () => lobby.Rooms;
+        dialog.LookUpRoom = (code, answer) =>
+        {
+            lobby.LookedUp.Add(code);
+            answer(lobby.Rooms.FirstOrDefault(r => r.Name == code));
+        };
         dialog.JoinRoomByName = lobby.Joined.Add;
         f.Tap("PrivateRoomTile");
         f.Tap("JoinByCodeButton");
@@ -49,13 +54,15 @@ public class CodeDialogTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnEmptyLobbyOrAnUnknownCodeShowTheFailure(bool otherRooms)
+    [InlineData(null)]
+    [InlineData("other")]
+    [InlineData("closed")]
+    public void AnUnknownCodeOrAClosedRoomShowTheFailure(string? lobbyHas)
     {
         var (f, lobby) = OnCodeDialog(5000);
         using var _ = f;
-        if (otherRooms) lobby.Rooms.Add(Room("87654321", 500));
+        if (lobbyHas == "other") lobby.Rooms.Add(Room("87654321", 500));
+        if (lobbyHas == "closed") lobby.Rooms.Add(Room("12345678", 500) with { IsOpen = false });
         f.Type("RoomCodeInput", "12345678");
         f.Tap("JoinButton");
         f.Run(0.3);
@@ -108,6 +115,7 @@ public class CodeDialogTests
         f.Tap("JoinButton");
         f.Run(0.3);
         Assert.Equal(["12345678"], lobby.Joined);
+        Assert.Equal(["12345678"], lobby.LookedUp);
         var gm = f.Read(() => GameManager.Instance);
         Assert.True(gm.JoinedByID);
         Assert.Equal(2000, gm.payoutCoins);

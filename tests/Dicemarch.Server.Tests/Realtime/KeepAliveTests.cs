@@ -50,7 +50,7 @@ public sealed class KeepAliveTests(ShortKeepAliveServer server) : IClassFixture<
             sleeper.Client.Service();
         }
         clock.Advance(TimeSpan.FromSeconds(0.15));
-        await sleeper.Do((ok, fail) => sleeper.Client.SetRoomProperties(null, null, new Dictionary<string, object?> { ["fp"] = 2 }, ok, fail));
+        await sleeper.Do((ok, fail) => sleeper.Client.SetRoomProperties(true, null, null, ok, fail));
         Assert.Empty(sleeper.Disconnects);
 
         clock.Advance(TimeSpan.FromSeconds(0.3));

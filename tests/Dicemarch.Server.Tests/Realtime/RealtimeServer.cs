@@ -4,6 +4,7 @@ using Dicemarch.Game.platform.rooms;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Dicemarch.Server.Tests.Realtime;
@@ -21,7 +22,17 @@ public class RealtimeServer : IAsyncLifetime
 
     public RealtimeClientSettings ClientSettings => new() { ServerUrl = Url, KeepAliveInterval = TimeSpan.FromMilliseconds(250) };
 
-    public virtual async Task InitializeAsync() => Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0", _ => { });
+    public virtual async Task InitializeAsync() => Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0", ConfigureLogging, ConfigureServices);
+
+    /// <summary>Services a fixture adds or replaces; none by default.</summary>
+    protected virtual void ConfigureServices(IServiceCollection services)
+    {
+    }
+
+    /// <summary>Where the server's log goes: nowhere unless a fixture wants to read it.</summary>
+    protected virtual void ConfigureLogging(ILoggingBuilder logging)
+    {
+    }
 
     public async Task DisposeAsync()
     {

@@ -162,4 +162,41 @@ public sealed class VideoHubTests(RealtimeServer server) : IClassFixture<Realtim
             await m.Room.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task Leaving_the_room_or_losing_its_connection_ends_the_video_channel_membership()
+    {
+        var main = new TestMainThread();
+        string code = "L" + Guid.NewGuid().ToString("N")[..7];
+        var clock = new FakeTimeProvider();
+        var ann = await MemberAsync(main, "ann", code, create: true, time: clock);
+        var bob = await MemberAsync(main, "bob", code);
+        var cid = await MemberAsync(main, "cid", code);
+        foreach (var m in new[] { ann, bob, cid }) await JoinAsync(main, m, code);
+        ann.Video.SendFrame(Frame(1));
+        await main.Until(() => bob.Frames.Count == 1 && cid.Frames.Count == 1, "a frame while all three are in");
+
+        // Bob leaves the room but keeps his video connection open, as a client that forgets the channel would.
+        await bob.Room.LeaveAsync();
+        await main.Until(() => ann.Offline.Contains(bob.Uid) && cid.Offline.Contains(bob.Uid), "the others told bob is gone");
+        for (byte shade = 2; shade <= 6; shade++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            ann.Video.Service();
+            ann.Video.SendFrame(Frame(shade));
+        }
+        await main.Until(() => cid.Frames.Count == 6, "cid's frames after bob left");
+        Assert.Single(bob.Frames);
+        Assert.Contains("Join the room", (await JoinAsync(main, bob, code)).Error);
+
+        // Cid's room connection drops while her video one stays: the channel lets go of her too.
+        await cid.Room.DisposeAsync();
+        await main.Until(() => ann.Offline.Contains(cid.Uid), "ann told cid is gone");
+
+        foreach (var m in new[] { ann, bob, cid })
+        {
+            await m.Video.DisposeAsync();
+            await m.Room.DisposeAsync();
+        }
+    }
 }

@@ -55,11 +55,14 @@ public sealed partial class RoomServiceClient
         foreach (var room in update.Rooms ?? [])
         {
             if (room?.Name is null) continue;
-            lobbyRooms[room.Name] = new LobbyRoom(room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen, RoomValues.FromWire(room.Properties));
+            lobbyRooms[room.Name] = ToLobbyRoom(room);
         }
         RoomList = [.. lobbyRooms.Values];
         RoomListUpdated?.Invoke(RoomList);
     }
+
+    private static LobbyRoom ToLobbyRoom(RoomListing room) =>
+        new(room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen, RoomValues.FromWire(room.Properties));
 
     private void ForgetLobby()
     {

@@ -104,6 +104,26 @@ public sealed partial class RoomServiceClient
         Enter(nameof(IRoomHub.JoinRoom), name, onJoined, onError);
     }
 
+    /// <summary>
+    /// Looks up the room of exactly that name (a private room's code): <paramref name="onFound"/> gets
+    /// it as the lobby would list it, or null when there is no such room. Hidden rooms are found too.
+    /// </summary>
+    public void LookUpRoom(string name, Action<LobbyRoom?> onFound, Action<RoomFailure>? onError = null)
+    {
+        if (RoomRequestRules.CheckRoomName(name) is { } error)
+        {
+            Fail(onError, RoomError.InvalidRequest, error);
+            return;
+        }
+        if (!Ready(onError)) return;
+        session.Invoke<RoomLookupReply>(nameof(IRoomHub.LookUpRoom), [name], reply =>
+        {
+            if (reply is { Error: RoomError.None, Room: { Name: not null } room }) onFound(ToLobbyRoom(room));
+            else if (reply?.Error == RoomError.RoomNotFound) onFound(null);
+            else onError?.Invoke(reply is null ? new RoomFailure(RoomError.InvalidRequest, "The room service gave no answer.") : new RoomFailure(reply.Error, reply.Message));
+        }, message => onError?.Invoke(new RoomFailure(RoomError.NotConnected, message)));
+    }
+
     /// <summary>Leaves the current room; <see cref="LeftRoom"/> and then <see cref="ConnectedToMaster"/> follow.</summary>
     public void LeaveRoom(Action? onLeft = null, Action<RoomFailure>? onError = null)
     {
@@ -134,8 +154,10 @@ public sealed partial class RoomServiceClient
     }
 
     /// <summary>
-    /// Changes the room's flags and properties (null leaves a flag as it is; a property set to null
-    /// is removed). Every member, this one included, sees the change through <see cref="RoomPropertiesChanged"/>.
+    /// Changes the room's flags (null leaves a flag as it is). Every member, this one included, sees
+    /// the change through <see cref="RoomPropertiesChanged"/>. The server lets only the master client
+    /// change them, never shows a hidden room again and refuses any property change: properties are
+    /// set once, by <see cref="CreateRoom"/>.
     /// </summary>
     public void SetRoomProperties(bool? isOpen, bool? isVisible, IReadOnlyDictionary<string, object?>? properties, Action? onDone = null, Action<RoomFailure>? onError = null)
     {
@@ -179,7 +201,7 @@ public sealed partial class RoomServiceClient
             RefuseLocally(code, RoomError.InvalidRequest, $"An event carries nothing, an int or a string, not {content!.GetType().Name}.");
             return;
         }
-        if (RoomRequestRules.CheckPayload(payload) is { } error)
+        if ((RoomRequestRules.CheckPayload(payload) ?? RoomRequestRules.CheckEventCode(code)) is { } error)
         {
             RefuseLocally(code, RoomError.InvalidRequest, error);
             return;
