@@ -1,5 +1,6 @@
 using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Backend;
+using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
@@ -17,6 +18,7 @@ return args.FirstOrDefault() switch
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
+    "killloop" => await KillLoopVerb.RunAsync(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -32,5 +34,6 @@ static int Usage()
     Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
     Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
     Console.Error.WriteLine("  " + TurnRelay.Usage);
+    Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }
