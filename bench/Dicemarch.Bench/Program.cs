@@ -1,4 +1,5 @@
 using Dicemarch.Bench.Art;
+using Dicemarch.Bench.Attacks;
 using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
@@ -19,6 +20,7 @@ return args.FirstOrDefault() switch
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
     "killloop" => await KillLoopVerb.RunAsync(args[1..]),
+    "attacks" => await AttacksVerb.RunAsync(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -32,7 +34,8 @@ static int Usage()
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
     Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
-    Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
+    Console.Error.WriteLine("  " + LoadOptions.Usage);
+    Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;

@@ -45,8 +45,9 @@ public sealed partial class ChildServer : IDisposable
         {
             if (ListeningUrl().Match(line) is { Success: true } found)
             {
-                _ = DrainAsync(process.StandardOutput);
-                return new ChildServer(process, found.Value);
+                var server = new ChildServer(process, found.Value);
+                _ = server.DrainAsync();
+                return server;
             }
         }
         try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -111,9 +112,14 @@ public sealed partial class ChildServer : IDisposable
         return 0;
     }
 
-    private static async Task DrainAsync(StreamReader output)
+    private long outputLines;
+
+    /// <summary>Lines the server has written to its output (its log) since it said where it listens.</summary>
+    public long OutputLines => Interlocked.Read(ref outputLines);
+
+    private async Task DrainAsync()
     {
-        while (await output.ReadLineAsync() is not null) { }
+        while (await process.StandardOutput.ReadLineAsync() is not null) Interlocked.Increment(ref outputLines);
     }
 
     [GeneratedRegex(@"http://127\.0\.0\.1:\d+")]

@@ -65,7 +65,8 @@ public static class LoadVerb
             options.Realtime.MessagesPerSecond = 1_000_000;
             options.Realtime.MessageBurst = 1_000_000;
         }
-        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", _ => { });
+        // --log: the server's own console log (warnings and worse), as the standalone server writes it.
+        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { });
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
         return 0;
