@@ -2,11 +2,11 @@ using System.Diagnostics;
 
 namespace Dicemarch.Bench.Load;
 
-/// <summary>Relay latencies in 10 microsecond buckets up to 2 s, safe to record from any thread.</summary>
+/// <summary>Relay latencies in 10 microsecond buckets up to 10 s, safe to record from any thread.</summary>
 public sealed class LatencyHistogram
 {
     private const long BucketMicros = 10;
-    private readonly long[] buckets = new long[200_000];
+    private readonly long[] buckets = new long[1_000_000];
     private long count;
     private long maxMicros;
 
