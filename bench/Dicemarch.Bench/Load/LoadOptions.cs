@@ -5,7 +5,8 @@ namespace Dicemarch.Bench.Load;
 /// <summary>
 /// The load run's command line. The offered rate starts at <see cref="Rate"/> events per second
 /// per client and grows by <see cref="Step"/> for at most <see cref="MaxSteps"/> steps of
-/// <see cref="Seconds"/> each, until the server no longer keeps up.
+/// <see cref="Seconds"/> each, until the server no longer keeps up (or shrinks by it until the
+/// server does, when even the first rate was too much).
 /// </summary>
 public sealed record LoadOptions(int Clients, int RoomSize, double Rate, double Step, int MaxSteps, double Seconds, int Idle)
 {

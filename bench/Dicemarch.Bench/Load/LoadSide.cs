@@ -10,10 +10,10 @@ public sealed record LoadSide(
     double IdleKBPerConnection,
     IReadOnlyList<LoadStep> Steps)
 {
-    /// <summary>The highest offered rate the server kept up with, or null when even the first was too much.</summary>
-    public LoadStep? Saturation => Steps.TakeWhile(s => s.KeptUp).LastOrDefault();
+    /// <summary>The highest offered rate the server kept up with, or null when none of the steps was.</summary>
+    public LoadStep? Saturation => Steps.Where(s => s.KeptUp).MaxBy(s => s.OfferedPerSecond);
 
-    /// <summary>The last step still kept up: the server's limit lies above the steps that were run.</summary>
+    /// <summary>Every step kept up: the server's limit lies above the steps that were run.</summary>
     public bool LimitNotReached => Steps.Count > 0 && Steps.All(s => s.KeptUp);
 
     public object ToJson()

@@ -147,7 +147,7 @@ public static class LoadVerb
     {
         var at = side.Saturation;
         Console.WriteLine($"{side.Name}: {side.Connected} connected ({side.FailedConnections} failed), {side.FullRooms} full rooms, {side.IdleConnected} idle; " +
-            (at is null ? "did not keep up even with the first step" :
+            (at is null ? "kept up with none of the steps" :
                 $"saturation {at.OfferedPerSecond:0} deliveries/s ({at.RatePerClient:0.#} events/s per client){(side.LimitNotReached ? " or more (every step kept up)" : "")}, " +
                 $"p99 {at.P99Ms:0.00} ms, {at.CpuMicrosPerDelivery:0.0} us CPU per delivery") +
             $", idle {side.IdleKBPerConnection:0.0} KB per connection");

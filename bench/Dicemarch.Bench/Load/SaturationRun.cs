@@ -32,15 +32,19 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
             idle.Clear();
         }
 
+        // Up from the first rate while the server keeps up; down from it when even that was too much.
         var steps = new List<LoadStep>();
         double rate = options.Rate;
-        for (int i = 0; i < options.MaxSteps; i++, rate *= options.Step)
+        for (int i = 0; i < options.MaxSteps; i++)
         {
             var step = await StepAsync(senders, rate);
             steps.Add(step);
-            log.WriteLine($"  {rate,7:0.0} events/s per client: offered {step.OfferedPerSecond,9:0} deliveries/s, delivered {step.DeliveredShare:P1}, " +
+            log.WriteLine($"  {rate,7:0.00} events/s per client: offered {step.OfferedPerSecond,9:0} deliveries/s, delivered {step.DeliveredShare:P1}, " +
                 $"p99 {step.P99Ms:0.00} ms, {step.CpuMicrosPerDelivery:0.0} us CPU per delivery, {step.Dropped} dropped");
-            if (!step.KeptUp) break;
+            bool goingDown = !steps[0].KeptUp;
+            if (goingDown ? step.KeptUp : !step.KeptUp) break;
+            rate = goingDown ? rate / options.Step : rate * options.Step;
+            if (SendSchedule.Count(rate, TimeSpan.FromSeconds(options.Seconds)) == 0) break;
         }
         return (idle.Count, perConnection, steps, idle);
     }
@@ -56,7 +60,7 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
         double cpuMicros = (server.CpuTime - cpu).TotalMicroseconds;
         long delivered = latency.Count;
         // Offered as scheduled: a sender that fell behind or was dropped still owes its events.
-        double offered = active.Count * rate * options.RoomSize;
+        double offered = (double)active.Count * SendSchedule.Count(rate, TimeSpan.FromSeconds(seconds)) * options.RoomSize / seconds;
         return new LoadStep(rate, active.Count, offered, delivered / seconds,
             latency.PercentileMilliseconds(50), latency.PercentileMilliseconds(99), latency.MaxMilliseconds,
             delivered == 0 ? 0 : cpuMicros / delivered, senders.Count(s => s.Dropped));

@@ -10,11 +10,14 @@ namespace Dicemarch.Bench.Load;
 /// </summary>
 public static class SendSchedule
 {
+    /// <summary>Events one sender raises at this rate in this time.</summary>
+    public static int Count(double rate, TimeSpan duration) => (int)Math.Round(rate * duration.TotalSeconds, MidpointRounding.AwayFromZero);
+
     /// <summary>Runs <paramref name="send"/> with each due timestamp; stops when it answers false.</summary>
     public static async Task RunAsync(double rate, TimeSpan duration, Func<long, Task<bool>> send)
     {
         long period = (long)(Stopwatch.Frequency / rate);
-        int count = (int)Math.Round(rate * duration.TotalSeconds);
+        int count = Count(rate, duration);
         long start = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * period);
         for (int i = 0; i < count; i++)
         {
