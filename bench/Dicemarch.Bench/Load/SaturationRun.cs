@@ -52,7 +52,7 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
     private async Task<LoadStep> StepAsync(IReadOnlyList<ILoadSender> senders, double rate)
     {
         var active = senders.Where(s => !s.Dropped).ToList();
-        latency.Reset();
+        latency.Reset(Stopwatch.GetTimestamp());
         var cpu = server.CpuTime;
         await Task.WhenAll(active.Select(s => s.RaiseAtAsync(rate, TimeSpan.FromSeconds(options.Seconds))));
         await WaitForQuietAsync();
@@ -79,7 +79,7 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
     {
         long last = -1;
         var watch = Stopwatch.StartNew();
-        while (latency.Count != last && watch.Elapsed < TimeSpan.FromSeconds(5))
+        while (latency.Count != last && watch.Elapsed < TimeSpan.FromSeconds(8))
         {
             last = latency.Count;
             await Task.Delay(250);
