@@ -62,10 +62,13 @@ public static class AttacksVerb
                 logLines = server.OutputLines - logLines;
                 int descriptors = server.OpenDescriptors;
                 long residentMB = server.ResidentBytes / 1048576;
+                bool newClientDuring = await AnswersNewClientAsync(server);
                 if (attack is not null) await attack.StopAsync();
+                bool newClientAfter = await AnswersNewClientAsync(server);
                 bool alive = !server.HasExited;
                 if (!alive) serverDeaths++;
-                Console.WriteLine($"{name,-22} {meter.Summary()}; server {(alive ? "alive" : "DIED")}, {logLines} log lines");
+                Console.WriteLine($"{name,-22} {meter.Summary()}; server {(alive ? "alive" : "DIED")}, {logLines} log lines, " +
+                    $"a new client {(newClientDuring ? "served" : "NOT served")} during the attack and {(newClientAfter ? "served" : "NOT served")} after it");
                 p99ByPhase[name] = meter.RoomEvents.PercentileMilliseconds(99);
                 results.Add(new
                 {
@@ -73,6 +76,8 @@ public static class AttacksVerb
                     serverAlive = alive,
                     serverLogLines = logLines,
                     serverOpenDescriptors = descriptors,
+                    newClientServedDuring = newClientDuring,
+                    newClientServedAfter = newClientAfter,
                     serverResidentMB = residentMB,
                     honest = meter.ToJson(),
                     attack = attack?.Figures(),
@@ -114,6 +119,21 @@ public static class AttacksVerb
             if (options.Only is null || options.Only.Contains(attack.Name))
                 yield return (attack.Name, attack);
         yield return ("none-after", null);
+    }
+
+    /// <summary>Whether a client that connects now gets an answer (the recovery page) within a few seconds.</summary>
+    private static async Task<bool> AnswersNewClientAsync(ChildServer server)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(server.Url), Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var response = await http.GetAsync(Protocol.Backend.BackendRoutes.RecoveryPage + "?token=probe");
+            return (int)response.StatusCode < 500;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return false;
+        }
     }
 
     private static Task<ChildServer> StartServerAsync(string data, AttackOptions options) =>

@@ -42,6 +42,7 @@ public static class LoadVerb
             verb = "load",
             clients = options.Clients,
             idle = options.Idle,
+            messageLimit = options.KeepMessageLimit ? "keep" : "lift",
             roomsOf = options.RoomSize,
             stepSeconds = options.Seconds,
             hub = hub.ToJson(),
@@ -54,7 +55,8 @@ public static class LoadVerb
 
     /// <summary>
     /// The child process of the hub run: the real server on a free loopback port. The per-connection
-    /// message limit is lifted so the offered rate can step past it; the attacks verb keeps it.
+    /// message limit is lifted so the offered rate can step past it, unless the run keeps it
+    /// (--message-limit keep), as the attacks verb does.
     /// </summary>
     public static async Task<int> ServeAsync(string[] args)
     {
@@ -78,7 +80,9 @@ public static class LoadVerb
         // Guests are signed with the key of the server's data folder, made here before the server
         // starts; the backend's token endpoint is not part of what this measures.
         var tokens = new RoomTokenService(new ServerOptions { DataDirectory = data }, TimeProvider.System);
-        using var server = await ChildServer.StartAsync(ServeVerb, "--data", data, "--no-message-limit");
+        using var server = options.KeepMessageLimit
+            ? await ChildServer.StartAsync(ServeVerb, "--data", data)
+            : await ChildServer.StartAsync(ServeVerb, "--data", data, "--no-message-limit");
         var latency = new LatencyHistogram();
         var clients = Enumerable.Range(0, options.Clients).Select(i =>
         {
