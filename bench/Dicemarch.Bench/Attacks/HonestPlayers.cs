@@ -10,8 +10,8 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Dicemarch.Bench.Attacks;
 
 /// <summary>
-/// What honest players do throughout the run: two players in a room relay an event every 50 ms
-/// each; a third joins and leaves the lobby; a fourth changes its chat status. Each reconnects
+/// What honest players do throughout the run: in each of a few rooms two players relay an event
+/// every 50 ms each; another joins and leaves the lobby; another changes its chat status. Each reconnects
 /// when the server drops it. Their figures go to the current phase's <see cref="PhaseMeter"/>.
 /// </summary>
 public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
@@ -22,7 +22,8 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
     private static readonly TimeSpan EventInterval = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(8);
-    private readonly string room = "honest-" + Guid.NewGuid().ToString("N")[..8];
+    private const int Rooms = 4;
+    private readonly string roomPrefix = "honest-" + Guid.NewGuid().ToString("N")[..8] + "-";
     private PhaseMeter meter = new();
     private long lobbyCallSince, statusCallSince;
 
@@ -48,11 +49,13 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
         set => Volatile.Write(ref meter, value);
     }
 
-    public Task RunAsync(CancellationToken stop) => Task.WhenAll(
-        RoomPlayerAsync("honest-a", stop), RoomPlayerAsync("honest-b", stop), LobbyProberAsync(stop), StatusProberAsync(stop));
+    public Task RunAsync(CancellationToken stop) => Task.WhenAll([
+        .. Enumerable.Range(0, Rooms).SelectMany(r => new[] { RoomPlayerAsync($"honest-a{r}", r, stop), RoomPlayerAsync($"honest-b{r}", r, stop) }),
+        LobbyProberAsync(stop), StatusProberAsync(stop)]);
 
-    private async Task RoomPlayerAsync(string playerId, CancellationToken stop)
+    private async Task RoomPlayerAsync(string playerId, int roomIndex, CancellationToken stop)
     {
+        string room = roomPrefix + roomIndex.ToString(CultureInfo.InvariantCulture);
         while (!stop.IsCancellationRequested)
         {
             await using var connection = Connect(HubPaths.Rooms, playerId, "");
@@ -90,6 +93,8 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
         while (!stop.IsCancellationRequested)
         {
             await using var connection = Connect(HubPaths.Rooms, "honest-lobby", "");
+            // A connection that does not open is waiting too.
+            Interlocked.Exchange(ref lobbyCallSince, Stopwatch.GetTimestamp());
             try
             {
                 await connection.StartAsync(stop);
@@ -98,8 +103,8 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
                     await Task.Delay(ProbeInterval, stop);
                     Interlocked.Exchange(ref lobbyCallSince, Stopwatch.GetTimestamp());
                     double? took = await TimedAsync(t => connection.InvokeAsync<RoomReply>(nameof(IRoomHub.JoinLobby), t), stop);
-                    Interlocked.Exchange(ref lobbyCallSince, 0);
                     Meter.LobbyJoin(took);
+                    if (took is not null) Interlocked.Exchange(ref lobbyCallSince, 0);
                     // An unanswered call holds the connection's one invocation slot: start afresh.
                     if (took is null) break;
                     await connection.InvokeAsync<RoomReply>(nameof(IRoomHub.LeaveLobby), stop);
@@ -116,6 +121,7 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
         while (!stop.IsCancellationRequested)
         {
             await using var connection = Connect(HubPaths.Chat, StatusPlayerId, "&" + ConnectParameters.AppVersion + "=bench");
+            Interlocked.Exchange(ref statusCallSince, Stopwatch.GetTimestamp());
             try
             {
                 await connection.StartAsync(stop);
@@ -125,8 +131,8 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
                     string message = "playing " + (++change).ToString(CultureInfo.InvariantCulture);
                     Interlocked.Exchange(ref statusCallSince, Stopwatch.GetTimestamp());
                     double? took = await TimedAsync(t => connection.InvokeAsync<ChatReply>(nameof(IChatHub.SetStatus), ChatStatus.Online, message, t), stop);
-                    Interlocked.Exchange(ref statusCallSince, 0);
                     Meter.StatusChange(took);
+                    if (took is not null) Interlocked.Exchange(ref statusCallSince, 0);
                     if (took is null) break;
                 }
             }
