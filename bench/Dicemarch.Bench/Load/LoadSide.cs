@@ -26,7 +26,7 @@ public sealed record LoadSide(
             fullRooms = FullRooms,
             idleConnected = IdleConnected,
             saturationDeliveriesPerSecond = at is null ? 0 : Math.Round(at.OfferedPerSecond),
-            saturationRatePerClient = at?.RatePerClient ?? 0,
+            saturationRatePerClient = Math.Round(at?.RatePerClient ?? 0, 3),
             limitNotReached = LimitNotReached,
             p99MsAtSaturation = at?.P99Ms ?? 0,
             cpuMicrosPerDelivery = at is null ? 0 : Math.Round(at.CpuMicrosPerDelivery, 2),
