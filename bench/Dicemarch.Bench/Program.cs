@@ -1,5 +1,7 @@
 using Dicemarch.Bench.Art;
+using Dicemarch.Bench.Attacks;
 using Dicemarch.Bench.Backend;
+using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
@@ -17,6 +19,8 @@ return args.FirstOrDefault() switch
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
+    "killloop" => await KillLoopVerb.RunAsync(args[1..]),
+    "attacks" => await AttacksVerb.RunAsync(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -30,7 +34,9 @@ static int Usage()
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
     Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
-    Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
+    Console.Error.WriteLine("  " + LoadOptions.Usage);
+    Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);
+    Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Dicemarch.Bench.Load;
 
 /// <summary>
-/// A server run in a child process (this benchmark started with a serving verb), so the clients
-/// and the server do not share a thread pool. Its memory is read from /proc.
+/// A server run in a child process (this benchmark started with a serving verb, or the standalone
+/// server), so the clients and the server do not share a thread pool. Its memory is read from /proc.
 /// </summary>
 public sealed partial class ChildServer : IDisposable
 {
@@ -19,11 +19,23 @@ public sealed partial class ChildServer : IDisposable
 
     public string Url { get; }
 
-    public static async Task<ChildServer> StartAsync(string verb, params string[] args)
+    public static Task<ChildServer> StartAsync(string verb, params string[] args) =>
+        StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null);
+
+    /// <summary>The standalone server, as an operator runs it, with its own command line.</summary>
+    public static Task<ChildServer> StartStandaloneAsync(params string[] args) =>
+        StartAssemblyAsync(Path.Combine(AppContext.BaseDirectory, "Dicemarch.Server.dll"), args, null);
+
+    /// <param name="descriptorLimit">When set, the child runs under this open-file limit (ulimit -n).</param>
+    public static async Task<ChildServer> StartAssemblyAsync(string assembly, string[] args, int? descriptorLimit)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(ChildServer).Assembly.Location);
-        start.ArgumentList.Add(verb);
+        var start = new ProcessStartInfo(descriptorLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (descriptorLimit is { } limit)
+        {
+            start.ArgumentList.Add($"--nofile={limit}");
+            start.ArgumentList.Add("dotnet");
+        }
+        start.ArgumentList.Add(assembly);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         // As the standalone server runs: server GC.
         start.Environment["DOTNET_gcServer"] = "1";
@@ -33,38 +45,81 @@ public sealed partial class ChildServer : IDisposable
         {
             if (ListeningUrl().Match(line) is { Success: true } found)
             {
-                _ = DrainAsync(process.StandardOutput);
-                return new ChildServer(process, found.Value);
+                var server = new ChildServer(process, found.Value);
+                _ = server.DrainAsync();
+                return server;
             }
         }
-        process.Kill(entireProcessTree: true);
-        throw new InvalidOperationException($"the {verb} process ended without saying where it listens");
+        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        throw new InvalidOperationException($"the server process {Path.GetFileName(assembly)} {string.Join(' ', args)} ended without saying where it listens");
     }
 
     /// <summary>Resident memory now, in bytes.</summary>
     public long ResidentBytes => StatusKilobytes("VmRSS:") * 1024;
 
+    /// <summary>Open file descriptors of the server process now.</summary>
+    public int OpenDescriptors
+    {
+        get
+        {
+            try { return Directory.GetFileSystemEntries($"/proc/{process.Id}/fd").Length; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        }
+    }
+
     /// <summary>Highest resident memory so far, in bytes.</summary>
     public long PeakResidentBytes => StatusKilobytes("VmHWM:") * 1024;
 
-    public void Dispose()
+    public int ProcessId => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>CPU time the server process has used so far, user and system.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
+        }
+    }
+
+    /// <summary>SIGKILL, as a crash or a power cut would end it: no shutdown code runs.</summary>
+    public void Kill()
     {
         try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
         process.Dispose();
     }
 
     private long StatusKilobytes(string field)
     {
-        foreach (string line in File.ReadLines($"/proc/{process.Id}/status"))
-            if (line.StartsWith(field, StringComparison.Ordinal))
-                return long.Parse(line[field.Length..].Trim().Split(' ')[0]);
+        try
+        {
+            foreach (string line in File.ReadLines($"/proc/{process.Id}/status"))
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line[field.Length..].Trim().Split(' ')[0]);
+        }
+        catch (IOException)
+        {
+            // The process has ended.
+        }
         return 0;
     }
 
-    private static async Task DrainAsync(StreamReader output)
+    private long outputLines;
+
+    /// <summary>Lines the server has written to its output (its log) since it said where it listens.</summary>
+    public long OutputLines => Interlocked.Read(ref outputLines);
+
+    private async Task DrainAsync()
     {
-        while (await output.ReadLineAsync() is not null) { }
+        while (await process.StandardOutput.ReadLineAsync() is not null) Interlocked.Increment(ref outputLines);
     }
 
     [GeneratedRegex(@"http://127\.0\.0\.1:\d+")]

@@ -6,12 +6,13 @@ using System.Text;
 namespace Dicemarch.Bench.Load;
 
 /// <summary>A client of the bare relay sending the same traffic as a hub client.</summary>
-public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHistogram latency) : IAsyncDisposable
+public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHistogram latency) : ILoadSender
 {
     private readonly ClientWebSocket socket = new();
 
-    /// <summary>Events raised in the latest traffic run.</summary>
-    public long Raised { get; private set; }
+    public bool Dropped => dropped;
+
+    private volatile bool dropped;
 
     public async Task<bool> ConnectAsync()
     {
@@ -27,19 +28,20 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
         }
     }
 
-    public async Task RaiseAtAsync(double rate, TimeSpan duration, CancellationToken stop)
+    public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
     {
-        Raised = 0;
-        using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
-        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() / rate), stop);
-        while (Stopwatch.GetTimestamp() < end && await ticker.WaitForNextTickAsync(stop))
+        if (dropped) return false;
+        try
         {
-            var text = Encoding.UTF8.GetBytes(Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
-            await socket.SendAsync(text, WebSocketMessageType.Text, true, stop);
-            Raised++;
+            await socket.SendAsync(Encoding.UTF8.GetBytes(due.ToString(CultureInfo.InvariantCulture)), WebSocketMessageType.Text, true, CancellationToken.None);
+            return true;
         }
-    }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)
+        {
+            dropped = true;
+            return false;
+        }
+    });
 
     private async Task ReceiveAsync()
     {
@@ -49,7 +51,7 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
             while (socket.State == WebSocketState.Open)
             {
                 var received = await socket.ReceiveAsync(buffer, CancellationToken.None);
-                if (received.MessageType == WebSocketMessageType.Close) return;
+                if (received.MessageType == WebSocketMessageType.Close) break;
                 if (long.TryParse(Encoding.UTF8.GetString(buffer, 0, received.Count), NumberStyles.None, CultureInfo.InvariantCulture, out long sent))
                     latency.Record(sent);
             }
@@ -57,6 +59,7 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
         catch (WebSocketException)
         {
         }
+        dropped = true;
     }
 
     public ValueTask DisposeAsync()

@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Dicemarch.Bench.Load;
 
 /// <summary>A simulated guest on the room hub: signs in, takes a seat by random matchmaking, raises events.</summary>
-public sealed class HubLoadClient(string serverUrl, string playerId, string token, LatencyHistogram latency) : IAsyncDisposable
+public sealed class HubLoadClient(string serverUrl, string playerId, string token, LatencyHistogram latency) : ILoadSender
 {
     private const string MatchKey = "LoadFourPlayer";
     private HubConnection? connection;
@@ -16,8 +16,9 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
 
     public int Members => Volatile.Read(ref members);
 
-    /// <summary>Events raised in the latest traffic run.</summary>
-    public long Raised { get; private set; }
+    public bool Dropped => dropped;
+
+    private volatile bool dropped;
 
     public async Task<bool> ConnectAsync()
     {
@@ -28,6 +29,11 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
                 o.Headers[ConnectParameters.Token] = token;
             })
             .Build();
+        connection.Closed += _ =>
+        {
+            dropped = true;
+            return Task.CompletedTask;
+        };
         connection.On<RoomSnapshot>(nameof(IRoomHubClient.OnJoinedRoom), room => Volatile.Write(ref members, room.Members.Count));
         connection.On<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), _ => Interlocked.Increment(ref members));
         connection.On<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), _ => Interlocked.Decrement(ref members));
@@ -50,6 +56,7 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
     /// <summary>Joins a random room of the match, or creates one when none has a free seat.</summary>
     public async Task MatchAsync(int roomSize)
     {
+        if (dropped) return;
         var expected = new Dictionary<string, WireValue> { ["m"] = WireValue.Of(MatchKey) };
         var joined = await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.JoinRandomRoom), new RandomJoinRequest(expected));
         if (joined.Error != RoomError.NoMatch) return;
@@ -57,20 +64,22 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
         await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, options));
     }
 
-    public async Task RaiseAtAsync(double rate, TimeSpan duration, CancellationToken stop)
+    public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
     {
-        Raised = 0;
-        using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
-        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        // Spread the clients over one period so they do not all send on the same tick.
-        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() / rate), stop);
-        while (Stopwatch.GetTimestamp() < end && await ticker.WaitForNextTickAsync(stop))
+        if (dropped) return false;
+        var payload = WireValue.Of(due.ToString(CultureInfo.InvariantCulture));
+        try
         {
-            var payload = WireValue.Of(Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
-            await connection!.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(172, payload, EventReceivers.All), stop);
-            Raised++;
+            await connection!.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(172, payload, EventReceivers.All));
+            return true;
         }
-    }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.Net.WebSockets.WebSocketException or OperationCanceledException)
+        {
+            // The hub closed this client ("connection is not active"): it counts as dropped, the run goes on.
+            dropped = true;
+            return false;
+        }
+    });
 
     public async ValueTask DisposeAsync()
     {

@@ -2,19 +2,22 @@ using System.Diagnostics;
 
 namespace Dicemarch.Bench.Load;
 
-/// <summary>Relay latencies in 10 microsecond buckets up to 2 s, safe to record from any thread.</summary>
+/// <summary>Relay latencies in 10 microsecond buckets up to 10 s, safe to record from any thread.</summary>
 public sealed class LatencyHistogram
 {
     private const long BucketMicros = 10;
-    private readonly long[] buckets = new long[200_000];
+    private readonly long[] buckets = new long[1_000_000];
     private long count;
     private long maxMicros;
+    private long acceptFrom;
 
     public long Count => Interlocked.Read(ref count);
 
     /// <summary>Records the time from <paramref name="sentTimestamp"/> (a <see cref="Stopwatch"/> timestamp) to now.</summary>
     public void Record(long sentTimestamp)
     {
+        // Late arrivals of an earlier step are not this step's deliveries.
+        if (sentTimestamp < Interlocked.Read(ref acceptFrom)) return;
         long micros = (long)Stopwatch.GetElapsedTime(sentTimestamp).TotalMicroseconds;
         Interlocked.Increment(ref buckets[Math.Clamp(micros / BucketMicros, 0, buckets.Length - 1)]);
         Interlocked.Increment(ref count);
@@ -22,9 +25,10 @@ public sealed class LatencyHistogram
         while (micros > (seen = Interlocked.Read(ref maxMicros)) && Interlocked.CompareExchange(ref maxMicros, micros, seen) != seen) { }
     }
 
-    /// <summary>Forgets everything recorded (after the warm-up, once traffic is quiet).</summary>
-    public void Reset()
+    /// <summary>Forgets everything recorded; from now on only events sent at or after <paramref name="sentFrom"/> count.</summary>
+    public void Reset(long sentFrom = 0)
     {
+        Interlocked.Exchange(ref acceptFrom, sentFrom);
         Array.Clear(buckets);
         Interlocked.Exchange(ref count, 0);
         Interlocked.Exchange(ref maxMicros, 0);

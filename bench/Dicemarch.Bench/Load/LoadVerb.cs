@@ -1,166 +1,159 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
 
 namespace Dicemarch.Bench.Load;
 
 /// <summary>
-/// <c>load --clients N --rooms-of 4 --rate R --seconds S</c>: N guests sign in to a server in a
-/// child process, fill rooms by random matchmaking and raise R events per second each; then the
-/// same rooms and traffic go through a bare WebSocket relay, the ceiling.
+/// <c>load</c>: N guests sign in to the room hub of a server in a child process, fill rooms by random
+/// matchmaking, and raise events at a rate that steps up until the hub no longer keeps up
+/// (delivered share under 0.95 or p99 over 100 ms); then the same rooms and traffic go through a
+/// bare WebSocket fan-out, the ceiling. Beside the active clients, --idle N signed-in connections
+/// only stay open.
 /// </summary>
 public static class LoadVerb
 {
     public const string ServeVerb = "serve-rooms";
     public const string FanoutServeVerb = "serve-fanout";
-    private const int ConnectParallelism = 64;
 
     public static async Task<int> RunAsync(string[] args)
     {
         if (LoadOptions.Parse(args, out string? error) is not { } options)
         {
             Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: Dicemarch.Bench " + LoadOptions.Usage);
             return 2;
         }
-        Console.WriteLine($"load: {options.Clients} clients in rooms of {options.RoomSize}, {options.Rate} events/s each for {options.Seconds} s");
+        Console.WriteLine($"load: {options.Clients} clients in rooms of {options.RoomSize} and {options.Idle} idle, from {options.Rate} events/s each " +
+            $"times {options.Step} per step of {options.Seconds} s, at most {options.MaxSteps} steps");
+        Console.WriteLine("room hub:");
         var hub = await RunHubAsync(options);
-        Print("room hub", hub);
-        var ceiling = await RunFanoutAsync(options);
-        Print("bare relay", ceiling);
-        double ratio = ceiling.DeliveredPerSecond == 0 ? 0 : hub.DeliveredPerSecond / ceiling.DeliveredPerSecond;
-        Console.WriteLine($"hub / bare relay throughput: {ratio:0.00}");
+        Print(hub);
+        Console.WriteLine("bare fan-out:");
+        var bare = await RunFanoutAsync(options);
+        Print(bare);
+        double Ratio(double a, double b) => b == 0 ? 0 : Math.Round(a / b, 3);
+        double saturationRatio = Ratio(hub.Saturation?.OfferedPerSecond ?? 0, bare.Saturation?.OfferedPerSecond ?? 0);
+        Console.WriteLine($"hub / bare saturation: {saturationRatio:0.00}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
+            verb = "load",
             clients = options.Clients,
+            idle = options.Idle,
+            messageLimit = options.KeepMessageLimit ? "keep" : "lift",
             roomsOf = options.RoomSize,
-            rate = options.Rate,
-            seconds = options.Seconds,
-            connected = hub.ClientsConnected,
-            failedSignIns = hub.FailedSignIns,
-            fullRooms = hub.FullRooms,
-            relayedPerSecond = Math.Round(hub.DeliveredPerSecond),
-            p50Ms = hub.P50Ms,
-            p99Ms = hub.P99Ms,
-            maxMs = hub.MaxMs,
-            serverPeakMB = Math.Round(hub.ServerPeakBytes / 1048576.0, 1),
-            serverKBPerConnection = Math.Round(hub.ServerBytesPerConnection / 1024.0, 1),
-            ceiling = new
-            {
-                relayedPerSecond = Math.Round(ceiling.DeliveredPerSecond),
-                p50Ms = ceiling.P50Ms,
-                p99Ms = ceiling.P99Ms,
-                maxMs = ceiling.MaxMs,
-                serverPeakMB = Math.Round(ceiling.ServerPeakBytes / 1048576.0, 1),
-            },
-            throughputRatio = Math.Round(ratio, 3),
+            stepSeconds = options.Seconds,
+            hub = hub.ToJson(),
+            bare = bare.ToJson(),
+            saturationRatio,
+            cpuPerDeliveryRatio = Ratio(hub.Saturation?.CpuMicrosPerDelivery ?? 0, bare.Saturation?.CpuMicrosPerDelivery ?? 0),
         }));
         return 0;
     }
 
-    /// <summary>The child process of the hub run: the real server on a free loopback port.</summary>
+    /// <summary>
+    /// The child process of the hub run: the real server on a free loopback port. The per-connection
+    /// message limit is lifted so the offered rate can step past it, unless the run keeps it
+    /// (--message-limit keep), as the attacks verb does.
+    /// </summary>
     public static async Task<int> ServeAsync(string[] args)
     {
         string data = args.Length >= 2 && args[0] == "--data" ? args[1] : Path.Combine(Path.GetTempPath(), "dicemarch-load");
-        await using var server = await ServerHost.StartAsync(new ServerOptions { DataDirectory = data }, "http://127.0.0.1:0", _ => { });
+        var options = new ServerOptions { DataDirectory = data };
+        if (args.Contains("--no-message-limit"))
+        {
+            options.Realtime.MessagesPerSecond = 1_000_000;
+            options.Realtime.MessageBurst = 1_000_000;
+        }
+        // --log: the server's own console log (warnings and worse), as the standalone server writes it.
+        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { });
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
         return 0;
     }
 
-    private static async Task<LoadResult> RunHubAsync(LoadOptions options)
+    private static async Task<LoadSide> RunHubAsync(LoadOptions options)
     {
         string data = Path.Combine(Path.GetTempPath(), "dicemarch-load-" + Guid.NewGuid().ToString("N"));
         // Guests are signed with the key of the server's data folder, made here before the server
         // starts; the backend's token endpoint is not part of what this measures.
         var tokens = new RoomTokenService(new ServerOptions { DataDirectory = data }, TimeProvider.System);
-        using var server = await ChildServer.StartAsync(ServeVerb, "--data", data);
+        using var server = options.KeepMessageLimit
+            ? await ChildServer.StartAsync(ServeVerb, "--data", data)
+            : await ChildServer.StartAsync(ServeVerb, "--data", data, "--no-message-limit");
+        var latency = new LatencyHistogram();
+        var clients = Enumerable.Range(0, options.Clients).Select(i =>
+        {
+            string id = "guest-" + i.ToString("D6", CultureInfo.InvariantCulture);
+            return new HubLoadClient(server.Url, id, tokens.Issue(id), latency);
+        }).ToArray();
+        List<IdleSocket> idle = [];
         try
         {
-            long baseline = server.ResidentBytes;
-            var latency = new LatencyHistogram();
-            var clients = Enumerable.Range(0, options.Clients).Select(i =>
-            {
-                string id = "guest-" + i.ToString("D6", CultureInfo.InvariantCulture);
-                return new HubLoadClient(server.Url, id, tokens.Issue(id), latency);
-            }).ToArray();
-            var connected = await ConnectAllAsync(clients, c => c.ConnectAsync());
+            var connected = await SaturationRun.ConnectAllAsync(clients.Length, async i => await clients[i].ConnectAsync() ? clients[i] : null);
             // One seat request at a time, as players trickle in: rooms fill instead of racing to be created.
             foreach (var client in connected) await client.MatchAsync(options.RoomSize);
             await WaitUntil(() => connected.Count(c => c.Members == options.RoomSize) >= connected.Count / options.RoomSize * options.RoomSize, TimeSpan.FromSeconds(15));
-            int fullRooms = connected.Count(c => c.Members == options.RoomSize) / options.RoomSize;
+            var seated = connected.Where(c => c.Members == options.RoomSize).ToList();
 
-            double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))).ToList(), latency);
-            await WaitForQuiet(latency);
-            var result = LoadResult.From(connected.Count, clients.Length - connected.Count, fullRooms, connected.Sum(c => c.Raised), latency, seconds, baseline, server.PeakResidentBytes);
-            foreach (var client in clients) await client.DisposeAsync();
-            return result;
+            string hubUrl = server.Url.Replace("http://", "ws://") + HubPaths.Rooms + "?" + ConnectParameters.UserName + "=";
+            var run = await new SaturationRun(options, server, latency, Console.Out).RunAsync(seated, i =>
+            {
+                string id = "idle-" + i.ToString("D6", CultureInfo.InvariantCulture);
+                return IdleSocket.ConnectAsync(new Uri(hubUrl + id), tokens.Issue(id));
+            });
+            idle = run.Idle;
+            return new LoadSide("room hub", connected.Count, clients.Length - connected.Count, seated.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps);
         }
         finally
         {
+            foreach (var socket in idle) await socket.DisposeAsync();
+            foreach (var client in clients) await client.DisposeAsync();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
 
-    private static async Task<LoadResult> RunFanoutAsync(LoadOptions options)
+    private static async Task<LoadSide> RunFanoutAsync(LoadOptions options)
     {
         using var server = await ChildServer.StartAsync(FanoutServeVerb);
-        long baseline = server.ResidentBytes;
         var latency = new LatencyHistogram();
-        var clients = Enumerable.Range(0, options.Clients)
+        int seats = options.Clients / options.RoomSize * options.RoomSize;
+        var clients = Enumerable.Range(0, seats)
             .Select(i => new FanoutLoadClient(server.Url, "r" + (i / options.RoomSize).ToString(CultureInfo.InvariantCulture), latency))
             .ToArray();
-        var connected = await ConnectAllAsync(clients, c => c.ConnectAsync());
-        double seconds = await TrafficAsync(options, connected.Select(c => (Func<TimeSpan, Task>)(d => c.RaiseAtAsync(options.Rate, d, CancellationToken.None))).ToList(), latency);
-        await WaitForQuiet(latency);
-        var result = LoadResult.From(connected.Count, clients.Length - connected.Count, options.Clients / options.RoomSize, connected.Sum(c => c.Raised), latency, seconds, baseline, server.PeakResidentBytes);
-        foreach (var client in clients) await client.DisposeAsync();
-        return result;
+        List<IdleSocket> idle = [];
+        try
+        {
+            var connected = await SaturationRun.ConnectAllAsync(clients.Length, async i => await clients[i].ConnectAsync() ? clients[i] : null);
+            string idleUrl = server.Url.Replace("http://", "ws://") + "/ws?room=idle-";
+            var run = await new SaturationRun(options, server, latency, Console.Out).RunAsync(connected,
+                i => IdleSocket.ConnectAsync(new Uri(idleUrl + i.ToString(CultureInfo.InvariantCulture)), null));
+            idle = run.Idle;
+            return new LoadSide("bare fan-out", connected.Count, clients.Length - connected.Count, connected.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps);
+        }
+        finally
+        {
+            foreach (var socket in idle) await socket.DisposeAsync();
+            foreach (var client in clients) await client.DisposeAsync();
+        }
     }
-
-    private static async Task<List<T>> ConnectAllAsync<T>(T[] clients, Func<T, Task<bool>> connect)
-    {
-        var ok = new bool[clients.Length];
-        await Parallel.ForEachAsync(Enumerable.Range(0, clients.Length), new ParallelOptions { MaxDegreeOfParallelism = ConnectParallelism },
-            async (i, _) => ok[i] = await connect(clients[i]));
-        return clients.Where((_, i) => ok[i]).ToList();
-    }
-
-    /// <summary>Two seconds of the same traffic to warm both processes up, then the measured run.</summary>
-    private static async Task<double> TrafficAsync(LoadOptions options, IReadOnlyList<Func<TimeSpan, Task>> senders, LatencyHistogram latency)
-    {
-        await Task.WhenAll(senders.Select(send => send(WarmUp)));
-        await WaitForQuiet(latency);
-        latency.Reset();
-        var watch = Stopwatch.StartNew();
-        await Task.WhenAll(senders.Select(send => send(TimeSpan.FromSeconds(options.Seconds))));
-        return watch.Elapsed.TotalSeconds;
-    }
-
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
 
     // Polling is fine here: this is a benchmark with a wall clock, not a test.
     private static async Task WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
-        var watch = Stopwatch.StartNew();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition() && watch.Elapsed < timeout) await Task.Delay(50);
     }
 
-    private static async Task WaitForQuiet(LatencyHistogram latency)
+    private static void Print(LoadSide side)
     {
-        long last = -1;
-        var watch = Stopwatch.StartNew();
-        while (latency.Count != last && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            last = latency.Count;
-            await Task.Delay(250);
-        }
+        var at = side.Saturation;
+        Console.WriteLine($"{side.Name}: {side.Connected} connected ({side.FailedConnections} failed), {side.FullRooms} full rooms, {side.IdleConnected} idle; " +
+            (at is null ? "kept up with none of the steps" :
+                $"saturation {at.OfferedPerSecond:0} deliveries/s ({at.RatePerClient:0.#} events/s per client){(side.LimitNotReached ? " or more (every step kept up)" : "")}, " +
+                $"p99 {at.P99Ms:0.00} ms, {at.CpuMicrosPerDelivery:0.0} us CPU per delivery") +
+            $", idle {side.IdleKBPerConnection:0.0} KB per connection");
     }
-
-    private static void Print(string name, LoadResult r) =>
-        Console.WriteLine($"{name}: {r.ClientsConnected} connected ({r.FailedSignIns} failed), {r.FullRooms} full rooms, " +
-            $"{r.EventsRaised / r.Seconds:0} raised/s, {r.DeliveredPerSecond:0} relayed/s, " +
-            $"latency p50 {r.P50Ms:0.00} ms p99 {r.P99Ms:0.00} ms max {r.MaxMs:0.00} ms, " +
-            $"server peak {r.ServerPeakBytes / 1048576.0:0.0} MB, {r.ServerBytesPerConnection / 1024.0:0.0} KB per connection");
 }

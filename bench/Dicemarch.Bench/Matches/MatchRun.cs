@@ -12,7 +12,7 @@ namespace Dicemarch.Bench.Matches;
 
 /// <summary>
 /// Whole matches with every seat a bot (the local one too), played through the match scene on one
-/// headless device with the virtual clock jumping to the next timer, checking the board after every move.
+/// headless device with the virtual clock jumping to the next timer, checking the board each time the rules resolve a move.
 /// </summary>
 public static class MatchRun
 {
@@ -85,28 +85,17 @@ public static class MatchRun
         {
             rules = gui.BoardRules!;
             foreach (var die in device.Objects.ComponentsOf<GameDiceController>()) die.ValueShown += _ => rolls++;
+            // Counted and checked as the rules resolve each move: a move may start and land inside one timer jump.
+            rules.MoveResolved += arrival =>
+            {
+                figures.Moves++;
+                figures.Captures += arrival.Captured.Count;
+                if (BoardInvariant.Check(rules.Board, gui.playerObjects) is { } violation) figures.Violations.Add($"match {figures.Matches + 1}: {violation}");
+            };
         }
         double start = device.Clock.Now;
-        bool moving = false;
-        var previous = new Dictionary<PawnState, int>();
         while (!gui.FinishWindowActive && device.Clock.Now - start < MaxVirtualSecondsPerMatch)
-        {
             host.AdvanceToNextTimer();
-            if (rules.MoveInProgress) { moving = true; continue; }
-            if (!moving) continue;
-            moving = false;
-            figures.Moves++;
-            using (device.Enter())
-            {
-                var board = rules.Board;
-                if (BoardInvariant.Check(board, gui.playerObjects) is { } violation) figures.Violations.Add($"match {figures.Matches + 1}: {violation}");
-                foreach (var pawn in board.AllPawns)
-                {
-                    if (previous.TryGetValue(pawn, out int was) && was >= 0 && pawn.Position == PawnState.InBase) figures.Captures++;
-                    previous[pawn] = pawn.Position;
-                }
-            }
-        }
         if (!gui.FinishWindowActive)
         {
             Console.Error.WriteLine($"matches: match {figures.Matches + 1} did not end in {MaxVirtualSecondsPerMatch} virtual seconds");
@@ -147,6 +136,7 @@ public static class MatchRun
             matchesPerSecond = rate,
             turnsPerMatch = perMatch(f.Turns),
             rollsPerMatch = perMatch(f.Rolls),
+            movesPerMatch = perMatch(f.Moves),
             capturesPerMatch = perMatch(f.Captures),
             frozenBoardEnds = f.FrozenEnds,
             repeatingEnds = f.RepeatingEnds,

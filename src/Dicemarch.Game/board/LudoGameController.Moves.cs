@@ -54,6 +54,9 @@ public sealed partial class LudoGameController
     /// <summary>True while a move's pawns are gliding.</summary>
     public bool MoveInProgress => moving is not null;
 
+    /// <summary>A move has landed and the rules have resolved it (captures, joints, pawns home), before the turn goes on.</summary>
+    public event Action<ArrivalResult>? MoveResolved;
+
     /// <summary>Raises a board event in the room, when there is one: to every member, the sender too, reliably.</summary>
     public void Raise(EnumGame code, string content) => Room?.RaiseEvent((byte)code, content, BoardEventOptions);
 
@@ -93,6 +96,7 @@ public sealed partial class LudoGameController
         }
         Apply(arrival.Arrangements);
         if (arrival.HomePawns.Count > 0) chosen.PlayHomeSound();
+        MoveResolved?.Invoke(arrival);
 
         bool ownMove = (chosen.myTurn && GameManager.Instance.diceShot) || CurrentIsBot;
         switch (turn.AfterArrival(arrival, ownMove))

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Dicemarch.Bench.Load;
+
+/// <summary>
+/// The measuring part of a load run, the same for the hub and the bare fan-out: warm up, weigh an
+/// idle connection, then step the offered rate up until the server no longer keeps up.
+/// </summary>
+public sealed class SaturationRun(LoadOptions options, ChildServer server, LatencyHistogram latency, TextWriter log)
+{
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+
+    /// <param name="senders">The clients seated in full rooms.</param>
+    /// <param name="openIdle">Opens idle connection number i, or answers null when it could not.</param>
+    public async Task<(int IdleConnected, double IdleKBPerConnection, List<LoadStep> Steps, List<IdleSocket> Idle)> RunAsync(
+        IReadOnlyList<ILoadSender> senders, Func<int, Task<IdleSocket?>> openIdle)
+    {
+        await Task.WhenAll(senders.Select(s => s.RaiseAtAsync(options.Rate, WarmUp)));
+        await WaitForQuietAsync();
+
+        // Weighed after the warm-up, so what the first traffic grew (JIT, pools) is not counted.
+        int count = options.Idle > 0 ? options.Idle : LoadOptions.MemoryProbe;
+        long before = server.ResidentBytes;
+        var idle = await ConnectAllAsync(count, openIdle);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        long after = server.ResidentBytes;
+        double perConnection = idle.Count == 0 ? 0 : Math.Max(0, after - before) / 1024.0 / idle.Count;
+        log.WriteLine($"  {idle.Count} idle connections: {perConnection:0.0} KB each");
+        if (options.Idle == 0)
+        {
+            foreach (var probe in idle) await probe.DisposeAsync();
+            idle.Clear();
+        }
+
+        // Up from the first rate while the server keeps up; down from it when even that was too much.
+        var steps = new List<LoadStep>();
+        double rate = options.Rate;
+        for (int i = 0; i < options.MaxSteps; i++)
+        {
+            var step = await StepAsync(senders, rate);
+            steps.Add(step);
+            log.WriteLine($"  {rate,7:0.00} events/s per client: offered {step.OfferedPerSecond,9:0} deliveries/s, delivered {step.DeliveredShare:P1}, " +
+                $"p99 {step.P99Ms:0.00} ms, {step.CpuMicrosPerDelivery:0.0} us CPU per delivery, {step.Dropped} dropped");
+            bool goingDown = !steps[0].KeptUp;
+            if (goingDown ? step.KeptUp : !step.KeptUp) break;
+            rate = goingDown ? rate / options.Step : rate * options.Step;
+            if (SendSchedule.Count(rate, TimeSpan.FromSeconds(options.Seconds)) == 0) break;
+        }
+        return (idle.Count, perConnection, steps, idle);
+    }
+
+    private async Task<LoadStep> StepAsync(IReadOnlyList<ILoadSender> senders, double rate)
+    {
+        var active = senders.Where(s => !s.Dropped).ToList();
+        latency.Reset(Stopwatch.GetTimestamp());
+        var cpu = server.CpuTime;
+        await Task.WhenAll(active.Select(s => s.RaiseAtAsync(rate, TimeSpan.FromSeconds(options.Seconds))));
+        await WaitForQuietAsync();
+        double seconds = options.Seconds;
+        double cpuMicros = (server.CpuTime - cpu).TotalMicroseconds;
+        long delivered = latency.Count;
+        // Offered as scheduled: a sender that fell behind or was dropped still owes its events.
+        double offered = (double)active.Count * SendSchedule.Count(rate, TimeSpan.FromSeconds(seconds)) * options.RoomSize / seconds;
+        return new LoadStep(rate, active.Count, offered, delivered / seconds,
+            latency.PercentileMilliseconds(50), latency.PercentileMilliseconds(99), latency.MaxMilliseconds,
+            delivered == 0 ? 0 : cpuMicros / delivered, senders.Count(s => s.Dropped));
+    }
+
+    public static async Task<List<T>> ConnectAllAsync<T>(int count, Func<int, Task<T?>> connect) where T : class
+    {
+        var made = new T?[count];
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 64 },
+            async (i, _) => made[i] = await connect(i));
+        return [.. made.OfType<T>()];
+    }
+
+    // Polling is fine here: this is a benchmark with a wall clock, not a test.
+    private async Task WaitForQuietAsync()
+    {
+        long last = -1;
+        var watch = Stopwatch.StartNew();
+        while (latency.Count != last && watch.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            last = latency.Count;
+            await Task.Delay(250);
+        }
+    }
+}
