@@ -1,0 +1,34 @@
+namespace Dicemarch.Server.Backend;
+
+/// <summary>One password log-in under way, from <see cref="LoginThrottle.BeginAsync"/>; report how its check went, then dispose it.</summary>
+public sealed class LoginAttempt : IDisposable
+{
+    private readonly LoginThrottle throttle;
+    private readonly string? accountKey;
+    private readonly string clientKey;
+    private bool entered = true;
+
+    internal LoginAttempt(LoginThrottle throttle, string? accountKey, string clientKey)
+    {
+        this.throttle = throttle;
+        this.accountKey = accountKey;
+        this.clientKey = clientKey;
+    }
+
+    /// <summary>The account had too many failures: the try waited, and a wrong password is answered as "too many attempts".</summary>
+    public bool Locked { get; internal set; }
+
+    internal bool HadFailures { get; set; }
+
+    public Task FailedAsync() => throttle.RecordFailureAsync(accountKey, clientKey);
+
+    public Task SucceededAsync() =>
+        accountKey is not null && HadFailures ? throttle.ClearFailuresAsync(accountKey) : Task.CompletedTask;
+
+    public void Dispose()
+    {
+        if (!entered) return;
+        entered = false;
+        throttle.Leave(accountKey, clientKey);
+    }
+}
