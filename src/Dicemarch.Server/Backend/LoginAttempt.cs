@@ -6,7 +6,7 @@ public sealed class LoginAttempt : IDisposable
     private readonly LoginThrottle throttle;
     private readonly string? accountKey;
     private readonly string clientKey;
-    private bool entered = true;
+    private int left;
 
     internal LoginAttempt(LoginThrottle throttle, string? accountKey, string clientKey)
     {
@@ -20,15 +20,17 @@ public sealed class LoginAttempt : IDisposable
 
     internal bool HadFailures { get; set; }
 
-    public Task FailedAsync() => throttle.RecordFailureAsync(accountKey, clientKey);
+    /// <summary>The password check failed: recorded durably, only now.</summary>
+    public Task FailedAsync() => throttle.FailAsync(accountKey, clientKey, Leave);
 
+    /// <summary>The password was right: the account's earlier failures are forgotten.</summary>
     public Task SucceededAsync() =>
         accountKey is not null && HadFailures ? throttle.ClearFailuresAsync(accountKey) : Task.CompletedTask;
 
-    public void Dispose()
+    public void Dispose() => Leave();
+
+    private void Leave()
     {
-        if (!entered) return;
-        entered = false;
-        throttle.Leave(accountKey, clientKey);
+        if (Interlocked.Exchange(ref left, 1) == 0) throttle.Leave(accountKey, clientKey);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Storage;
 
@@ -13,7 +12,10 @@ namespace Dicemarch.Server.Backend;
 /// </summary>
 public sealed class LoginThrottle(IGameStore store, ServerOptions options, TimeProvider time)
 {
-    private readonly ConcurrentDictionary<string, int> underWay = new(StringComparer.Ordinal);
+    // Counting an attempt and recording a failure take turns, so each attempt counts every one
+    // before it exactly once: either as under way or as recorded. The password checks run outside.
+    private readonly SemaphoreSlim books = new(1, 1);
+    private readonly Dictionary<string, int> underWay = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Starts an attempt on <paramref name="accountKey"/> (null when no account has the name tried):
@@ -23,16 +25,26 @@ public sealed class LoginThrottle(IGameStore store, ServerOptions options, TimeP
     public async Task<LoginAttempt> BeginAsync(string? accountKey, string clientKey, string tooManyCode, CancellationToken cancellationToken)
     {
         var limits = options.SignIn;
-        var attempt = new LoginAttempt(this, accountKey, clientKey);
+        LoginAttempt? attempt = null;
         try
         {
-            int clientAhead = Enter(ClientSlot(clientKey));
-            int accountAhead = accountKey is null ? 0 : Enter(AccountSlot(accountKey));
-            var counts = await store.CountLoginFailuresAsync(accountKey, clientKey, time.GetUtcNow() - limits.FailureWindow);
-            if (counts.Client + clientAhead >= limits.FailuresPerClient)
-                throw new BackendException(StatusCodes.Status429TooManyRequests, tooManyCode,
-                    $"Too many failed log-ins from your network; try again in {limits.FailureWindow.TotalMinutes:0} minutes.");
-            int failures = counts.Account + accountAhead;
+            int failures;
+            await books.WaitAsync(cancellationToken);
+            try
+            {
+                int clientAhead = Enter(ClientSlot(clientKey));
+                int accountAhead = accountKey is null ? 0 : Enter(AccountSlot(accountKey));
+                attempt = new LoginAttempt(this, accountKey, clientKey);
+                var counts = await store.CountLoginFailuresAsync(accountKey, clientKey, time.GetUtcNow() - limits.FailureWindow);
+                if (counts.Client + clientAhead >= limits.FailuresPerClient)
+                    throw new BackendException(StatusCodes.Status429TooManyRequests, tooManyCode,
+                        $"Too many failed log-ins from your network; try again in {limits.FailureWindow.TotalMinutes:0} minutes.");
+                failures = counts.Account + accountAhead;
+            }
+            finally
+            {
+                books.Release();
+            }
             attempt.HadFailures = failures > 0;
             if (failures >= limits.FailuresPerAccount)
             {
@@ -43,7 +55,7 @@ public sealed class LoginThrottle(IGameStore store, ServerOptions options, TimeP
         }
         catch
         {
-            attempt.Dispose();
+            attempt?.Dispose();
             throw;
         }
     }
@@ -57,14 +69,30 @@ public sealed class LoginThrottle(IGameStore store, ServerOptions options, TimeP
         return delay < limits.MaxLockDelay ? delay : limits.MaxLockDelay;
     }
 
-    internal Task RecordFailureAsync(string? accountKey, string clientKey) => store.RecordLoginFailureAsync(accountKey, clientKey, time.GetUtcNow());
+    /// <summary>Records the failure, then stops counting the attempt as under way.</summary>
+    internal async Task FailAsync(string? accountKey, string clientKey, Action left)
+    {
+        await books.WaitAsync();
+        try
+        {
+            await store.RecordLoginFailureAsync(accountKey, clientKey, time.GetUtcNow());
+            left();
+        }
+        finally
+        {
+            books.Release();
+        }
+    }
 
     internal Task ClearFailuresAsync(string accountKey) => store.ClearLoginFailuresAsync(accountKey);
 
     internal void Leave(string? accountKey, string clientKey)
     {
-        Exit(ClientSlot(clientKey));
-        if (accountKey is not null) Exit(AccountSlot(accountKey));
+        lock (underWay)
+        {
+            Exit(ClientSlot(clientKey));
+            if (accountKey is not null) Exit(AccountSlot(accountKey));
+        }
     }
 
     private static string ClientSlot(string clientKey) => "client " + clientKey;
@@ -72,10 +100,20 @@ public sealed class LoginThrottle(IGameStore store, ServerOptions options, TimeP
     private static string AccountSlot(string accountKey) => "account " + accountKey;
 
     /// <summary>Counts one more attempt under way on the key; returns how many were under way before it.</summary>
-    private int Enter(string slot) => underWay.AddOrUpdate(slot, 1, (_, n) => n + 1) - 1;
+    private int Enter(string slot)
+    {
+        lock (underWay)
+        {
+            int before = underWay.GetValueOrDefault(slot);
+            underWay[slot] = before + 1;
+            return before;
+        }
+    }
 
     private void Exit(string slot)
     {
-        if (underWay.AddOrUpdate(slot, 0, (_, n) => n - 1) <= 0) underWay.TryRemove(KeyValuePair.Create(slot, 0));
+        int left = underWay.GetValueOrDefault(slot) - 1;
+        if (left <= 0) underWay.Remove(slot);
+        else underWay[slot] = left;
     }
 }
