@@ -43,16 +43,17 @@ public static class BackendRateLimits
     private static async ValueTask RefuseAsync(HttpContext context, RateLimitLease lease)
     {
         int seconds = lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)) : 60;
-        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         string message = $"Too many requests from your network; try again in {seconds} seconds.";
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status429TooManyRequests;
+        response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        response.Headers.CacheControl = "no-store";
         if (context.Request.Path.StartsWithSegments(BackendRoutes.RecoveryPage))
         {
-            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-            context.Response.Headers.CacheControl = "no-store";
-            context.Response.ContentType = "text/html; charset=utf-8";
-            await context.Response.WriteAsync(RecoveryPage.TooManyRequests(message), context.RequestAborted);
+            response.ContentType = "text/html; charset=utf-8";
+            await response.WriteAsync(RecoveryPage.TooManyRequests(message), context.RequestAborted);
             return;
         }
-        await BackendErrorMiddleware.WriteAsync(context, StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts, message);
+        await response.WriteAsJsonAsync(new ErrorResponse(BackendErrorCodes.TooManyAttempts, message), BackendJsonContext.Default.ErrorResponse, cancellationToken: context.RequestAborted);
     }
 }
