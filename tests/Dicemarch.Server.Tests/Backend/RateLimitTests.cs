@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Backend;
 
 namespace Dicemarch.Server.Tests.Backend;
 
@@ -65,4 +66,13 @@ public sealed class RateLimitTests
         using var neighbour = server.ClientFrom("127.0.0.2");
         await (await PostJsonAsync(neighbour, BackendRoutes.LoginWithCustomId, Guest("third"))).OkAsync();
     }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void A_client_is_its_IPv4_address_or_its_IPv6_network(string address, string key) =>
+        Assert.Equal(key, ClientAddress.KeyOf(IPAddress.Parse(address)));
 }
