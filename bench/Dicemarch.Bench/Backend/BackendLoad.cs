@@ -22,7 +22,8 @@ public static class BackendLoad
         int seconds = IntOption(args, "--seconds", 5);
         string? db = Option(args, "--db");
         string folder = Path.Combine(Path.GetTempPath(), "dicemarch-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new ServerOptions { DataDirectory = folder };
+        // Every guest of the run comes from loopback: lift the per-address limit on new guests.
+        var options = new ServerOptions { DataDirectory = folder, SignIn = { GuestAccountsPerClient = int.MaxValue } };
         if (db == "postgres") (options.Database, options.DatabaseConnection) = ("postgres", Option(args, "--db-connection"));
 
         await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", _ => { });

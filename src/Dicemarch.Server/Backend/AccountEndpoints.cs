@@ -19,13 +19,13 @@ public static class AccountEndpoints
         routes.MapPost(BackendRoutes.DisplayName, async (SignedInPlayer player, HttpContext context, AccountService accounts) =>
             Results.Json(await accounts.SetDisplayNameAsync(player, await JsonBody.ReadAsync(context, json.UpdateDisplayNameRequest)), json.DisplayNameResult));
 
-        routes.MapPost(BackendRoutes.RoomToken, async (SignedInPlayer player, HttpContext context, RoomTokenService tokens, TimeProvider time) =>
+        routes.MapPost(BackendRoutes.RoomToken, async (SignedInPlayer player, HttpContext context, RoomTokenGate tokens, TimeProvider time) =>
         {
             var request = await JsonBody.ReadAsync(context, json.RoomTokenRequest);
             if (request.ApplicationId.Length > 200) throw BackendException.BadRequest("The application id is too long.");
             // Expiry is stated a little early so the client never presents a token in its last second.
             var expires = time.GetUtcNow() + RoomTokenService.Lifetime - TimeSpan.FromMinutes(1);
-            return Results.Json(new RoomTokenResult(tokens.Issue(player.PlayerId), expires), json.RoomTokenResult);
+            return Results.Json(new RoomTokenResult(await tokens.IssueAsync(player.PlayerId), expires), json.RoomTokenResult);
         });
     }
 }

@@ -9,13 +9,14 @@ public sealed class AccountService(
     SessionTickets sessions,
     PasswordHasher hasher,
     LoginThrottle throttle,
+    GuestAccountLimiter guests,
     ISocialTokenVerifier social,
     TimeProvider time)
 {
     // A 64-bit id repeats about once in four billion draws among sixty thousand accounts; a few tries always do.
     private const int IdAttempts = 8;
 
-    public async Task<LoginResult> LoginWithCustomIdAsync(LoginWithCustomIdRequest request)
+    public async Task<LoginResult> LoginWithCustomIdAsync(LoginWithCustomIdRequest request, string clientKey)
     {
         string customId = request.CustomId;
         if (customId.Length is 0 or > BackendLimits.MaxCustomIdLength || string.IsNullOrWhiteSpace(customId))
@@ -24,24 +25,34 @@ public sealed class AccountService(
             () => store.FindAccountByCustomIdAsync(customId),
             id => NewAccount(id) with { CustomId = customId },
             request.CreateAccount,
-            "No account has this custom id.");
+            "No account has this custom id.",
+            () => guests.AllowNewGuest(clientKey));
         return await SignInAsync(account.PlayerId, created);
     }
 
-    public async Task<LoginResult> LoginWithEmailAsync(LoginWithEmailRequest request)
+    public async Task<LoginResult> LoginWithEmailAsync(LoginWithEmailRequest request, string clientKey, CancellationToken cancellationToken)
     {
         string email = EmailAddresses.Normalize(request.Email);
         var account = email.Length <= BackendLimits.MaxEmailLength ? await store.FindAccountByEmailAsync(email) : null;
-        if (account?.PasswordHash is null)
-            throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.AccountNotFound,
-                "No account is registered with this e-mail address.");
-        string attempt = await throttle.BeginAsync(account.PlayerId)
-            ?? throw new BackendException(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts,
-                $"Too many failed log-ins for this account; try again in {LoginThrottle.Window.TotalMinutes:0} minutes.");
-        if (request.Password.Length > BackendLimits.MaxPasswordLength || !await hasher.VerifyAsync(request.Password, account.PasswordHash))
+        string? hash = account?.PasswordHash;
+        using var attempt = await throttle.BeginAsync(hash is null ? null : account!.PlayerId, clientKey, BackendErrorCodes.TooManyAttempts, cancellationToken);
+        // An unknown address is checked against a hash no password matches: it costs what a wrong password costs.
+        bool right = request.Password.Length <= BackendLimits.MaxPasswordLength
+            && await hasher.VerifyAsync(request.Password, hash ?? hasher.UnmatchableHash)
+            && hash is not null;
+        if (!right)
+        {
+            await attempt.FailedAsync();
+            if (hash is null)
+                throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.AccountNotFound,
+                    "No account is registered with this e-mail address.");
+            if (attempt.Locked)
+                throw new BackendException(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts,
+                    "Too many failed log-ins for this account; each try now waits a few seconds.");
             throw new BackendException(StatusCodes.Status401Unauthorized, BackendErrorCodes.WrongPassword, "The password is wrong.");
-        await throttle.SucceededAsync(attempt);
-        return await SignInAsync(account.PlayerId, created: false);
+        }
+        await attempt.SucceededAsync();
+        return await SignInAsync(account!.PlayerId, created: false);
     }
 
     public async Task<LoginResult> RegisterAsync(RegisterUserRequest request)
@@ -119,13 +130,15 @@ public sealed class AccountService(
                 check.RefusalMessage ?? "The social-network token is not valid.");
     }
 
+    /// <param name="mayCreate">Asked once, before the first account is made; refuses by throwing.</param>
     private async Task<(Account Account, bool Created)> FindOrCreateAsync(
-        Func<Task<Account?>> find, Func<string, Account> make, bool create, string notFound)
+        Func<Task<Account?>> find, Func<string, Account> make, bool create, string notFound, Action? mayCreate = null)
     {
         for (int i = 0; i < IdAttempts; i++)
         {
             if (await find() is { } existing) return (existing, false);
             if (!create) throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.AccountNotFound, notFound);
+            if (i == 0) mayCreate?.Invoke();
             // Refused when the id repeats or a parallel request made the account first; both resolve on the next turn.
             var account = make(PlayerIds.NewId());
             if (await store.TryCreateAccountAsync(account)) return (account, true);

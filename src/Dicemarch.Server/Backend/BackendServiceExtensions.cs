@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
+using Dicemarch.Server.Identity;
 
 namespace Dicemarch.Server.Backend;
 
@@ -10,6 +11,9 @@ public static class BackendServiceExtensions
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<GuestAccountLimiter>();
+        services.AddSingleton<RoomTokenGate>();
+        services.AddBackendRateLimits();
         services.AddSingleton<AccountService>();
         services.AddSingleton<UserDataService>();
         services.AddSingleton<RecoveryService>();
@@ -28,6 +32,7 @@ public static class BackendServiceExtensions
     {
         app.UseWhen(context => context.Request.Path.StartsWithSegments("/api") || context.Request.Path.StartsWithSegments(BackendRoutes.RecoveryPage),
             branch => branch.UseMiddleware<BackendErrorMiddleware>());
+        app.UseRateLimiter();
         LoginEndpoints.Map(app);
         AccountEndpoints.Map(app);
         UserDataEndpoints.Map(app);

@@ -10,10 +10,10 @@ public static class LoginEndpoints
         var json = BackendJsonContext.Default;
 
         routes.MapPost(BackendRoutes.LoginWithCustomId, async (HttpContext context, AccountService accounts) =>
-            Results.Json(await accounts.LoginWithCustomIdAsync(await JsonBody.ReadAsync(context, json.LoginWithCustomIdRequest)), json.LoginResult));
+            Results.Json(await accounts.LoginWithCustomIdAsync(await JsonBody.ReadAsync(context, json.LoginWithCustomIdRequest), ClientAddress.KeyOf(context)), json.LoginResult));
 
         routes.MapPost(BackendRoutes.LoginWithEmail, async (HttpContext context, AccountService accounts) =>
-            Results.Json(await accounts.LoginWithEmailAsync(await JsonBody.ReadAsync(context, json.LoginWithEmailRequest)), json.LoginResult));
+            Results.Json(await accounts.LoginWithEmailAsync(await JsonBody.ReadAsync(context, json.LoginWithEmailRequest), ClientAddress.KeyOf(context), context.RequestAborted), json.LoginResult));
 
         routes.MapPost(BackendRoutes.LoginWithSocial, async (HttpContext context, AccountService accounts) =>
             Results.Json(await accounts.LoginWithSocialAsync(await JsonBody.ReadAsync(context, json.LoginWithSocialRequest), context.RequestAborted), json.LoginResult));
@@ -25,6 +25,6 @@ public static class LoginEndpoints
         {
             recovery.Request(await JsonBody.ReadAsync(context, json.RecoveryEmailRequest));
             return Results.Json(new EmptyResult(), json.EmptyResult);
-        });
+        }).RequireRateLimiting(BackendRateLimits.RecoveryMailPolicy);
     }
 }

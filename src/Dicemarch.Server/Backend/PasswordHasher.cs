@@ -6,9 +6,10 @@ namespace Dicemarch.Server.Backend;
 
 /// <summary>
 /// PBKDF2-HMAC-SHA256 with a random salt, stored as "pbkdf2-sha256$iterations$salt$hash" so the
-/// work factor can be raised later without breaking stored hashes.
+/// work factor can be raised later without breaking stored hashes. Open to extension so tests can
+/// count the derivations a request costs.
 /// </summary>
-public sealed class PasswordHasher
+public class PasswordHasher
 {
     public const int Iterations = 600_000;
     private const string Prefix = "pbkdf2-sha256";
@@ -18,14 +19,21 @@ public sealed class PasswordHasher
     // Each derivation holds a core for a quarter second; a burst of log-ins must not take every thread.
     private readonly SemaphoreSlim slots = new(Environment.ProcessorCount);
 
-    public async Task<string> HashAsync(string password)
+    /// <summary>
+    /// A hash that no password matches, with the stored hashes' work factor: checked in place of a
+    /// missing account, so that an unknown name costs the same time as a wrong password.
+    /// </summary>
+    public string UnmatchableHash { get; } = string.Join('$', Prefix, Iterations.ToString(CultureInfo.InvariantCulture),
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(SaltBytes)), Convert.ToBase64String(RandomNumberGenerator.GetBytes(HashBytes)));
+
+    public virtual async Task<string> HashAsync(string password)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
         byte[] hash = await DeriveAsync(password, salt, Iterations);
         return string.Join('$', Prefix, Iterations.ToString(CultureInfo.InvariantCulture), Convert.ToBase64String(salt), Convert.ToBase64String(hash));
     }
 
-    public async Task<bool> VerifyAsync(string password, string encoded)
+    public virtual async Task<bool> VerifyAsync(string password, string encoded)
     {
         string[] parts = encoded.Split('$');
         if (parts.Length != 4 || parts[0] != Prefix

@@ -21,6 +21,8 @@ public static class RecoveryPage
     public static string Unusable() => Page("Link no longer valid",
         "<p>This link has expired or was already used. Ask for a new one in the game.</p>");
 
+    public static string TooManyRequests(string message) => Page("Too many tries", $"<p>{WebUtility.HtmlEncode(message)}</p>");
+
     private static string Page(string title, string body) => $"""
         <!DOCTYPE html>
         <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">

@@ -11,7 +11,7 @@ public static class RecoveryPageEndpoints
         {
             string token = context.Request.Query["token"].ToString();
             return Html(context, await recovery.IsUsableAsync(token) ? RecoveryPage.Form(token, null) : RecoveryPage.Unusable());
-        });
+        }).RequireRateLimiting(BackendRateLimits.RecoveryPagePolicy);
 
         routes.MapPost(BackendRoutes.RecoveryPage, async (HttpContext context, RecoveryService recovery) =>
         {
@@ -31,7 +31,7 @@ public static class RecoveryPageEndpoints
             {
                 return Html(context, RecoveryPage.Form(token, e.Message), StatusCodes.Status400BadRequest);
             }
-        });
+        }).RequireRateLimiting(BackendRateLimits.RecoveryPagePolicy);
     }
 
     private static IResult Html(HttpContext context, string html, int status = StatusCodes.Status200OK)

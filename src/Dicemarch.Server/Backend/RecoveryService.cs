@@ -24,7 +24,8 @@ public sealed class RecoveryService(
 
     /// <summary>
     /// Queues the look-up and the mail; the request learns nothing of whether the address has an
-    /// account, not even through its timing.
+    /// account, not even through its timing. An account gets at most one mail a minute and a few a
+    /// day, however often it is asked for; each new link ends the older ones.
     /// </summary>
     public void Request(RecoveryEmailRequest request)
     {
@@ -34,7 +35,14 @@ public sealed class RecoveryService(
             var account = await store.FindAccountByEmailAsync(email);
             if (account is null) return null;
             string token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-            await store.CreateRecoveryTokenAsync(SessionTickets.Hash(token), account.PlayerId, time.GetUtcNow() + TokenLifetime);
+            var now = time.GetUtcNow();
+            var limits = options.SignIn;
+            if (!await store.TryCreateRecoveryTokenAsync(SessionTickets.Hash(token), account.PlayerId, now, now + TokenLifetime,
+                    limits.RecoveryMailInterval, limits.RecoveryMailsPerDay))
+            {
+                log.LogInformation("Recovery mail for player {PlayerId} not sent: one was sent lately", account.PlayerId);
+                return null;
+            }
             log.LogInformation("Recovery mail made for player {PlayerId}", account.PlayerId);
             return Compose(email, token);
         });
@@ -46,8 +54,9 @@ public sealed class RecoveryService(
     /// <summary>Sets the password and uses the token up; false when the token is unknown, used or expired.</summary>
     public async Task<bool> ResetAsync(string token, string newPassword)
     {
+        // The token is checked before the password is hashed: a guessed token must cost no hashing.
+        if (!await IsUsableAsync(token)) return false;
         AccountService.RequireValidPassword(newPassword);
-        if (!IsWellFormed(token)) return false;
         string hash = await hasher.HashAsync(newPassword);
         string? playerId = await store.ResetPasswordAsync(SessionTickets.Hash(token), hash, time.GetUtcNow());
         if (playerId is not null) log.LogInformation("Password reset for player {PlayerId}", playerId);

@@ -36,4 +36,7 @@ public sealed class ServerOptions
 
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();
+
+    /// <summary>Limits on log-ins, password recovery and new guest accounts.</summary>
+    public SignInOptions SignIn { get; set; } = new();
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Claims;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Identity;
@@ -21,8 +22,18 @@ public static class RealtimeSignIn
             // Our client sends the token as a header so it never shows in request logs; the query
             // form stays for clients that cannot set headers on a WebSocket.
             string? token = Single(context.Request.Headers[ConnectParameters.Token]) ?? Single(query[ConnectParameters.Token]);
-            var tokens = context.RequestServices.GetRequiredService<RoomTokenService>();
-            if (playerId is null || playerId.Length > RealtimeLimits.MaxUserIdLength || !tokens.Validate(playerId, token))
+            var tokens = context.RequestServices.GetRequiredService<RoomTokenGate>();
+            bool valid;
+            try
+            {
+                valid = playerId is not null && playerId.Length <= RealtimeLimits.MaxUserIdLength && await tokens.IsValidAsync(playerId, token);
+            }
+            catch (DbException)
+            {
+                await Refuse(context, StatusCodes.Status503ServiceUnavailable, "The server's storage is unavailable; try again later.");
+                return;
+            }
+            if (!valid || playerId is null)
             {
                 await Refuse(context, StatusCodes.Status401Unauthorized, "The room-service token is missing, invalid, expired or not this player's.");
                 return;

@@ -35,23 +35,31 @@ public sealed class SocialAccounts(ISocialStore store, PasswordHasher hasher, Lo
         throw new InvalidOperationException("No free social user id was found.");
     }
 
-    public async Task<AccessTokenResult> LogInAsync(AccessTokenRequest request)
+    public async Task<AccessTokenResult> LogInAsync(AccessTokenRequest request, string clientKey, CancellationToken cancellationToken)
     {
         var permissions = RequirePermissions(request.Permissions);
         string key = SocialAccountRecord.KeyOf(request.Name ?? "");
         var account = key.Length is > 0 and <= SocialLimits.MaxNameLength ? await store.FindSocialAccountByNameAsync(key) : null;
-        // One answer for an unknown name and a wrong password: the login screen need not tell which accounts exist.
-        if (account is null) throw WrongNameOrPassword();
-        string attempt = await throttle.BeginAsync(ThrottlePrefix + account.SocialId)
-            ?? throw new BackendException(StatusCodes.Status429TooManyRequests, SocialErrorCodes.TooManyAttempts,
-                $"Too many failed log-ins for this account; try again in {LoginThrottle.Window.TotalMinutes:0} minutes.");
-        if (request.Password.Length > SocialLimits.MaxPasswordLength || !await hasher.VerifyAsync(request.Password, account.PasswordHash))
+        using var attempt = await throttle.BeginAsync(account is null ? null : ThrottlePrefix + account.SocialId, clientKey,
+            SocialErrorCodes.TooManyAttempts, cancellationToken);
+        // One answer and one cost for an unknown name and a wrong password: the login screen need not tell which accounts exist.
+        string password = request.Password ?? "";
+        bool right = password.Length <= SocialLimits.MaxPasswordLength
+            && await hasher.VerifyAsync(password, account?.PasswordHash ?? hasher.UnmatchableHash)
+            && account is not null;
+        if (!right)
+        {
+            await attempt.FailedAsync();
+            if (attempt.Locked)
+                throw new BackendException(StatusCodes.Status429TooManyRequests, SocialErrorCodes.TooManyAttempts,
+                    "Too many failed log-ins for this account; each try now waits a few seconds.");
             throw WrongNameOrPassword();
-        await throttle.SucceededAsync(attempt);
+        }
+        await attempt.SucceededAsync();
 
         string token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var expires = time.GetUtcNow() + TokenLifetime;
-        await store.CreateSocialTokenAsync(new SocialTokenRecord(SessionTickets.Hash(token), account.SocialId, permissions, expires));
+        await store.CreateSocialTokenAsync(new SocialTokenRecord(SessionTickets.Hash(token), account!.SocialId, permissions, expires));
         return new AccessTokenResult(token, account.SocialId, permissions, expires);
     }
 

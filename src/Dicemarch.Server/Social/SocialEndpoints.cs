@@ -18,7 +18,7 @@ public static class SocialEndpoints
             Results.Json(await accounts.SignUpAsync(await JsonBody.ReadAsync(context, json.SocialSignUpRequest)), json.SocialUser));
 
         routes.MapPost(SocialRoutes.AccessToken, async (HttpContext context, SocialAccounts accounts) =>
-            Results.Json(await accounts.LogInAsync(await JsonBody.ReadAsync(context, json.AccessTokenRequest)), json.AccessTokenResult));
+            Results.Json(await accounts.LogInAsync(await JsonBody.ReadAsync(context, json.AccessTokenRequest), ClientAddress.KeyOf(context), context.RequestAborted), json.AccessTokenResult));
 
         routes.MapGet(SocialRoutes.Me, (SocialCaller caller, HttpContext context, SocialGraph graph) =>
             Graph(writer => graph.WriteMeAsync(caller, context.Request.Query["fields"], writer)));

@@ -26,7 +26,7 @@ public static class SocialPageEndpoints
                         var made = await accounts.SignUpAsync(new SocialSignUpRequest(name, password));
                         return Page($"The account {made.Name} is ready; sign in with it in the game.", false);
                     case "befriend":
-                        var token = await accounts.LogInAsync(new AccessTokenRequest(name, password, [SocialPermissions.PublicProfile]));
+                        var token = await accounts.LogInAsync(new AccessTokenRequest(name, password, [SocialPermissions.PublicProfile]), ClientAddress.KeyOf(context), context.RequestAborted);
                         var caller = new SocialCaller(token.UserId, token.Permissions);
                         var friend = await graph.BefriendAsync(caller, new FriendLinkRequest(form["friend"].ToString()));
                         return Page($"You and {friend.Name} are friends now.", false);

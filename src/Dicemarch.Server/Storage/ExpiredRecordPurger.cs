@@ -7,7 +7,7 @@ public sealed class ExpiredRecordPurger(IGameStore store, TimeProvider time, ILo
 {
     public static readonly TimeSpan Interval = TimeSpan.FromHours(1);
 
-    // Attempts matter for the throttling window only; a day keeps them for inspection.
+    // Failures matter for the throttling window only; recovery tokens are kept a day to count the day's mails.
     public static readonly TimeSpan AttemptRetention = TimeSpan.FromDays(1);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

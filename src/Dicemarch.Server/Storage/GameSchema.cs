@@ -108,6 +108,14 @@ public static class GameSchema
             """,
             "CREATE INDEX social_posts_by_account ON social_posts (social_id, posted_at)",
         ],
+        // 3: room-token generations, recovery tokens counted per account and day, log-in failures per client address.
+        [
+            "ALTER TABLE accounts ADD COLUMN token_generation BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE recovery_tokens ADD COLUMN created_at BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX recovery_tokens_by_player ON recovery_tokens (player_id, created_at)",
+            "ALTER TABLE login_attempts ADD COLUMN client_key TEXT",
+            "CREATE INDEX login_attempts_by_client ON login_attempts (client_key, attempted_at)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

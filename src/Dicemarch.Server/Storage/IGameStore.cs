@@ -37,23 +37,38 @@ public interface IGameStore : IAsyncDisposable
     Task<SessionRecord?> FindSessionAsync(string ticketHash);
     Task ExtendSessionAsync(string ticketHash, DateTimeOffset expires);
 
-    Task CreateRecoveryTokenAsync(string tokenHash, string playerId, DateTimeOffset expires);
+    /// <summary>
+    /// In one transaction: unless the player already had a token made within <paramref name="interval"/>
+    /// or <paramref name="perDay"/> within a day before <paramref name="now"/>, ends the player's unused
+    /// tokens and stores this one. False when refused; nothing changes then.
+    /// </summary>
+    Task<bool> TryCreateRecoveryTokenAsync(string tokenHash, string playerId, DateTimeOffset now, DateTimeOffset expires, TimeSpan interval, int perDay);
 
     /// <summary>True when the token exists, is unused and unexpired at <paramref name="now"/>.</summary>
     Task<bool> IsRecoveryTokenUsableAsync(string tokenHash, DateTimeOffset now);
 
     /// <summary>
-    /// In one transaction: uses up the token, sets the new password hash and ends the account's
-    /// sessions. Returns the player id, or null when the token is unknown, used or expired.
+    /// In one transaction: uses up the token and every other token of the account, sets the new
+    /// password hash, ends the account's sessions and log-in failures and moves its token
+    /// generation on. Returns the player id, or null when the token is unknown, used or expired.
     /// </summary>
     Task<string?> ResetPasswordAsync(string tokenHash, string newPasswordHash, DateTimeOffset now);
 
-    /// <summary>Records a log-in attempt and returns how many are recorded for the player since <paramref name="since"/>, this one included.</summary>
-    Task<int> RecordLoginAttemptAsync(string playerId, string attemptId, DateTimeOffset at, DateTimeOffset since);
+    /// <summary>The generation room-service tokens of the player must carry; 0 for a player without an account.</summary>
+    Task<long> GetTokenGenerationAsync(string playerId);
 
-    /// <summary>Forgets an attempt that succeeded or was refused before its password was checked.</summary>
-    Task ForgetLoginAttemptAsync(string attemptId);
+    /// <summary>Failed log-ins since <paramref name="since"/> of the account (none when it is null) and from the client address.</summary>
+    Task<LoginFailureCounts> CountLoginFailuresAsync(string? accountKey, string clientKey, DateTimeOffset since);
 
-    /// <summary>Deletes expired sessions and recovery tokens and log-in attempts older than <paramref name="attemptsBefore"/>.</summary>
+    /// <summary>Records one failed log-in; <paramref name="accountKey"/> is null when no account has the name tried.</summary>
+    Task RecordLoginFailureAsync(string? accountKey, string clientKey, DateTimeOffset at);
+
+    /// <summary>Forgets the account's failed log-ins, after a log-in succeeded; they still count for their client addresses.</summary>
+    Task ClearLoginFailuresAsync(string accountKey);
+
+    /// <summary>
+    /// Deletes expired sessions, log-in failures older than <paramref name="attemptsBefore"/> and expired
+    /// recovery tokens made before it (kept that long to count the mails of a day).
+    /// </summary>
     Task PurgeExpiredAsync(DateTimeOffset now, DateTimeOffset attemptsBefore);
 }

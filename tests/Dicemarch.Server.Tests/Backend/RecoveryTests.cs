@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Backend;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Server.Tests.Backend;
 
@@ -10,6 +12,12 @@ public sealed partial class RecoveryTests : IAsyncLifetime
     private TestServer server = null!;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    private async Task RestartWithAsync(CountingPasswordHasher hasher)
+    {
+        await server.DisposeAsync();
+        server = await TestServer.StartAsync(services: s => s.AddSingleton<PasswordHasher>(hasher));
+    }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -119,5 +127,79 @@ public sealed partial class RecoveryTests : IAsyncLifetime
     public async Task A_malformed_address_is_refused_as_invalid()
     {
         await (await RequestMailAsync("no at sign")).RefusedAsync(HttpStatusCode.BadRequest, BackendErrorCodes.InvalidEmailAddress);
+    }
+
+    [Fact]
+    public async Task A_guessed_or_used_token_costs_no_password_hashing()
+    {
+        var hasher = new CountingPasswordHasher();
+        await RestartWithAsync(hasher);
+        await server.RegisterAsync("owner@example.com", "old-password");
+        await (await RequestMailAsync("owner@example.com")).OkAsync();
+        var link = await MailedLinkAsync();
+        await (await PostNewPasswordAsync(link, "new-password")).OkAsync();
+        int hashes = hasher.Hashes;
+
+        var guessed = new Uri(link, BackendRoutes.RecoveryPage + "?token=" + new string('A', 43));
+        Assert.Equal(HttpStatusCode.BadRequest, (await PostNewPasswordAsync(guessed, "other-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await PostNewPasswordAsync(link, "other-password")).StatusCode);
+        Assert.Equal(hashes, hasher.Hashes);
+    }
+
+    [Fact]
+    public async Task A_flood_of_requests_sends_one_mail_a_minute_and_a_new_link_ends_the_older_one()
+    {
+        await server.RegisterAsync("victim@example.com", "old-password");
+        var flood = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => RequestMailAsync("victim@example.com")));
+        Assert.Contains(flood, r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        var first = await MailedLinkAsync();
+        File.Delete(Assert.Single(await MailsAsync()));
+
+        // The owner, elsewhere, asks too: the mail of a minute ago is the one to use.
+        using var owner = server.ClientFrom("127.0.0.2");
+        Task<HttpResponseMessage> OwnerAsks() =>
+            owner.PostAsync(BackendRoutes.RecoveryEmail, new StringContent("""{"email":"victim@example.com"}""", System.Text.Encoding.UTF8, "application/json"));
+        await (await OwnerAsks()).OkAsync();
+        Assert.Empty(await MailsAsync());
+        server.Time.Advance(TimeSpan.FromMinutes(1));
+        await (await OwnerAsks()).OkAsync();
+        var second = await MailedLinkAsync();
+
+        Assert.Contains("no longer valid", await (await server.Http.GetAsync(first)).Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.BadRequest, (await PostNewPasswordAsync(first, "stale-password")).StatusCode);
+        await (await PostNewPasswordAsync(second, "new-password")).OkAsync();
+        await (await server.EmailLoginAsync("victim@example.com", "new-password")).OkAsync();
+    }
+
+    [Fact]
+    public async Task A_reset_ends_the_room_service_tokens_issued_before_it()
+    {
+        var before = await server.RegisterAsync("player@example.com", "old-password");
+        string oldToken = await RoomTokenAsync(before);
+        Assert.Equal(HttpStatusCode.OK, await HubHandshakeAsync(before.PlayerId, oldToken));
+
+        await (await RequestMailAsync("player@example.com")).OkAsync();
+        await (await PostNewPasswordAsync(await MailedLinkAsync(), "new-password")).OkAsync();
+
+        Assert.Equal(HttpStatusCode.Unauthorized, await HubHandshakeAsync(before.PlayerId, oldToken));
+        var after = await (await server.EmailLoginAsync("player@example.com", "new-password")).OkAsync(BackendJsonContext.Default.LoginResult);
+        Assert.Equal(HttpStatusCode.OK, await HubHandshakeAsync(after.PlayerId, await RoomTokenAsync(after)));
+    }
+
+    private async Task<string> RoomTokenAsync(LoginResult player) =>
+        (await (await server.PostAsync(BackendRoutes.RoomToken, """{"applicationId":"dicemarch"}""", player.SessionTicket))
+            .OkAsync(BackendJsonContext.Default.RoomTokenResult)).Token;
+
+    private async Task<HttpStatusCode> HubHandshakeAsync(string playerId, string token)
+    {
+        foreach (string hub in new[] { HubPaths.Rooms, HubPaths.Chat })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post,
+                $"{hub}/negotiate?negotiateVersion=1&{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}&{ConnectParameters.AppVersion}=1.4");
+            request.Headers.Add(ConnectParameters.Token, token);
+            var status = (await server.Http.SendAsync(request)).StatusCode;
+            if (status != HttpStatusCode.OK) return status;
+        }
+        return HttpStatusCode.OK;
     }
 }

@@ -193,49 +193,86 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.Null(await Store.FindSessionAsync("H2"));
     }
 
+    private Task<bool> NewRecoveryTokenAsync(string hash, DateTimeOffset at, string playerId = "A000000000000001") =>
+        Store.TryCreateRecoveryTokenAsync(hash, playerId, at, at.AddHours(1), TimeSpan.FromMinutes(1), perDay: 5);
+
     [SkippableFact]
-    public async Task A_recovery_token_resets_the_password_once_and_ends_sessions()
+    public async Task A_recovery_token_resets_the_password_once_and_ends_sessions_failures_and_room_tokens()
     {
         await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
         await Store.CreateSessionAsync(new SessionRecord("S1", "A000000000000001", Now.AddHours(1)));
-        await Store.RecordLoginAttemptAsync("A000000000000001", "attempt-1", Now, Now.AddMinutes(-10));
-        await Store.CreateRecoveryTokenAsync("T1", "A000000000000001", Now.AddHours(1));
-        await Store.CreateRecoveryTokenAsync("T2", "A000000000000001", Now.AddHours(1));
+        await Store.RecordLoginFailureAsync("A000000000000001", "10.0.0.1", Now);
+        Assert.Equal(0, await Store.GetTokenGenerationAsync("A000000000000001"));
+        Assert.True(await NewRecoveryTokenAsync("T1", Now));
 
         Assert.True(await Store.IsRecoveryTokenUsableAsync("T1", Now));
-        Assert.False(await Store.IsRecoveryTokenUsableAsync("T2", Now.AddHours(1)));
-        Assert.Null(await Store.ResetPasswordAsync("T2", "late", Now.AddHours(2)));
+        Assert.False(await Store.IsRecoveryTokenUsableAsync("T1", Now.AddHours(1)));
+        Assert.Null(await Store.ResetPasswordAsync("T1", "late", Now.AddHours(2)));
         Assert.Equal("A000000000000001", await Store.ResetPasswordAsync("T1", "new-hash", Now));
         Assert.Null(await Store.ResetPasswordAsync("T1", "again", Now));
         Assert.Null(await Store.ResetPasswordAsync("unknown", "again", Now));
 
         Assert.Equal("new-hash", (await Store.FindAccountAsync("A000000000000001"))?.PasswordHash);
         Assert.Null(await Store.FindSessionAsync("S1"));
-        Assert.Equal(1, await Store.RecordLoginAttemptAsync("A000000000000001", "attempt-2", Now, Now.AddMinutes(-10)));
+        Assert.Equal(new LoginFailureCounts(0, 1), await Store.CountLoginFailuresAsync("A000000000000001", "10.0.0.1", Now.AddMinutes(-10)));
+        Assert.Equal(1, await Store.GetTokenGenerationAsync("A000000000000001"));
+        Assert.Equal(0, await Store.GetTokenGenerationAsync("no-such-player"));
     }
 
     [SkippableFact]
-    public async Task Log_in_attempts_are_counted_within_the_window_and_can_be_forgotten()
-    {
-        Assert.Equal(1, await Store.RecordLoginAttemptAsync("P", "a1", Now, Now.AddMinutes(-10)));
-        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a2", Now.AddMinutes(5), Now.AddMinutes(-5)));
-        Assert.Equal(1, await Store.RecordLoginAttemptAsync("Q", "a3", Now, Now.AddMinutes(-10)));
-        // The window moved past the first attempt.
-        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a4", Now.AddMinutes(11), Now.AddMinutes(1)));
-        await Store.ForgetLoginAttemptAsync("a4");
-        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a5", Now.AddMinutes(11), Now.AddMinutes(1)));
-
-        await Store.PurgeExpiredAsync(Now, attemptsBefore: Now.AddMinutes(6));
-        Assert.Equal(2, await Store.RecordLoginAttemptAsync("P", "a6", Now.AddMinutes(11), Now.AddMinutes(-100)));
-    }
-
-    [SkippableFact]
-    public async Task Parallel_log_in_attempts_each_count_all_before_them()
+    public async Task A_new_recovery_token_ends_the_older_ones_and_is_refused_more_than_once_a_minute_or_five_times_a_day()
     {
         await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
-        var counts = await Task.WhenAll(Enumerable.Range(0, 14).Select(i =>
-            Store.RecordLoginAttemptAsync("A000000000000001", $"p{i}", Now, Now.AddMinutes(-10))));
-        Assert.Equal(Enumerable.Range(1, 14), counts.Order());
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000002", email: "bea@example.com"));
+        Assert.True(await NewRecoveryTokenAsync("T1", Now));
+        Assert.False(await NewRecoveryTokenAsync("T-soon", Now.AddSeconds(59)));
+        Assert.True(await NewRecoveryTokenAsync("T2", Now.AddMinutes(1)));
+        Assert.True(await NewRecoveryTokenAsync("B1", Now.AddMinutes(1), "A000000000000002"));
+
+        Assert.False(await Store.IsRecoveryTokenUsableAsync("T1", Now.AddMinutes(1)));
+        Assert.False(await Store.IsRecoveryTokenUsableAsync("T-soon", Now.AddMinutes(1)));
+        Assert.True(await Store.IsRecoveryTokenUsableAsync("T2", Now.AddMinutes(1)));
+        Assert.True(await Store.IsRecoveryTokenUsableAsync("B1", Now.AddMinutes(1)));
+        Assert.Null(await Store.ResetPasswordAsync("T1", "stale", Now.AddMinutes(2)));
+
+        for (int minute = 2; minute <= 4; minute++) Assert.True(await NewRecoveryTokenAsync($"T{minute + 1}", Now.AddMinutes(minute)));
+        Assert.False(await NewRecoveryTokenAsync("T6", Now.AddHours(5)));
+        // Purging after the links expired still keeps the day's count.
+        await Store.PurgeExpiredAsync(Now.AddHours(6), Now.AddHours(6) - TimeSpan.FromDays(1));
+        Assert.False(await NewRecoveryTokenAsync("T6", Now.AddHours(6)));
+        Assert.True(await NewRecoveryTokenAsync("T7", Now.AddDays(1).AddMinutes(1)));
+    }
+
+    [SkippableFact]
+    public async Task Parallel_recovery_tokens_of_one_account_make_one()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001", email: "ana@example.com"));
+        var made = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => NewRecoveryTokenAsync($"P{i}", Now)));
+        Assert.Single(made, m => m);
+    }
+
+    [SkippableFact]
+    public async Task Log_in_failures_count_per_account_and_per_client_within_the_window_and_a_success_clears_the_account_only()
+    {
+        await Store.RecordLoginFailureAsync("P", "10.0.0.1", Now);
+        await Store.RecordLoginFailureAsync("P", "10.0.0.2", Now.AddMinutes(5));
+        await Store.RecordLoginFailureAsync(null, "10.0.0.1", Now.AddMinutes(5));
+        await Store.RecordLoginFailureAsync("Q", "10.0.0.1", Now.AddMinutes(5));
+
+        Assert.Equal(new LoginFailureCounts(2, 3), await Store.CountLoginFailuresAsync("P", "10.0.0.1", Now.AddMinutes(-10)));
+        // The window moved past the first failure.
+        Assert.Equal(new LoginFailureCounts(1, 2), await Store.CountLoginFailuresAsync("P", "10.0.0.1", Now.AddMinutes(1)));
+        // Failures of unknown names count for the address, never for an account.
+        Assert.Equal(new LoginFailureCounts(0, 3), await Store.CountLoginFailuresAsync(null, "10.0.0.1", Now.AddMinutes(-10)));
+        Assert.Equal(new LoginFailureCounts(0, 3), await Store.CountLoginFailuresAsync("", "10.0.0.1", Now.AddMinutes(-10)));
+
+        // A success on P forgets P's failures, but the addresses they came from keep counting them.
+        await Store.ClearLoginFailuresAsync("P");
+        Assert.Equal(new LoginFailureCounts(0, 3), await Store.CountLoginFailuresAsync("P", "10.0.0.1", Now.AddMinutes(-10)));
+        Assert.Equal(new LoginFailureCounts(1, 1), await Store.CountLoginFailuresAsync("Q", "10.0.0.2", Now.AddMinutes(-10)));
+
+        await Store.PurgeExpiredAsync(Now, attemptsBefore: Now.AddMinutes(6));
+        Assert.Equal(new LoginFailureCounts(0, 0), await Store.CountLoginFailuresAsync("Q", "10.0.0.1", Now.AddMinutes(-100)));
     }
 
     [SkippableFact]
