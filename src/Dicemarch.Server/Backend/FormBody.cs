@@ -1,0 +1,27 @@
+using Dicemarch.Protocol.Backend;
+
+namespace Dicemarch.Server.Backend;
+
+/// <summary>Reads a posted form, turning a body the form parser rejects into a plain bad request.</summary>
+public static class FormBody
+{
+    public const string Unreadable = "The form could not be read.";
+
+    public static async Task<IFormCollection> ReadAsync(HttpContext context)
+    {
+        try
+        {
+            return await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw new BackendException(e.StatusCode, BackendErrorCodes.RequestTooLarge, "The form is too large.");
+        }
+        // A NUL or bad escape in a field, a missing multipart boundary, a body cut short: the
+        // sender's fault, answered like any other bad request.
+        catch (Exception e) when (e is InvalidDataException or IOException && !context.RequestAborted.IsCancellationRequested)
+        {
+            throw BackendException.BadRequest(Unreadable);
+        }
+    }
+}
