@@ -30,7 +30,8 @@ public sealed class ServerHost : IAsyncDisposable
     public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null,
         Action<IServiceCollection>? configureServices = null)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnlyFiles.CreateFolder(options.DataDirectory);
+        OwnerOnlyFiles.RestrictFolderAndFiles(Path.Combine(options.DataDirectory, "keys"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
