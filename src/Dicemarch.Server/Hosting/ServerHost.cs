@@ -35,7 +35,9 @@ public sealed class ServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
-        if (logging is not null) logging(builder.Logging); else builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        if (logging is not null) logging(builder.Logging);
+        else builder.Logging.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat, console.UseUtcTimestamp) = (true, "yyyy-MM-dd HH:mm:ss ", true))
+            .SetMinimumLevel(LogLevel.Warning);
         // Its request lines carry the query string, and a recovery link's token is in it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
@@ -60,7 +62,7 @@ public sealed class ServerHost : IAsyncDisposable
 
         try
         {
-            await app.Services.InitializeDicemarchStorageAsync();
+            await DatabaseStartup.InitializeAsync(app.Services, options, app.Services.GetRequiredService<ILogger<ServerHost>>());
             await app.StartAsync();
         }
         catch

@@ -12,6 +12,9 @@ public sealed class ServerOptions
     /// <summary>Connection string for PostgreSQL; ignored for SQLite.</summary>
     public string? DatabaseConnection { get; set; }
 
+    /// <summary>How long a database that cannot be reached at start is retried before the server gives up.</summary>
+    public int DatabaseStartWaitSeconds { get; set; } = 60;
+
     /// <summary>
     /// The address players reach this server at, used in the links of recovery mails. When unset,
     /// the first address the server is bound to. Never taken from a request's Host header, which
