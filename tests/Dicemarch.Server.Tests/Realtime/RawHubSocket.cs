@@ -19,8 +19,9 @@ public sealed class RawHubSocket : IAsyncDisposable
     public static async Task<RawHubSocket> ConnectAsync(string serverUrl, string path, string playerId, string token)
     {
         var raw = new RawHubSocket();
+        // The chat hub wants the application version; the others ignore it.
         string url = serverUrl.Replace("http://", "ws://") + path +
-            $"?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}";
+            $"?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}&{ConnectParameters.AppVersion}=test";
         using var expiry = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         await raw.socket.ConnectAsync(new Uri(url), expiry.Token);
         await raw.SendTextAsync("{\"protocol\":\"json\",\"version\":1}" + Separator);

@@ -3,7 +3,9 @@ using Dicemarch.Game.platform.realtime;
 using Dicemarch.Game.platform.rooms;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Tests.Backend;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Dicemarch.Server.Tests.Realtime;
@@ -21,7 +23,16 @@ public class RealtimeServer : IAsyncLifetime
 
     public RealtimeClientSettings ClientSettings => new() { ServerUrl = Url, KeepAliveInterval = TimeSpan.FromMilliseconds(250) };
 
-    public virtual async Task InitializeAsync() => Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0", _ => { });
+    /// <summary>What the server logged, from Information up.</summary>
+    public CapturedLog Log { get; } = new();
+
+    public virtual async Task InitializeAsync() => Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0",
+        logging => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information), ConfigureServices);
+
+    /// <summary>Runs after the server's own registrations, to replace one.</summary>
+    protected virtual void ConfigureServices(IServiceCollection services)
+    {
+    }
 
     public async Task DisposeAsync()
     {
