@@ -34,15 +34,28 @@ public sealed class ServerHost : IAsyncDisposable
         OwnerOnlyFiles.RestrictFolderAndFiles(Path.Combine(options.DataDirectory, "keys"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
+        var limits = ConnectionLimits.For(options);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxConcurrentConnections = limits.Connections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = limits.UpgradedConnections;
+            var idle = TimeSpan.FromSeconds(Math.Max(1, options.IdleConnectionTimeoutSeconds));
+            kestrel.Limits.KeepAliveTimeout = idle;
+            kestrel.Limits.RequestHeadersTimeout = idle;
+        });
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat, console.UseUtcTimestamp) = (true, "yyyy-MM-dd HH:mm:ss ", true))
             .SetMinimumLevel(LogLevel.Warning);
         // Its request lines carry the query string, and a recovery link's token is in it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        // It warns once per refused connection; ConnectionLimitMonitor sums them up instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddHostedService<ConnectionLimitMonitor>();
         builder.Services.AddSingleton<RoomTokenService>();
         builder.Services.AddDicemarchStorage(options);
         builder.Services.AddBackend();

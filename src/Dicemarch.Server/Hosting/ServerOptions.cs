@@ -34,6 +34,15 @@ public sealed class ServerOptions
 
     public string SmtpFrom { get; set; } = "Dicemarch <no-reply@dicemarch.invalid>";
 
+    /// <summary>HTTP connections open at once; when unset, derived from the process's descriptor limit.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>WebSocket connections open at once; when unset, derived from the process's descriptor limit.</summary>
+    public int? MaxUpgradedConnections { get; set; }
+
+    /// <summary>Seconds an HTTP connection may sit without a request (or with an unfinished one) before it is closed.</summary>
+    public int IdleConnectionTimeoutSeconds { get; set; } = 5;
+
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;
 
