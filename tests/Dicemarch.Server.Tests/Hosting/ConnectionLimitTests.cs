@@ -52,19 +52,31 @@ public sealed class ConnectionLimitTests
             }
             Assert.True(sockets.Count > ServerDescriptors, $"only {sockets.Count} sockets connected");
             Assert.False(server.HasExited, string.Join('\n', server.Output));
+
+            // The flood stays open: its sockets that got in send nothing and are closed by the
+            // server, which frees the places for a real client.
+            Assert.Equal(HttpStatusCode.OK, await ServedAsync(address));
         }
         finally
         {
             foreach (var socket in sockets) socket.Dispose();
         }
+        Assert.Equal(HttpStatusCode.OK, await ServedAsync(address));
+        Assert.False(server.HasExited);
+        Assert.Single(server.Output, l => l.Contains("Turning connections away", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Output, l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains("Out of memory", StringComparison.Ordinal));
+    }
 
+    /// <summary>Tries a guest log-in until one is answered, for at most half a minute.</summary>
+    private static async Task<HttpStatusCode?> ServedAsync(Uri address)
+    {
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) };
         HttpStatusCode? status = null;
         for (var waited = Stopwatch.StartNew(); status != HttpStatusCode.OK && waited.Elapsed < TimeSpan.FromSeconds(30);)
         {
             try
             {
-                using var body = new StringContent("{\"customId\":\"after-the-flood\",\"createAccount\":true}", Encoding.UTF8, "application/json");
+                using var body = new StringContent($"{{\"customId\":\"after-the-flood-{Guid.NewGuid():N}\",\"createAccount\":true}}", Encoding.UTF8, "application/json");
                 status = (await http.PostAsync(BackendRoutes.LoginWithCustomId, body)).StatusCode;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
@@ -72,9 +84,6 @@ public sealed class ConnectionLimitTests
                 status = null;
             }
         }
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.False(server.HasExited);
-        Assert.Single(server.Output, l => l.Contains("Turning connections away", StringComparison.Ordinal));
-        Assert.DoesNotContain(server.Output, l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains("Out of memory", StringComparison.Ordinal));
+        return status;
     }
 }
