@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
 namespace Dicemarch.Server.Hosting;
 
 /// <summary>
@@ -12,6 +14,16 @@ public sealed record ConnectionLimits(int Connections, int UpgradedConnections, 
     public const int Margin = 64;
 
     public const int Minimum = 16;
+
+    public void ApplyTo(KestrelServerLimits kestrel, ServerOptions options)
+    {
+        kestrel.MaxConcurrentConnections = Connections;
+        kestrel.MaxConcurrentUpgradedConnections = UpgradedConnections;
+        // A socket waits for its first request under the keep-alive timeout, so both close idle ones.
+        var idle = TimeSpan.FromSeconds(Math.Max(1, options.IdleConnectionTimeoutSeconds));
+        kestrel.KeepAliveTimeout = idle;
+        kestrel.RequestHeadersTimeout = idle;
+    }
 
     public static ConnectionLimits For(ServerOptions options) =>
         Derive(Hosting.DescriptorLimit.Current(), Hosting.DescriptorLimit.Open(), options.MaxConnections, options.MaxUpgradedConnections);

@@ -35,14 +35,7 @@ public sealed class ServerHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
         var limits = ConnectionLimits.For(options);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.Limits.MaxConcurrentConnections = limits.Connections;
-            kestrel.Limits.MaxConcurrentUpgradedConnections = limits.UpgradedConnections;
-            var idle = TimeSpan.FromSeconds(Math.Max(1, options.IdleConnectionTimeoutSeconds));
-            kestrel.Limits.KeepAliveTimeout = idle;
-            kestrel.Limits.RequestHeadersTimeout = idle;
-        });
+        builder.WebHost.ConfigureKestrel(kestrel => limits.ApplyTo(kestrel.Limits, options));
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat, console.UseUtcTimestamp) = (true, "yyyy-MM-dd HH:mm:ss ", true))
