@@ -29,7 +29,8 @@ public sealed class ConnectionLimitMonitor(ConnectionLimits limits, TimeProvider
         return Task.CompletedTask;
     }
 
-    private void Refused(long count)
+    /// <summary>Counts refused connections; reports at once if the last report is a minute old.</summary>
+    public void Refused(long count)
     {
         long total;
         lock (gate)

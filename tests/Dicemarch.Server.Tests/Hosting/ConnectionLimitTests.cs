@@ -4,6 +4,9 @@ using System.Net.Sockets;
 using System.Text;
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
+using Dicemarch.Server.Tests.Backend;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Dicemarch.Server.Tests.Hosting;
 
@@ -85,5 +88,24 @@ public sealed class ConnectionLimitTests
             }
         }
         return status;
+    }
+
+    [Fact]
+    public void Refused_connections_are_reported_at_once_then_at_most_once_a_minute_with_the_count()
+    {
+        var time = new FakeTimeProvider();
+        var log = new CapturedLog();
+        using var logging = LoggerFactory.Create(builder => builder.AddProvider(log));
+        using var monitor = new ConnectionLimitMonitor(ConnectionLimits.Derive(1024, 200, null, null), time, logging.CreateLogger<ConnectionLimitMonitor>());
+        for (int i = 0; i < 500; i++) monitor.Refused(1);
+        time.Advance(ConnectionLimitMonitor.ReportInterval - TimeSpan.FromSeconds(1));
+        monitor.Refused(1);
+        Assert.Single(log.Lines);
+
+        time.Advance(TimeSpan.FromSeconds(1));
+        monitor.Refused(1);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(" 1 refused since the last report", log.Lines.First());
+        Assert.Contains(" 501 refused since the last report", log.Lines.Last());
     }
 }
