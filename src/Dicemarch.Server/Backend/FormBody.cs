@@ -9,9 +9,10 @@ public static class FormBody
 
     public static async Task<IFormCollection> ReadAsync(HttpContext context)
     {
+        IFormCollection form;
         try
         {
-            return await context.Request.ReadFormAsync(context.RequestAborted);
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -23,5 +24,10 @@ public static class FormBody
         {
             throw BackendException.BadRequest(Unreadable);
         }
+        // The URL-encoded parser refuses a NUL; a multipart field carries it through, and PostgreSQL
+        // fails on it in any query.
+        if (form.Any(field => field.Key.Contains('\0') || field.Value.Any(value => value?.Contains('\0') == true)))
+            throw BackendException.BadRequest(Unreadable);
+        return form;
     }
 }

@@ -64,6 +64,8 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("/social", "application/x-www-form-urlencoded", "action=signup&name=a%00b&password=secret12")]
     [InlineData("/social", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\nsign")]
     [InlineData("/social", "multipart/form-data", "action=signup")]
+    [InlineData("/recover", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\na\0b\r\n--XX--\r\n")]
+    [InlineData("/social", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\nbefriend\r\n--XX\r\nContent-Disposition: form-data; name=\"name\"\r\n\r\na\0b\r\n--XX--\r\n")]
     public async Task Malformed_forms_get_a_400_and_leave_no_stack_trace(string path, string contentType, string body)
     {
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
