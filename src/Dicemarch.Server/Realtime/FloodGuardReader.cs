@@ -15,6 +15,7 @@ public sealed class FloodGuardReader(PipeReader inner, HubFrameScanner scanner, 
     private long scannedTo;
     private long frameStart;
     private long? cutAt;
+    private Func<long, bool>? onFrameEnd;
 
     public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) =>
         Inspect(await inner.ReadAsync(cancellationToken));
@@ -38,7 +39,7 @@ public sealed class FloodGuardReader(PipeReader inner, HubFrameScanner scanner, 
         {
             long from = scannedTo;
             scannedTo = end;
-            scanner.Scan(handedOut.Slice(from - handedOutStart), from, FrameEnded);
+            scanner.Scan(handedOut.Slice(from - handedOutStart), from, onFrameEnd ??= FrameEnded);
         }
         if (cutAt is not { } cut) return read;
         handedOut = handedOut.Slice(0, Math.Clamp(cut - handedOutStart, 0, handedOut.Length));
