@@ -70,6 +70,9 @@ public sealed class RawHubSocket : IAsyncDisposable
         }
     }
 
+    /// <summary>The next message the server sends, or null once it has closed.</summary>
+    public Task<JsonDocument?> NextMessageAsync() => ReceiveMessageAsync();
+
     private async Task<JsonDocument?> ReceiveMessageAsync()
     {
         var buffer = new byte[16 * 1024];
