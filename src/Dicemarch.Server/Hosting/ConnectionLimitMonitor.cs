@@ -6,7 +6,8 @@ namespace Dicemarch.Server.Hosting;
 /// Tells the operator that connections are being turned away at the cap: once when it starts, then
 /// at most once a minute with the count since, never a line per connection.
 /// </summary>
-public sealed class ConnectionLimitMonitor(ConnectionLimits limits, TimeProvider time, ILogger<ConnectionLimitMonitor> logger) : IHostedService, IDisposable
+public sealed class ConnectionLimitMonitor(ConnectionLimits limits, IMeterFactory meters, TimeProvider time, ILogger<ConnectionLimitMonitor> logger)
+    : IHostedService, IDisposable
 {
     public static readonly TimeSpan ReportInterval = TimeSpan.FromMinutes(1);
 
@@ -22,7 +23,9 @@ public sealed class ConnectionLimitMonitor(ConnectionLimits limits, TimeProvider
     {
         listener.InstrumentPublished = (instrument, l) =>
         {
-            if (instrument.Meter.Name == KestrelMeter && instrument.Name == RejectedConnections) l.EnableMeasurementEvents(instrument);
+            // Only this server's Kestrel: a process (the tests, say) may run more than one.
+            if (instrument.Meter.Name == KestrelMeter && instrument.Name == RejectedConnections && instrument.Meter.Scope == meters)
+                l.EnableMeasurementEvents(instrument);
         };
         listener.SetMeasurementEventCallback<long>((_, value, _, _) => Refused(value));
         listener.Start();

@@ -1,5 +1,7 @@
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Tests.Backend;
+using System.Diagnostics.Metrics;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
@@ -25,7 +27,9 @@ public sealed class ConnectionLimitTests
         var time = new FakeTimeProvider();
         var log = new CapturedLog();
         using var logging = LoggerFactory.Create(builder => builder.AddProvider(log));
-        using var monitor = new ConnectionLimitMonitor(ConnectionLimits.Derive(1024, 200, null, null), time, logging.CreateLogger<ConnectionLimitMonitor>());
+        using var meters = new ServiceCollection().AddMetrics().BuildServiceProvider();
+        using var monitor = new ConnectionLimitMonitor(ConnectionLimits.Derive(1024, 200, null, null), meters.GetRequiredService<IMeterFactory>(), time,
+            logging.CreateLogger<ConnectionLimitMonitor>());
         for (int i = 0; i < 500; i++) monitor.Refused(1);
         time.Advance(ConnectionLimitMonitor.ReportInterval - TimeSpan.FromSeconds(1));
         monitor.Refused(1);
