@@ -8,7 +8,20 @@ if (error is not null)
     return 2;
 }
 
-await using var server = await ServerHost.StartAsync(options, urls);
-Console.WriteLine($"Dicemarch server listening on {string.Join(", ", server.Addresses)}; data in {options.DataDirectory}");
-await server.WaitForShutdownAsync();
+ServerHost server;
+try
+{
+    server = await ServerHost.StartAsync(options, urls);
+}
+// An operator's problem (the database, the port, the data folder): one line that says which, no stack trace.
+catch (Exception e) when (e is ServerStartException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Dicemarch server could not start: {e.Message}");
+    return 1;
+}
+await using (server)
+{
+    Console.WriteLine($"Dicemarch server listening on {string.Join(", ", server.Addresses)}; data in {options.DataDirectory}");
+    await server.WaitForShutdownAsync();
+}
 return 0;

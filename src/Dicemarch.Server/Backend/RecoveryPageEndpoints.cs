@@ -17,7 +17,7 @@ public static class RecoveryPageEndpoints
         {
             JsonBody.LimitBody(context);
             if (!context.Request.HasFormContentType) return Html(context, RecoveryPage.Unusable(), StatusCodes.Status400BadRequest);
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
+            var form = await FormBody.ReadAsync(context);
             string token = form["token"].ToString(), password = form["password"].ToString();
             if (password != form["confirm"].ToString())
                 return Html(context, RecoveryPage.Form(token, "The two passwords differ."), StatusCodes.Status400BadRequest);

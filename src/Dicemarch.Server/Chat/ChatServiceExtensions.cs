@@ -1,6 +1,5 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Realtime;
-using Microsoft.AspNetCore.Http.Connections;
 
 namespace Dicemarch.Server.Chat;
 
@@ -16,7 +15,7 @@ public static class ChatServiceExtensions
     public static WebApplication MapChatService(this WebApplication app)
     {
         app.UseRealtimeSignIn(HubPaths.Chat, requireAppVersion: true);
-        app.MapHub<ChatHub>(HubPaths.Chat, hub => hub.Transports = HttpTransportType.WebSockets);
+        app.MapRealtimeHub<ChatHub>(HubPaths.Chat);
         return app;
     }
 }

@@ -3,11 +3,17 @@ namespace Dicemarch.Server.Hosting;
 /// <summary>Limits of the room and chat hubs that an operator may want to change.</summary>
 public sealed class RealtimeOptions
 {
-    /// <summary>Hub messages a connection may send per second, sustained; past it the connection is closed.</summary>
+    /// <summary>Hub frames (every kind, pings included) a connection may send per second, sustained; past it the connection is closed.</summary>
     public int MessagesPerSecond { get; set; } = 60;
 
-    /// <summary>Hub messages a connection may send in one burst before the sustained rate applies.</summary>
+    /// <summary>Hub frames a connection may send in one burst before the sustained rate applies.</summary>
     public int MessageBurst { get; set; } = 120;
+
+    /// <summary>
+    /// The sustained rate is held over this many seconds rather than from moment to moment, so the
+    /// backlog a stalled server reads at once does not look like a burst.
+    /// </summary>
+    public int MessageWindowSeconds { get; set; } = 10;
 
     /// <summary>Rooms the server holds at once; creating one more is refused.</summary>
     public int MaxRooms { get; set; } = 20_000;

@@ -3,7 +3,7 @@ namespace Dicemarch.Server.Hosting;
 /// <summary>Reads the standalone server's command line.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
 
     public static ServerOptions Parse(string[] args, out string urls, out string? error)
     {
@@ -24,6 +24,11 @@ public static class ServerCommandLine
                     options.Database = value;
                     break;
                 case "--db-connection": options.DatabaseConnection = value; break;
+                case "--db-wait":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int wait) || wait > 86_400)
+                    { error = $"bad database wait '{value}'"; return options; }
+                    options.DatabaseStartWaitSeconds = wait;
+                    break;
                 case "--public-url": options.PublicUrl = value; break;
                 case "--smtp-host": options.SmtpHost = value; break;
                 case "--smtp-port":

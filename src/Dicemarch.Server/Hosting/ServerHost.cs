@@ -30,16 +30,25 @@ public sealed class ServerHost : IAsyncDisposable
     public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null,
         Action<IServiceCollection>? configureServices = null)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnlyFiles.CreateFolder(options.DataDirectory);
+        OwnerOnlyFiles.RestrictFolderAndFiles(Path.Combine(options.DataDirectory, "keys"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
+        var limits = ConnectionLimits.For(options);
+        builder.WebHost.ConfigureKestrel(kestrel => limits.ApplyTo(kestrel.Limits, options));
         builder.Logging.ClearProviders();
-        if (logging is not null) logging(builder.Logging); else builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        if (logging is not null) logging(builder.Logging);
+        else builder.Logging.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat, console.UseUtcTimestamp) = (true, "yyyy-MM-dd HH:mm:ss ", true))
+            .SetMinimumLevel(LogLevel.Warning);
         // Its request lines carry the query string, and a recovery link's token is in it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        // It warns once per refused connection; ConnectionLimitMonitor sums them up instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddHostedService<ConnectionLimitMonitor>();
         builder.Services.AddSingleton<RoomTokenService>();
         builder.Services.AddDicemarchStorage(options);
         builder.Services.AddBackend();
@@ -59,7 +68,7 @@ public sealed class ServerHost : IAsyncDisposable
 
         try
         {
-            await app.Services.InitializeDicemarchStorageAsync();
+            await DatabaseStartup.InitializeAsync(app.Services, options, app.Services.GetRequiredService<ILogger<ServerHost>>());
             await app.StartAsync();
         }
         catch

@@ -12,6 +12,9 @@ public sealed class ServerOptions
     /// <summary>Connection string for PostgreSQL; ignored for SQLite.</summary>
     public string? DatabaseConnection { get; set; }
 
+    /// <summary>How long a database that cannot be reached at start is retried before the server gives up.</summary>
+    public int DatabaseStartWaitSeconds { get; set; } = 60;
+
     /// <summary>
     /// The address players reach this server at, used in the links of recovery mails. When unset,
     /// the first address the server is bound to. Never taken from a request's Host header, which
@@ -30,6 +33,15 @@ public sealed class ServerOptions
     public string? SmtpPassword { get; set; }
 
     public string SmtpFrom { get; set; } = "Dicemarch <no-reply@dicemarch.invalid>";
+
+    /// <summary>HTTP connections open at once; when unset, derived from the process's descriptor limit.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>WebSocket connections open at once; when unset, derived from the process's descriptor limit.</summary>
+    public int? MaxUpgradedConnections { get; set; }
+
+    /// <summary>Seconds an HTTP connection may sit without a request (or with an unfinished one) before it is closed.</summary>
+    public int IdleConnectionTimeoutSeconds { get; set; } = 5;
 
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;

@@ -1,3 +1,4 @@
+using Dicemarch.Server.Storage;
 using System.Security.Cryptography;
 
 namespace Dicemarch.Server.Identity;
@@ -14,7 +15,7 @@ public static class SecretKeyFile
             // A damaged key only invalidates outstanding tokens; keep the old file for inspection.
             File.Move(path, path + ".bad-" + DateTime.UtcNow.Ticks, overwrite: true);
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(path)!);
         byte[] key = RandomNumberGenerator.GetBytes(length);
         string temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

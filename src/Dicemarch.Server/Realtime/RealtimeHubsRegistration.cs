@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Hosting;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Realtime;
@@ -9,8 +10,8 @@ public static class RealtimeHubsRegistration
 {
     public static IServiceCollection AddRealtimeHubs(this IServiceCollection services)
     {
-        if (services.Any(d => d.ServiceType == typeof(FloodGuardFilter))) return services;
-        services.AddSingleton<FloodGuardFilter>();
+        if (services.Any(d => d.ServiceType == typeof(FloodGuard))) return services;
+        services.AddSingleton<FloodGuard>();
         services.AddSingleton(typeof(PlayerConnections<>));
         services.AddSingleton(typeof(ConnectionOutboxes<,>));
         services.AddSignalR();
@@ -23,8 +24,18 @@ public static class RealtimeHubsRegistration
             // One invocation at a time per connection: this is what keeps a sender's events in order.
             hub.MaximumParallelInvocationsPerClient = 1;
             hub.EnableDetailedErrors = false;
-            hub.AddFilter<FloodGuardFilter>();
         });
         return services;
+    }
+
+    /// <summary>Maps a hub over WebSockets only, with every frame its clients send counted by <see cref="FloodGuard"/>.</summary>
+    public static IEndpointConventionBuilder MapRealtimeHub<THub>(this IEndpointRouteBuilder endpoints, string path) where THub : Hub
+    {
+        var guard = endpoints.ServiceProvider.GetRequiredService<FloodGuard>();
+        var options = new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets };
+        return endpoints.MapConnections(path, options, connection => connection
+                .Use(next => context => guard.RunAsync(context, next))
+                .UseHub<THub>())
+            .WithMetadata(new HubMetadata(typeof(THub)));
     }
 }

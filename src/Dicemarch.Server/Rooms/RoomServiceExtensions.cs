@@ -1,6 +1,5 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Realtime;
-using Microsoft.AspNetCore.Http.Connections;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -17,7 +16,7 @@ public static class RoomServiceExtensions
     public static WebApplication MapRoomService(this WebApplication app)
     {
         app.UseRealtimeSignIn(HubPaths.Rooms, requireAppVersion: false);
-        app.MapHub<RoomHub>(HubPaths.Rooms, hub => hub.Transports = HttpTransportType.WebSockets);
+        app.MapRealtimeHub<RoomHub>(HubPaths.Rooms);
         return app;
     }
 }

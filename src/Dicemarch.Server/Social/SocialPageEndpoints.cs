@@ -15,11 +15,11 @@ public static class SocialPageEndpoints
         routes.MapPost(SocialRoutes.Page, async (HttpContext context, SocialAccounts accounts, SocialGraph graph) =>
         {
             if (!context.Request.HasFormContentType || context.Request.ContentLength is null or > MaxFormBytes)
-                return Page("The form could not be read.", true, StatusCodes.Status400BadRequest);
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
-            string name = form["name"].ToString(), password = form["password"].ToString();
+                return Page(FormBody.Unreadable, true, StatusCodes.Status400BadRequest);
             try
             {
+                var form = await FormBody.ReadAsync(context);
+                string name = form["name"].ToString(), password = form["password"].ToString();
                 switch (form["action"].ToString())
                 {
                     case "signup":
@@ -31,7 +31,7 @@ public static class SocialPageEndpoints
                         var friend = await graph.BefriendAsync(caller, new FriendLinkRequest(form["friend"].ToString()));
                         return Page($"You and {friend.Name} are friends now.", false);
                     default:
-                        return Page("The form could not be read.", true, StatusCodes.Status400BadRequest);
+                        return Page(FormBody.Unreadable, true, StatusCodes.Status400BadRequest);
                 }
             }
             catch (BackendException e)

@@ -36,6 +36,10 @@ public sealed class SqliteGameStore : SqlGameStore
     public override async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!);
+        // SQLite gives the -wal and -shm files the mode of the database file, so an owner-only
+        // file keeps all three private; older ones are fixed here too.
+        OwnerOnlyFiles.CreateFile(DatabasePath);
+        foreach (string suffix in (string[])["-wal", "-shm", "-journal"]) OwnerOnlyFiles.RestrictFile(DatabasePath + suffix);
         await using (var connection = await OpenAsync(cancellationToken))
             await connection.Command("PRAGMA journal_mode=WAL").ExecuteNonQueryAsync(cancellationToken);
         await base.InitializeAsync(cancellationToken);

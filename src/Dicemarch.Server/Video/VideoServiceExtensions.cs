@@ -1,6 +1,5 @@
 using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Realtime;
-using Microsoft.AspNetCore.Http.Connections;
 
 namespace Dicemarch.Server.Video;
 
@@ -16,7 +15,7 @@ public static class VideoServiceExtensions
     public static WebApplication MapVideoService(this WebApplication app)
     {
         app.UseRealtimeSignIn(VideoHubPath.Path, requireAppVersion: false);
-        app.MapHub<VideoHub>(VideoHubPath.Path, hub => hub.Transports = HttpTransportType.WebSockets);
+        app.MapRealtimeHub<VideoHub>(VideoHubPath.Path);
         return app;
     }
 }

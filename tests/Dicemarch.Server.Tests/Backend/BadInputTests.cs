@@ -56,4 +56,26 @@ public sealed class BadInputTests : IAsyncLifetime
     {
         await (await server.PostAsync("/api/no-such-thing", "{}")).RefusedAsync(HttpStatusCode.NotFound, BackendErrorCodes.InvalidRequest);
     }
+
+    [Theory]
+    [InlineData("/recover", "application/x-www-form-urlencoded", "token=abc%00&password=pass%00word&confirm=pass%00word")]
+    [InlineData("/recover", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\nabc")]
+    [InlineData("/recover", "multipart/form-data", "token=abc")]
+    [InlineData("/social", "application/x-www-form-urlencoded", "action=signup&name=a%00b&password=secret12")]
+    [InlineData("/social", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\nsign")]
+    [InlineData("/social", "multipart/form-data", "action=signup")]
+    [InlineData("/recover", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\na\0b\r\n--XX--\r\n")]
+    [InlineData("/social", "multipart/form-data; boundary=XX", "--XX\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\nbefriend\r\n--XX\r\nContent-Disposition: form-data; name=\"name\"\r\n\r\na\0b\r\n--XX--\r\n")]
+    public async Task Malformed_forms_get_a_400_and_leave_no_stack_trace(string path, string contentType, string body)
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        var response = await server.Http.PostAsync(path, content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        if (path == "/recover") await response.RefusedAsync(HttpStatusCode.BadRequest, BackendErrorCodes.InvalidRequest);
+        else Assert.Contains("could not be read", await response.Content.ReadAsStringAsync());
+        Assert.DoesNotContain(server.Log.Lines, line => line.Contains("   at ", StringComparison.Ordinal) || line.StartsWith("Error", StringComparison.Ordinal));
+        Assert.True((await server.GuestAsync()).NewlyCreated);
+    }
 }

@@ -19,8 +19,9 @@ public sealed class RawHubSocket : IAsyncDisposable
     public static async Task<RawHubSocket> ConnectAsync(string serverUrl, string path, string playerId, string token)
     {
         var raw = new RawHubSocket();
+        // The chat hub wants the application version; the others ignore it.
         string url = serverUrl.Replace("http://", "ws://") + path +
-            $"?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}";
+            $"?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}&{ConnectParameters.AppVersion}=test";
         using var expiry = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         await raw.socket.ConnectAsync(new Uri(url), expiry.Token);
         await raw.SendTextAsync("{\"protocol\":\"json\",\"version\":1}" + Separator);
@@ -68,6 +69,9 @@ public sealed class RawHubSocket : IAsyncDisposable
             return true;
         }
     }
+
+    /// <summary>The next message the server sends, or null once it has closed.</summary>
+    public Task<JsonDocument?> NextMessageAsync() => ReceiveMessageAsync();
 
     private async Task<JsonDocument?> ReceiveMessageAsync()
     {

@@ -74,7 +74,8 @@ public sealed class RealtimeLimitsTests(RealtimeServer server) : IClassFixture<R
         var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         flooder.Closed += _ => { closed.TrySetResult(); return Task.CompletedTask; };
 
-        int limit = server.Options.Realtime.MessageBurst + server.Options.Realtime.MessagesPerSecond * 10;
+        var limits = server.Options.Realtime;
+        int limit = (limits.MessageBurst + limits.MessagesPerSecond * limits.MessageWindowSeconds) * 2;
         for (int i = 0; i < limit && !closed.Task.IsCompleted; i++)
         {
             try { await flooder.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(50, WireValue.Of(i), WireReceivers.Others)); }

@@ -3,6 +3,7 @@ using Dicemarch.Game.platform.realtime;
 using Dicemarch.Game.platform.rooms;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Tests.Backend;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Xunit;
@@ -22,17 +23,18 @@ public class RealtimeServer : IAsyncLifetime
 
     public RealtimeClientSettings ClientSettings => new() { ServerUrl = Url, KeepAliveInterval = TimeSpan.FromMilliseconds(250) };
 
+    /// <summary>What the server logged, from Information up.</summary>
+    public CapturedLog Log { get; } = new();
+
     public virtual async Task InitializeAsync() => Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0", ConfigureLogging, ConfigureServices);
 
-    /// <summary>Services a fixture adds or replaces; none by default.</summary>
+    /// <summary>Runs after the server's own registrations, to add or replace one.</summary>
     protected virtual void ConfigureServices(IServiceCollection services)
     {
     }
 
-    /// <summary>Where the server's log goes: nowhere unless a fixture wants to read it.</summary>
-    protected virtual void ConfigureLogging(ILoggingBuilder logging)
-    {
-    }
+    /// <summary>Where the server's log goes: into <see cref="Log"/> unless a fixture reads it another way.</summary>
+    protected virtual void ConfigureLogging(ILoggingBuilder logging) => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information);
 
     public async Task DisposeAsync()
     {
