@@ -16,7 +16,7 @@ public sealed partial class PlayFabManager
     public const int SignInCoins = 3000;
     private const string EnterMenuCheck = "EnterMenuCheck";
     private const string ChatReconnect = "ChatReconnect";
-    private readonly ChatReconnectDelay chatReconnectDelay = new();
+    private readonly RetryDelay chatReconnectDelay = RetryDelay.ChatReconnect();
 
     /// <summary>Connected to the room service's master server.</summary>
     public bool isInMaster;
@@ -50,7 +50,7 @@ public sealed partial class PlayFabManager
 
     /// <summary>
     /// Connects a new chat client with the same player id and token. A drop or a failed attempt tries
-    /// again after a growing delay (<see cref="ChatReconnectDelay"/>), so a server that is down is not hammered.
+    /// again after a growing delay (<see cref="RetryDelay.ChatReconnect"/>), so a server that is down is not hammered.
     /// </summary>
     public void connectToChat()
     {

@@ -31,8 +31,8 @@ public sealed partial class PlayFabManager
     /// <summary>Where searches send their joins and creations: the room-service client, when there is one.</summary>
     public IRoomRequests? RoomRequests { get; set; }
 
-    private MatchmakingRetryDelay? retryDelay;
-    private MatchmakingRetryDelay RetryDelay => retryDelay ??= new MatchmakingRetryDelay(Device.Random);
+    private RetryDelay? retryDelay;
+    private RetryDelay MatchmakingDelay => retryDelay ??= RetryDelay.Matchmaking(Device.Random);
 
     // Bumped whenever a search is called off, so an answer to one of its requests starts nothing.
     private int searchGeneration;
@@ -242,7 +242,7 @@ public sealed partial class PlayFabManager
             Device.Log.Warning($"could not {what}: {failure.Message}");
             return;
         }
-        float delay = RetryDelay.Next();
+        float delay = MatchmakingDelay.Next();
         if (failure.Code == RoomError.ServerFull) Screen?.ShowSearchWaiting(true);
         Device.Log.Warning($"could not {what}: {failure.Message}; trying again in {delay:0.0} s");
         CancelInvoke(timer);
@@ -252,7 +252,7 @@ public sealed partial class PlayFabManager
     // The search found or made its room: the next refusal starts from the shortest wait again.
     private void SearchSucceeded()
     {
-        RetryDelay.Reset();
+        MatchmakingDelay.Reset();
         Screen?.ShowSearchWaiting(false);
     }
 

@@ -11,20 +11,21 @@ public class MatchmakingRetryTests
     private const double Slack = 0.15;
 
     private static readonly float[] Bases = [0.5f, 1f, 2f, 4f, 8f, 10f, 10f];
+    private const float Jitter = 0.25f;
 
     private static void AssertGrowingGaps(IReadOnlyList<double> times)
     {
         for (int i = 1; i < times.Count; i++)
         {
             double gap = times[i] - times[i - 1], wait = Bases[Math.Min(i - 1, Bases.Length - 1)];
-            Assert.InRange(gap, wait * (1 - MatchmakingRetryDelay.Jitter), wait * (1 + MatchmakingRetryDelay.Jitter) + Slack);
+            Assert.InRange(gap, wait * (1 - Jitter), wait * (1 + Jitter) + Slack);
         }
     }
 
     [Fact]
     public void TheWaitDoublesFromHalfASecondToTenWithAQuarterOfJitterAndStartsOverAfterASuccess()
     {
-        var delay = new MatchmakingRetryDelay(new SeededRandom(3));
+        var delay = RetryDelay.Matchmaking(new SeededRandom(3));
         var waits = Enumerable.Range(0, Bases.Length).Select(_ => delay.Next()).ToList();
         for (int i = 0; i < Bases.Length; i++)
             Assert.InRange(waits[i], Bases[i] * 0.75f, Bases[i] * 1.25f);

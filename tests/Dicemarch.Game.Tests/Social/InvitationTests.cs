@@ -43,7 +43,7 @@ public class InvitationTests
     [Fact]
     public void TheChatReconnectsAfterADoublingDelayOfAtMostThirtySeconds()
     {
-        var delay = new ChatReconnectDelay();
+        var delay = RetryDelay.ChatReconnect();
         Assert.Equal([1f, 2f, 4f, 8f, 16f, 30f, 30f], Enumerable.Range(0, 7).Select(_ => delay.Next()));
         delay.Reset();
         Assert.Equal(1f, delay.Next());
