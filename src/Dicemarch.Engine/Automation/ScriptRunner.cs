@@ -40,6 +40,20 @@ public sealed class ScriptRunner
         ExitCode = 0;
     }
 
+    /// <summary>
+    /// The exit code once the host stops: a script the game ended (by quitting, or a closed window)
+    /// before its last step fails with 1 and names the step it did not reach.
+    /// </summary>
+    public int Finish()
+    {
+        if (ExitCode is { } code) return code;
+        if (next >= steps.Count && !releasePending) return (ExitCode = 0).Value;
+        var unreached = next < steps.Count ? steps[next] : steps[^1];
+        Failure = $"script line {unreached.Line}: the game quit before this step ({unreached.Verb})";
+        ExitCode = 1;
+        return 1;
+    }
+
     private bool Run(Device device, ScriptStep step)
     {
         using var _ = device.Enter();

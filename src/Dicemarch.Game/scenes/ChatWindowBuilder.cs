@@ -51,6 +51,7 @@ public static class ChatWindowBuilder
         controller.myChatBubble = gui.PlayersChatBubbles[0];
         controller.myChatBubbleText = gui.PlayersChatBubblesText[0];
         controller.myChatBubbleImage = gui.PlayersChatBubblesImage[0];
+        window.AddComponent<ClosesOnBack>().Close = gui.ShowHideChatWindow;
         window.SetActive(false);
         gui.ChatWindow = holder;
     }

@@ -49,6 +49,8 @@ public static class GameSceneBuilder
         for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, gui, u);
 
         var hud = Layer(null, "Hud");
+        // In a match, Escape with no window open asks whether to leave the match.
+        hud.AddComponent<BackKey>().WithNoWindow = gui.AskToLeave;
         var rules = device.CreateObject(LudoGameController.ObjectName).AddComponent<LudoGameController>();
         for (int u = 0; u < GameGUIController.Positions; u++)
         {

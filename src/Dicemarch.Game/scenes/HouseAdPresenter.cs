@@ -89,6 +89,12 @@ public sealed class HouseAdPresenter(Device device) : IHouseAdPresenter
             Label(reward, "Text", $"Reward earned: {StaticStrings.rewardForVideoAd} coins", new Vector2(230, 32), new Vector2(420, 34), 24, bold: true).Shadow = true;
             overlay.RewardBanner = reward;
         }
+        // Escape does what the visible button does: nothing until the close or skip button shows.
+        root.AddComponent<ClosesOnBack>().Close = () =>
+        {
+            if (overlay.CloseButton?.ActiveSelf == true) overlay.Close();
+            else if (overlay.SkipButton?.ActiveSelf == true) overlay.Skip();
+        };
         EconomyWindowKit.OpenWindow(root);
     }
 

@@ -24,6 +24,7 @@ public static class MatchDialogsBuilder
         Picture(window, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(WindowSize.X / 2, 8), new Vector2(96, 96));
         Label(window, "Title", "Match over", new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true).Shadow = true;
 
+        root.AddComponent<ClosesOnBack>().Close = () => gui.LeaveGame(true);
         var controller = root.AddComponent<GameFinishWindowController>();
         controller.Window = root;
         for (int r = 0; r < GameFinishWindowController.Rows; r++)
@@ -93,6 +94,7 @@ public static class MatchDialogsBuilder
         body.Wrap = true;
         PillButton(panel, "LeaveStay", "Stay", new Vector2(130, 190), new Vector2(180, 58), ButtonStyle.Indigo, gui.CancelLeave);
         PillButton(panel, "LeaveConfirmButton", "Leave", new Vector2(size.X - 130, 190), new Vector2(180, 58), ButtonStyle.Red, () => gui.LeaveGame(false));
+        root.AddComponent<ClosesOnBack>().Close = gui.CancelLeave;
         root.SetActive(false);
         gui.LeaveConfirmation = root;
     }

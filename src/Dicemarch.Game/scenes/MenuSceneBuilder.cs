@@ -36,7 +36,7 @@ public static class MenuSceneBuilder
         var art = ArtLibrary.Current;
         Layer(null, "Background").AddComponent<Image>().Picture = art.Picture(ArtNames.Background);
         var root = Layer(null, "Menu");
-        root.AddComponent<QuitOnBack>();
+        root.AddComponent<BackKey>();
         var menu = root.AddComponent<InitMenuScript>();
 
         var canvas = Layer(root, "MenuCanvas");
