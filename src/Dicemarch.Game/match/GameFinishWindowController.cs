@@ -104,6 +104,6 @@ public sealed class GameFinishWindowController : Component
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (text is not null) text.Content = menu.CoinText.Amount(value);
     }
 }

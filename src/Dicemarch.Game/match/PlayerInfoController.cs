@@ -94,6 +94,6 @@ public sealed class PlayerInfoController : Component
 
     private static void Set(Text? label, int value)
     {
-        if (label is not null) label.Content = MyPlayerData.Invariant(value);
+        if (label is not null) label.Content = menu.CoinText.Amount(value);
     }
 }

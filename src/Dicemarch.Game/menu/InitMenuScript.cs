@@ -57,9 +57,9 @@ public sealed class InitMenuScript : Component
         var settings = Device.Settings;
         GameSettings.ApplySoundVolume(Device);
 
-        if (linkRewardText is not null) linkRewardText.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
-        if (videoRewardText is not null) videoRewardText.Content = "+" + StaticStrings.rewardForVideoAd;
-        if (rewardDialogText is not null) rewardDialogText.Content = "1 Video = " + StaticStrings.rewardForVideoAd + " Coins";
+        if (linkRewardText is not null) linkRewardText.Content = "+" + CoinText.Amount(StaticStrings.CoinsForLinkToFacebook);
+        if (videoRewardText is not null) videoRewardText.Content = "+" + CoinText.Amount(StaticStrings.rewardForVideoAd);
+        if (rewardDialogText is not null) rewardDialogText.Content = "1 Video = " + CoinText.Amount(StaticStrings.rewardForVideoAd) + " Coins";
         if (!StaticStrings.isFourPlayerModeEnabled) fourPlayerButton?.SetActive(false);
 
         gm.FacebookLinkButton = FacebookLinkButton;

@@ -7,7 +7,7 @@ namespace Dicemarch.Game.menu;
 /// <summary>The friends window's label of what inviting a social-network friend earns.</summary>
 public sealed class InviteRewardTextScript : Component
 {
-    public static string RewardText => "Earn " + StaticStrings.rewardCoinsForFriendInvite.ToString(CultureInfo.InvariantCulture) + " coins";
+    public static string RewardText => "Earn " + CoinText.Amount(StaticStrings.rewardCoinsForFriendInvite) + " coins";
 
     protected override void Awake()
     {

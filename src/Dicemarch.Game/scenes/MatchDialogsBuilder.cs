@@ -89,7 +89,7 @@ public static class MatchDialogsBuilder
         var panel = Panel(root, "Window", new Vector2(640, 360), size, 24);
         Label(panel, "Title", "Leave the match?", new Vector2(size.X / 2, 50), new Vector2(420, 44), 32, bold: true).Shadow = true;
         int stake = GameManager.Instance.payoutCoins;
-        var body = Label(panel, "Text", $"Your stake of {stake.ToString("N0", CultureInfo.InvariantCulture)} coins stays in the pot.",
+        var body = Label(panel, "Text", $"Your stake of {menu.CoinText.Amount(stake)} coins stays in the pot.",
             new Vector2(size.X / 2, 108), new Vector2(420, 50), 20, Color.FromHex("#C9CDF2"));
         body.Wrap = true;
         PillButton(panel, "LeaveStay", "Stay", new Vector2(130, 190), new Vector2(180, 58), ButtonStyle.Indigo, gui.CancelLeave);

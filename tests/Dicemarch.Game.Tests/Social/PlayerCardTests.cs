@@ -1,4 +1,5 @@
 using Dicemarch.Engine;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.match;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
@@ -28,7 +29,7 @@ public class PlayerCardTests
         var card = f.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
         Assert.True(card.window!.ActiveSelf);
         Assert.Equal("Me", card.playername!.Content);
-        Assert.Equal(["4", "50%", "3", "1", "8", "99500"],
+        Assert.Equal(["4", "50%", "3", "1", "8", CoinText.Amount(99500)],
             new[] { card.GamesWonValue, card.WinRateValue, card.TwoPlayerWinsValue, card.FourPlayerWinsValue, card.GamesPlayedValue, card.CurrentMoneyValue }.Select(t => t!.Content));
         Assert.False(card.addFriendButton!.ActiveSelf);
         Assert.Equal(StaticStrings.isFourPlayerModeEnabled, card.FourPlayerWinsText!.Owner.ActiveSelf);
