@@ -161,8 +161,9 @@ public static class GameSceneBuilder
 
     private static void BuildPrizes(SceneObject hud, GameGUIController gui)
     {
-        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 345), out var first);
-        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 423), out var second);
+        // Between the left corners' chat bubbles, so a bubble never covers a prize.
+        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 318), out var first);
+        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 388), out var second);
         gui.firstPrizeText = first;
         gui.secondPrizeText = second;
     }
