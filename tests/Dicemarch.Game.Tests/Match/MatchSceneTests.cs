@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dicemarch.Game.menu;
 using Dicemarch.Game.board;
 using Dicemarch.Game.match;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.scenes;
 

@@ -1,6 +1,6 @@
 using Dicemarch.Engine;
-using Dicemarch.Game.menu;
 using Dicemarch.Game.match;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
 
