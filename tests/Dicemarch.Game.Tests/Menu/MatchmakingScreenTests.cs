@@ -127,6 +127,18 @@ public class MatchmakingScreenTests
     }
 
     [Fact]
+    public void EscapeCancelsTheSearchAsTheCancelButtonDoes()
+    {
+        using var f = OnScreen(MyGameType.TwoPlayer);
+        f.Do(() => ((IMatchmakingOpener)GameManager.Instance.matchPlayerObject!).setBackButton(true));
+        f.Do(() => f.Device.Input.PressKey(Key.Escape));
+        Assert.False(f.Shown("CancelSearchButton"));
+        Assert.Null(f.Read(() => f.Device.Objects.Find(QuitDialogBuilder.DialogName)));
+        f.Run(3.4);
+        Assert.False(f.Shown(MatchmakingScreenBuilder.CanvasName));
+    }
+
+    [Fact]
     public void AJoinFailureShowsItsWindowWhoseOkLeavesTheScreen()
     {
         using var f = OnScreen(MyGameType.Private, joinedById: true);
