@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicemarch.Engine;
 using Dicemarch.Game.online.config;
 
