@@ -14,7 +14,7 @@ public sealed class ScriptRunner
 
     public ScriptRunner(List<ScriptStep> steps) => this.steps = steps;
 
-    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation.</summary>
+    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation or, once <see cref="Finish"/> ran, a game that quit first.</summary>
     public int? ExitCode { get; private set; }
 
     /// <summary>What went wrong, for the console.</summary>
