@@ -96,7 +96,7 @@ public sealed class RaylibHost : IDisposable
     {
         var pacer = new FramePacer(FramesPerSecond);
         while (Step(script, pacer)) { }
-        return script?.ExitCode ?? 0;
+        return script?.Finish() ?? 0;
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ public sealed record CommandLine
           --data DIR      folder for settings, logs and the game's files
                           (default: $XDG_DATA_HOME/dicemarch or ~/.local/share/dicemarch)
           --script FILE   play an automation script and exit with its result
-                          (0: done, 1: an expectation failed, 2: the script cannot be read)
+                          (0: done, 1: an expectation failed or the game quit before
+                          the last step, 2: the script cannot be read)
           --headless      run without a window, in real time (screenshots need the window)
           --seed N        seed the random numbers, for repeatable runs
           --server URL    play on that game server and start none of its own

@@ -30,12 +30,16 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task EscapeOnTheSplashQuitsTheGame()
+    public async Task EscapeOnTheSplashAsksBeforeTheGameQuits()
     {
-        // Were Escape ignored, the long wait and the false expectation after it would fail the run.
-        var run = await GameProcess.RunAsync(Headless(Script("escape.txt", "wait 0.2\nkey Escape\nwait 30\nexpect-text Title Ludo\n")));
+        var run = await GameProcess.RunAsync(Headless(Script("escape.txt", "wait 0.2\nkey Escape\nwait 0.5\nexpect-visible QuitDialog\ntap QuitConfirmButton\n")));
         Assert.True(run.ExitCode == 0, run.All);
         Assert.DoesNotContain("expected", run.All);
+
+        // A step the game never reaches because it quit first fails the run and says which.
+        var early = await GameProcess.RunAsync(Headless(Script("early.txt", "wait 0.2\nkey Escape\nwait 0.5\ntap QuitConfirmButton\nwait 30\nexpect-text Title Ludo\n")));
+        Assert.True(early.ExitCode == 1, early.All);
+        Assert.Contains("script line 5: the game quit before this step (wait)", early.Error);
     }
 
     [Theory]

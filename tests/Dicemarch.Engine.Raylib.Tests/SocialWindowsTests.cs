@@ -49,7 +49,7 @@ public class SocialWindowsTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void AnOpponentsCardShowsItsFiguresAndTheAddFriendButton()
+    public void ABotsCardShowsItsFiguresWithoutAnAddFriendButton()
     {
         window.Host.Supersample = 0;
         var device = window.Device!;
@@ -71,7 +71,7 @@ public class SocialWindowsTests(WindowFixture window)
         using (device.Enter()) device.Scenes.LoadScene(GameScenes.FirstScene);
 
         var (r, g, b) = shot.At(640, 530);
-        Assert.True(g > r + 40, $"the add-friend button is ({r},{g},{b}), not green");
+        Assert.False(g > r + 40 && g > b + 20, $"the card shows a green add-friend button ({r},{g},{b}) for a bot");
         Assert.True(shot.LightPixels(520, 190, 860, 230) > 200, "the bot's name is missing");
     }
 

@@ -44,4 +44,35 @@ public class ScriptTests
         Assert.Equal(1, runner.ExitCode);
         Assert.Equal("script line 6: expected text \"nope\" in \"Label\", saw \"pressed\"", runner.Failure);
     }
+
+    [Theory]
+    [InlineData("key Escape\nwait 1\nexpect-visible Play", 1, "script line 2: the game quit before this step (wait)")]
+    [InlineData("wait 0.2\nkey Escape", 0, null)]
+    [InlineData("quit\nexpect-visible Nothing", 0, null)]
+    public void AScriptTheGameQuitsBeforeItsLastStepFails(string script, int exitCode, string? failure)
+    {
+        using var t = new TestDevice();
+        using (t.Device.Enter())
+            t.Device.CreateObject("Play").AddComponent<QuitOnEscape>();
+        var (steps, error) = ScriptParser.Parse(script);
+        Assert.Null(error);
+        var runner = new ScriptRunner(steps!);
+        // The hosts' loop, on the virtual clock: frames until the game quits or the script ends.
+        for (int i = 0; i < 600 && !t.Device.QuitRequested; i++)
+        {
+            runner.BeforeFrame(t.Device);
+            if (runner.ExitCode is not null) break;
+            t.Host.Step();
+        }
+        Assert.Equal(exitCode, runner.Finish());
+        Assert.Equal(failure, runner.Failure);
+    }
+
+    private sealed class QuitOnEscape : Component
+    {
+        protected override void Update()
+        {
+            if (Device.Input.BackPressed) Device.Quit();
+        }
+    }
 }

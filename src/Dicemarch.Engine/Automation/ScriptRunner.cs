@@ -14,7 +14,7 @@ public sealed class ScriptRunner
 
     public ScriptRunner(List<ScriptStep> steps) => this.steps = steps;
 
-    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation.</summary>
+    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation or, once <see cref="Finish"/> ran, a game that quit first.</summary>
     public int? ExitCode { get; private set; }
 
     /// <summary>What went wrong, for the console.</summary>
@@ -38,6 +38,20 @@ public sealed class ScriptRunner
             if (!Run(device, step)) return;
         }
         ExitCode = 0;
+    }
+
+    /// <summary>
+    /// The exit code once the host stops: a script the game ended (by quitting, or a closed window)
+    /// before its last step fails with 1 and names the step it did not reach.
+    /// </summary>
+    public int Finish()
+    {
+        if (ExitCode is { } code) return code;
+        if (next >= steps.Count && !releasePending) return (ExitCode = 0).Value;
+        var unreached = next < steps.Count ? steps[next] : steps[^1];
+        Failure = $"script line {unreached.Line}: the game quit before this step ({unreached.Verb})";
+        ExitCode = 1;
+        return 1;
     }
 
     private bool Run(Device device, ScriptStep step)

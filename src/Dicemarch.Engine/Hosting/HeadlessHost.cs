@@ -73,7 +73,7 @@ public sealed class HeadlessHost : IDisposable
             double sleep = FrameSeconds - (watch.Elapsed.TotalSeconds - now);
             if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
-        return script?.ExitCode ?? 0;
+        return script?.Finish() ?? 0;
     }
 
     private bool AnimationsRunning()

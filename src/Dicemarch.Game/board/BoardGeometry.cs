@@ -41,6 +41,30 @@ public static class BoardGeometry
     /// <summary>The centre cell, where every path ends.</summary>
     public static BoardCell Home => new(7, 7);
 
+    /// <summary>Cells from the centre to where a corner's finished pawns stand, inside its home triangle.</summary>
+    public const float HomeSpotDistance = 1.05f;
+
+    /// <summary>The point in a corner's home triangle where its finished pawns stand, in cell units.</summary>
+    public static (float Col, float Row) HomeSpot(int corner)
+    {
+        var (dc, dr) = TowardCorner(corner);
+        return (Home.Col + dc * HomeSpotDistance, Home.Row + dr * HomeSpotDistance);
+    }
+
+    /// <summary>The direction (in cells) a corner's finished pawns stand side by side in: across its triangle.</summary>
+    public static (float Col, float Row) HomeRow(int corner)
+    {
+        var (dc, dr) = TowardCorner(corner);
+        return (-dr, dc);
+    }
+
+    // The unit step from the centre toward a corner's home column.
+    private static (int Col, int Row) TowardCorner(int corner)
+    {
+        var inner = HomeColumn(corner)[^1];
+        return (Math.Sign(inner.Col - Home.Col), Math.Sign(inner.Row - Home.Row));
+    }
+
     /// <summary>The four pawn spots of a corner's base, in cell units (fractional: spots sit between cells).</summary>
     public static IReadOnlyList<(float Col, float Row)> BaseSpots(int corner)
     {

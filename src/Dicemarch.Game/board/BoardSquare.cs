@@ -10,6 +10,9 @@ public sealed class BoardSquare(BoardCell cell, bool isProtectedPlace, string na
     /// <summary>No capture happens here and no joint forms or survives here.</summary>
     public bool IsProtectedPlace { get; } = isProtectedPlace;
 
+    /// <summary>The corner whose home this is (its pawns stand in that corner's home triangle); −1 elsewhere.</summary>
+    public int HomeOfCorner { get; init; } = -1;
+
     /// <summary>A readable name for logs and test failures, such as "track 8" or "home 2".</summary>
     public string Name { get; } = name;
 

@@ -109,7 +109,7 @@ public sealed class BoardState
         for (int k = 0; k < trackEntries; k++) path[k] = track[BoardGeometry.TrackIndexOf(corner, k)];
         for (int k = 0; k < column.Count; k++) path[trackEntries + k] = new BoardSquare(column[k], false, $"home column {corner}.{k}");
         // Every home is protected: on an unprotected home the second pawn would form a joint and block the rest.
-        path[^1] = new BoardSquare(BoardGeometry.Home, true, $"home {corner}");
+        path[^1] = new BoardSquare(BoardGeometry.Home, true, $"home {corner}") { HomeOfCorner = corner };
         return path;
     }
 }

@@ -120,14 +120,14 @@ public sealed partial class LudoGameController
     // Lays out the pawns of each square in turn; the last pawn placed is drawn on top.
     private void Apply(IEnumerable<SquareArrangement> arrangements)
     {
-        float unitsPerLayoutUnit = CellPosition(1, 0).X - CellPosition(0, 0).X;
         foreach (var arrangement in arrangements)
         {
             var centre = SquarePosition(arrangement.Square);
+            var step = RowStep(arrangement.Square);
             foreach (var placement in arrangement.Placements)
             {
                 var pawn = PawnOf(placement.Pawn);
-                pawn.UpdatePosition(centre + new System.Numerics.Vector2(placement.OffsetX / SquareLayout.CellUnits * unitsPerLayoutUnit, 0));
+                pawn.UpdatePosition(centre + step * (placement.OffsetX / SquareLayout.CellUnits));
                 pawn.Owner.Scale = pawn.initScale * placement.SizeFactor;
                 pawn.Owner.BringToFront();
             }

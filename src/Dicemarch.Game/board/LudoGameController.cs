@@ -151,7 +151,21 @@ public sealed partial class LudoGameController : Component, IMiniGame
     }
 
     /// <summary>Where a square's centre lies in the board object's own units (its top left is 0, 0).</summary>
-    public Vector2 SquarePosition(BoardSquare square) => CellPosition(square.Cell.Col, square.Cell.Row);
+    public Vector2 SquarePosition(BoardSquare square)
+    {
+        if (square.HomeOfCorner < 0) return CellPosition(square.Cell.Col, square.Cell.Row);
+        var (col, row) = BoardGeometry.HomeSpot(square.HomeOfCorner);
+        return CellPosition(col, row);
+    }
+
+    /// <summary>The board units of one step along a square's row of pawns: rightward, or across a home triangle.</summary>
+    public Vector2 RowStep(BoardSquare square)
+    {
+        float unit = CellPosition(1, 0).X - CellPosition(0, 0).X;
+        if (square.HomeOfCorner < 0) return new Vector2(unit, 0);
+        var (col, row) = BoardGeometry.HomeRow(square.HomeOfCorner);
+        return new Vector2(col, row) * unit;
+    }
 
     public Vector2 CellPosition(float col, float row) => BoardArt.CellCentre(col, row) * BoardUnitsPerPixel;
 

@@ -1,11 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 
 namespace Dicemarch.Game.match;
 
-/// <summary>The window at the end of a match: the placed seats in order, then those still playing.</summary>
+/// <summary>
+/// The window at the end of a match: the placed seats in order, then those still playing. No advert
+/// covers it: the menu that Continue leads to may show one.
+/// </summary>
 public sealed class GameFinishWindowController : Component
 {
     public const int Rows = 4;
@@ -55,7 +57,6 @@ public sealed class GameFinishWindowController : Component
             if (otherPlayers.Count >= 2) placeIndicators[r]?.SetActive(false);
             r++;
         }
-        (Dicemarch.Game.board.GameManager.Instance.adsControllerNew as Dicemarch.Game.menu.AdControllerNew)?.showInterestitialAd();
     }
 
     // The rows are laid out for four seats; fewer sit in the middle of that space instead of the top.
@@ -104,6 +105,6 @@ public sealed class GameFinishWindowController : Component
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (text is not null) text.Content = menu.CoinText.Amount(value);
     }
 }

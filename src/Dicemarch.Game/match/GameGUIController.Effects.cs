@@ -45,7 +45,6 @@ public sealed partial class GameGUIController : IMatchEffects
         var seat = playerObjects[playerIndex];
         if (AvatarOf(seat) is { } avatar)
         {
-            if (avatar.Name is not null) avatar.Name.Content = "";
             if (place == 1) avatar.ShowCrown();
             avatar.setPositionSprite(place);
         }

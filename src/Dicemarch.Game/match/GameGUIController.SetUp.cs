@@ -132,8 +132,8 @@ public sealed partial class GameGUIController
 
     private void ShowPrizes()
     {
-        if (firstPrizeText is not null) firstPrizeText.Content = flow!.firstPlacePrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (secondPrizeText is not null) secondPrizeText.Content = flow!.secondPlacePrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (firstPrizeText is not null) firstPrizeText.Content = menu.CoinText.Amount(flow!.firstPlacePrize);
+        if (secondPrizeText is not null) secondPrizeText.Content = menu.CoinText.Amount(flow!.secondPlacePrize);
         if (flow!.secondPlacePrize != 0) return;
         if (SecondPrizeObject is null) return;
         SecondPrizeObject.SetActive(false);

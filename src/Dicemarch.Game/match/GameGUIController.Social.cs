@@ -31,18 +31,14 @@ public sealed partial class GameGUIController
         CurrentPlayerID = id;
         var seat = playerObjects[p];
         if (seat.AvatarObject?.GetComponent<PlayerAvatarController>() is not { Active: true }) return;
-        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(seat.avatar, seat.name, seat.data);
+        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(seat.avatar, seat.name, seat.data, canBefriend: !seat.isBot);
     }
 
     /// <summary>The card's add-friend button: adds the player on the backend, then tells the player through the room.</summary>
     public void AddFriendButtonClick()
     {
         string target = CurrentPlayerID;
-        if (PlayerObject.IsBotId(target))
-        {
-            ShowAddedFriend(FriendRequestSentText);
-            return;
-        }
+        if (PlayerObject.IsBotId(target)) return;
         if (PlayFabManager.Current?.Backend is not { } backend)
         {
             Device.Log.Warning("Error adding friend: no game server");

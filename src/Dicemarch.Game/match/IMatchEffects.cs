@@ -21,7 +21,7 @@ public interface IMatchEffects
     /// <summary>The local player's turn was handed on: the board disables the die and the highlights.</summary>
     void LocalTurnEnded();
 
-    /// <summary>A seat was placed: empty its name, hide its die, show its place (and the crown for place 1).</summary>
+    /// <summary>A seat was placed: it keeps its name and avatar, its die gives way to its place badge (and the crown for place 1).</summary>
     void SeatFinished(int playerIndex, int place);
 
     /// <summary>A seat's player left: the left-room look, its die hidden, its pawns home unless it had finished.</summary>

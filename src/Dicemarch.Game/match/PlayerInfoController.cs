@@ -37,11 +37,11 @@ public sealed class PlayerInfoController : Component
         defaultAvatar ??= avatar?.Picture;
     }
 
-    /// <summary>Opens the card of another player.</summary>
-    public void ShowPlayerInfo(Picture? avatarSprite, string name, MyPlayerData? data)
+    /// <summary>Opens the card of another player; a bot can be looked at but not befriended.</summary>
+    public void ShowPlayerInfo(Picture? avatarSprite, string name, MyPlayerData? data, bool canBefriend = true)
     {
         editProfileButton?.SetActive(false);
-        addFriendButton?.SetActive(true);
+        addFriendButton?.SetActive(canBefriend);
         Open();
         FillData(avatarSprite, name, data);
     }
@@ -59,7 +59,7 @@ public sealed class PlayerInfoController : Component
             FillData(gm.avatarMy, gm.nameMy ?? "", gm.myPlayerData);
             return;
         }
-        addFriendButton?.SetActive(true);
+        addFriendButton?.SetActive(gm.playerObjects is { } all && index < all.Count && !all[index].isBot);
         editProfileButton?.SetActive(false);
         if (gm.playerObjects is { } seats && index > 0 && index < seats.Count)
             FillData(seats[index].avatar, seats[index].name, seats[index].data);
@@ -94,6 +94,6 @@ public sealed class PlayerInfoController : Component
 
     private static void Set(Text? label, int value)
     {
-        if (label is not null) label.Content = MyPlayerData.Invariant(value);
+        if (label is not null) label.Content = menu.CoinText.Amount(value);
     }
 }

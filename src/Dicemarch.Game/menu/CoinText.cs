@@ -2,12 +2,19 @@ using System.Globalization;
 
 namespace Dicemarch.Game.menu;
 
-/// <summary>How prices and balances are written: the "0,0" pattern with a space between groups.</summary>
+/// <summary>How every number the player reads is written: digits grouped as the player's culture groups them.</summary>
 public static class CoinText
 {
-    /// <summary>At least two digits, a space every three: 1000 as "1 000", 5 as "05".</summary>
-    public static string Price(int value) => value.ToString("0,0", CultureInfo.InvariantCulture).Replace(',', ' ');
+    /// <summary>
+    /// 1000 as "1,000" (or "1.000", "1 000", as the culture writes it). A narrow no-break space
+    /// becomes a no-break space, which the game's font draws the same.
+    /// </summary>
+    public static string Amount(long value, CultureInfo? culture = null) =>
+        value.ToString("#,0", culture ?? CultureInfo.CurrentCulture).Replace('\u202F', '\u00A0');
 
-    /// <summary>A balance: as a price, except that 0 is "0".</summary>
-    public static string Balance(int value) => value == 0 ? "0" : Price(value);
+    /// <summary>A price: as every other number.</summary>
+    public static string Price(int value) => Amount(value);
+
+    /// <summary>A balance: as every other number.</summary>
+    public static string Balance(int value) => Amount(value);
 }

@@ -9,7 +9,9 @@ namespace Dicemarch.Game.menu;
 /// <summary>
 /// The private-room code dialog: join stays off until the code has its 8 digits; joining looks the
 /// code up on the room service (private rooms are never listed in the lobby) and checks the room's
-/// stake against the player's coins.
+/// stake against the player's coins. One dialog shows at a time: the dialog takes the place of the
+/// screen it was opened from, and a code that is not found gives way to "Room not found", whose OK
+/// brings the dialog back with the code.
 /// </summary>
 public sealed class EnterPrivateCodeDialogController : Component
 {
@@ -21,6 +23,11 @@ public sealed class EnterPrivateCodeDialogController : Component
     public Button? joinButton;
     public GameConfigrationController? GameConfiguration;
     public SceneObject? failedDialog;
+
+    /// <summary>The screen the dialog was opened from, shown again when the dialog is closed.</summary>
+    public SceneObject? openedFrom;
+
+    private string? codeToKeep;
 
     /// <summary>The code input; the same field as <see cref="inputField"/>.</summary>
     public InputField? field
@@ -53,11 +60,39 @@ public sealed class EnterPrivateCodeDialogController : Component
     {
         if (inputField is not null)
         {
-            inputField.Text = "";
+            inputField.Text = codeToKeep ?? "";
             inputField.ValueChanged += OnInput;
         }
         confirmationText?.SetActive(false);
         if (joinButton is not null) joinButton.Interactable = false;
+        if (codeToKeep is not null) onValueChanged();
+        codeToKeep = null;
+    }
+
+    /// <summary>Opens the dialog in place of <paramref name="from"/>.</summary>
+    public void OpenFrom(SceneObject? from)
+    {
+        openedFrom = from;
+        WindowTransitionController.Close(from);
+        Owner.BringToFront();
+        WindowTransitionController.Open(Owner);
+    }
+
+    /// <summary>The close button: back to the screen the dialog was opened from.</summary>
+    public void Back()
+    {
+        CloseSelf();
+        WindowTransitionController.Open(openedFrom);
+        openedFrom = null;
+    }
+
+    /// <summary>"Room not found"'s OK: the dialog again, with the code typed so far.</summary>
+    public void BackFromFailure()
+    {
+        WindowTransitionController.Close(failedDialog);
+        codeToKeep = inputField?.Text;
+        Owner.BringToFront();
+        WindowTransitionController.Open(Owner);
     }
 
     protected override void OnDisable()
@@ -116,6 +151,7 @@ public sealed class EnterPrivateCodeDialogController : Component
     private void ShowFailed()
     {
         if (failedDialog is null) return;
+        CloseSelf();
         failedDialog.BringToFront();
         WindowTransitionController.Open(failedDialog);
     }

@@ -159,7 +159,7 @@ public sealed partial class FortuneWheelManager : Component
         else
         {
             _currentCoinsAmount -= TurnCost;
-            FlashDelta("-" + TurnCost.ToString(CultureInfo.InvariantCulture));
+            FlashDelta("-" + CoinText.Amount(TurnCost));
             Invoke(nameof(HideDelta), 1f, HideDelta);
             AnimateCoins();
         }
@@ -169,7 +169,7 @@ public sealed partial class FortuneWheelManager : Component
     public void RewardCoins(int awardCoins)
     {
         _currentCoinsAmount += awardCoins;
-        FlashDelta("+" + awardCoins.ToString(CultureInfo.InvariantCulture));
+        FlashDelta("+" + CoinText.Amount(awardCoins));
         AnimateCoins();
         ProfileEconomy.addCoinsRequest(awardCoins);
     }
@@ -237,7 +237,7 @@ public sealed partial class FortuneWheelManager : Component
 
     private void ShowCoins(int value)
     {
-        if (CurrentCoinsText is not null) CurrentCoinsText.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (CurrentCoinsText is not null) CurrentCoinsText.Content = CoinText.Amount(value);
     }
 
     private string NowTicks() => LocalClock.Instance.Now.Ticks.ToString(CultureInfo.InvariantCulture);

@@ -57,9 +57,9 @@ public sealed class InitMenuScript : Component
         var settings = Device.Settings;
         GameSettings.ApplySoundVolume(Device);
 
-        if (linkRewardText is not null) linkRewardText.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
-        if (videoRewardText is not null) videoRewardText.Content = "+" + StaticStrings.rewardForVideoAd;
-        if (rewardDialogText is not null) rewardDialogText.Content = "1 Video = " + StaticStrings.rewardForVideoAd + " Coins";
+        if (linkRewardText is not null) linkRewardText.Content = "+" + CoinText.Amount(StaticStrings.CoinsForLinkToFacebook);
+        if (videoRewardText is not null) videoRewardText.Content = "+" + CoinText.Amount(StaticStrings.rewardForVideoAd);
+        if (rewardDialogText is not null) rewardDialogText.Content = "1 Video = " + CoinText.Amount(StaticStrings.rewardForVideoAd) + " Coins";
         if (!StaticStrings.isFourPlayerModeEnabled) fourPlayerButton?.SetActive(false);
 
         gm.FacebookLinkButton = FacebookLinkButton;
@@ -79,8 +79,10 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
-        // After every match the menu opens on an advert, when one has loaded.
-        showAdStore();
+        // Playing offline from the sign-in screen opens on the offline setup; otherwise, after every
+        // match, the menu opens on an advert when one has loaded.
+        if (scenes.OfflinePlay.TakeSetupRequest()) playOffline();
+        else showAdStore();
 
         int played = settings.GetInt(GamesPlayedKey, 1);
         if ((played & 7) == 0 && settings.GetInt(GameRatedKey) == 0)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicemarch.Engine;
 using Dicemarch.Game.online.config;
 
@@ -7,7 +6,7 @@ namespace Dicemarch.Game.menu;
 /// <summary>The friends window's label of what inviting a social-network friend earns.</summary>
 public sealed class InviteRewardTextScript : Component
 {
-    public static string RewardText => "Earn " + StaticStrings.rewardCoinsForFriendInvite.ToString(CultureInfo.InvariantCulture) + " coins";
+    public static string RewardText => "Earn " + CoinText.Amount(StaticStrings.rewardCoinsForFriendInvite) + " coins";
 
     protected override void Awake()
     {

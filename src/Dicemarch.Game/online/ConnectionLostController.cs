@@ -5,7 +5,7 @@ namespace Dicemarch.Game.online;
 
 /// <summary>
 /// The dialog that tells the player the game cannot go on without its server. It lives from the
-/// sign-in scene on; nothing hides it again, so its way out is quitting (or trying the sign-in again).
+/// sign-in scene on; its ways out are quitting, trying the sign-in again and playing offline.
 /// </summary>
 public sealed class ConnectionLostController : Component, IConnectionLostDialog
 {
@@ -42,6 +42,12 @@ public sealed class ConnectionLostController : Component, IConnectionLostDialog
     }
 
     public void closeApp() => Device.Platform.Quit();
+
+    /// <summary>Hides the dialog, as when the player chose to play offline.</summary>
+    public void Hide()
+    {
+        if (canvas is { ActiveSelf: true }) menu.WindowTransitionController.Close(canvas);
+    }
 
     /// <summary>The dialog's second way out: sign in afresh, as after a lost connection.</summary>
     public void TryAgain()

@@ -16,6 +16,8 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public const string FetchingText = "Fetching...";
     public const string ShareSubject = "Share via";
     public const string CodeCopiedText = "Code copied: paste it to your friends";
+    public const string StartingTitle = "Match starting";
+    public const string StartingText = "Every seat is taken. The match starts in a moment.";
     public const float CancelDelaySeconds = 3f;
     public const int Slots = 3;
     public const string WaitingText = "Waiting";
@@ -95,6 +97,7 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
                 InviteToJoinButtons[i]?.SetActive(false);
             }
         longTimeMessage?.SetActive(false);
+        if (longTimeMessage?.GetComponent<Text>() is { } waitText) waitText.Content = scenes.MatchmakingScreenBuilder.LongWaitText;
         FailedToJoinRoomWindow?.SetActive(false);
         if (TitleText is not null)
             TitleText.Content = gm.type == MyGameType.Private ? (creator ? "Your private room" : "Joining the room") : "Finding players";
@@ -128,6 +131,7 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
         OppoAvatar[index]?.SetActive(true);
         if (gm.opponentsAvatars[index] is { } picture && OppoAvatarImage[index] is { } image) image.Picture = picture;
         if (OppoName[index] is { } name) name.Content = gm.opponentsNames[index] ?? "";
+        if (gm.currentPlayersCount >= gm.requiredPlayers) ShowStarting();
         var manager = PlayFabManager.Current;
         bool master = manager?.Room?.IsMasterClient ?? false;
         if (!master) return;
@@ -224,6 +228,19 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     }
 
     public void hideLongTimeMessage() => longTimeMessage?.SetActive(false);
+
+    // The wait is over: the search's words give way to the start, and no late "still looking" follows.
+    private void ShowStarting()
+    {
+        CancelInvoke(nameof(showLongTimeMessage));
+        if (TitleText is not null) TitleText.Content = StartingTitle;
+        if (longTimeMessage?.GetComponent<Text>() is { } message)
+        {
+            message.Content = StartingText;
+            longTimeMessage.SetActive(true);
+        }
+        cancelGameButton?.SetActive(false);
+    }
 
     public void hideMessageBubble() => messageBubble?.Play("HideBubble");
 

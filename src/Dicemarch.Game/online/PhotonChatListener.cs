@@ -52,7 +52,7 @@ public sealed class PhotonChatListener : Component
         Joined = false;
         Stake = invitation.Stake;
         roomName = invitation.RoomCode;
-        if (payoutCoinsText is not null) payoutCoinsText.Content = MyPlayerData.Invariant(invitation.Stake);
+        if (payoutCoinsText is not null) payoutCoinsText.Content = menu.CoinText.Amount(invitation.Stake);
         rejectButton?.SetActive(true);
         acceptButton?.SetActive(true);
         okButton?.SetActive(false);

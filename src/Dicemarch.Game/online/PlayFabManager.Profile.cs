@@ -23,6 +23,7 @@ public sealed partial class PlayFabManager
         AfterProfileWrites(() => backend?.GetUserData(PlayFabId, result =>
         {
             GameManager.Instance.myPlayerData = new MyPlayerData(FromBackend(result.Data), true, AvatarSprites);
+            scenes.OfflinePlay.Remember(Device, GameManager.Instance.myPlayerData);
             EnterMenuWhenReady();
         }, error =>
         {

@@ -89,7 +89,6 @@ public sealed partial class PlayFabManager : Component
         LogMenuTime();
         chatClient?.Service();
         (agoraapp as menu.AgoraInterface)?.Service();
-        if (Device.Input.BackPressed) Device.Quit();
     }
 
     protected override void OnDestroy()

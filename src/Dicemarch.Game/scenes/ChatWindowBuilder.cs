@@ -15,7 +15,8 @@ public static class ChatWindowBuilder
     public static readonly Vector2 WindowSize = new(640, 580);
     private static readonly Color Inset = Color.FromHex("#272C63");
     private static readonly Color Muted = Color.FromHex("#B4B9EE");
-    private static readonly Vector2 PhraseCell = new(190, 44);
+    // Three columns leave room at the right for the list's scroll bar.
+    private static readonly Vector2 PhraseCell = new(184, 44);
     private const float EmojiCell = 60;
 
     public static void Build(SceneObject hud, GameGUIController gui)
@@ -51,6 +52,7 @@ public static class ChatWindowBuilder
         controller.myChatBubble = gui.PlayersChatBubbles[0];
         controller.myChatBubbleText = gui.PlayersChatBubblesText[0];
         controller.myChatBubbleImage = gui.PlayersChatBubblesImage[0];
+        window.AddComponent<ClosesOnBack>().Close = gui.ShowHideChatWindow;
         window.SetActive(false);
         gui.ChatWindow = holder;
     }

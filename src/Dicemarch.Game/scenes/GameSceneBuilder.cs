@@ -49,6 +49,8 @@ public static class GameSceneBuilder
         for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, gui, u);
 
         var hud = Layer(null, "Hud");
+        // In a match, Escape with no window open asks whether to leave the match.
+        hud.AddComponent<BackKey>().WithNoWindow = gui.AskToLeave;
         var rules = device.CreateObject(LudoGameController.ObjectName).AddComponent<LudoGameController>();
         for (int u = 0; u < GameGUIController.Positions; u++)
         {
@@ -159,8 +161,9 @@ public static class GameSceneBuilder
 
     private static void BuildPrizes(SceneObject hud, GameGUIController gui)
     {
-        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 345), out var first);
-        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 423), out var second);
+        // Between the left corners' chat bubbles, so a bubble never covers a prize.
+        gui.firstPrizeObject = PrizeBadge(hud, "FirstPrize", 1, new Vector2(165, 318), out var first);
+        gui.SecondPrizeObject = PrizeBadge(hud, "SecondPrize", 2, new Vector2(165, 388), out var second);
         gui.firstPrizeText = first;
         gui.secondPrizeText = second;
     }

@@ -86,9 +86,15 @@ public sealed class HouseAdPresenter(Device device) : IHouseAdPresenter
             overlay.Progress = bar;
             overlay.SkipButton = PillButton(root, "HouseAdSkip", "Skip", new Vector2(1150, 630), new Vector2(150, 52), ButtonStyle.Indigo, overlay.Skip, 22).Owner;
             var reward = Panel(root, "Reward", new Vector2(640, 640), new Vector2(460, 64), 32, Color.FromHex("#2DBE4E"));
-            Label(reward, "Text", $"Reward earned: {StaticStrings.rewardForVideoAd} coins", new Vector2(230, 32), new Vector2(420, 34), 24, bold: true).Shadow = true;
+            Label(reward, "Text", $"Reward earned: {CoinText.Amount(StaticStrings.rewardForVideoAd)} coins", new Vector2(230, 32), new Vector2(420, 34), 24, bold: true).Shadow = true;
             overlay.RewardBanner = reward;
         }
+        // Escape does what the visible button does: nothing until the close or skip button shows.
+        root.AddComponent<ClosesOnBack>().Close = () =>
+        {
+            if (overlay.CloseButton?.ActiveSelf == true) overlay.Close();
+            else if (overlay.SkipButton?.ActiveSelf == true) overlay.Skip();
+        };
         EconomyWindowKit.OpenWindow(root);
     }
 

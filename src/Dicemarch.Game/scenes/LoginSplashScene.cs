@@ -21,7 +21,7 @@ public static class LoginSplashScene
     {
         var root = device.CreateObject("LoginSplash");
         root.Stretch = true;
-        root.AddComponent<QuitOnBack>();
+        root.AddComponent<BackKey>();
 
         var background = root.CreateChild("Background");
         background.Stretch = true;

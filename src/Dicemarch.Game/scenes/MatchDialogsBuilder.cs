@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
@@ -24,6 +23,7 @@ public static class MatchDialogsBuilder
         Picture(window, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(WindowSize.X / 2, 8), new Vector2(96, 96));
         Label(window, "Title", "Match over", new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true).Shadow = true;
 
+        root.AddComponent<ClosesOnBack>().Close = () => gui.LeaveGame(true);
         var controller = root.AddComponent<GameFinishWindowController>();
         controller.Window = root;
         for (int r = 0; r < GameFinishWindowController.Rows; r++)
@@ -88,11 +88,12 @@ public static class MatchDialogsBuilder
         var panel = Panel(root, "Window", new Vector2(640, 360), size, 24);
         Label(panel, "Title", "Leave the match?", new Vector2(size.X / 2, 50), new Vector2(420, 44), 32, bold: true).Shadow = true;
         int stake = GameManager.Instance.payoutCoins;
-        var body = Label(panel, "Text", $"Your stake of {stake.ToString("N0", CultureInfo.InvariantCulture)} coins stays in the pot.",
+        var body = Label(panel, "Text", $"Your stake of {menu.CoinText.Amount(stake)} coins stays in the pot.",
             new Vector2(size.X / 2, 108), new Vector2(420, 50), 20, Color.FromHex("#C9CDF2"));
         body.Wrap = true;
         PillButton(panel, "LeaveStay", "Stay", new Vector2(130, 190), new Vector2(180, 58), ButtonStyle.Indigo, gui.CancelLeave);
         PillButton(panel, "LeaveConfirmButton", "Leave", new Vector2(size.X - 130, 190), new Vector2(180, 58), ButtonStyle.Red, () => gui.LeaveGame(false));
+        root.AddComponent<ClosesOnBack>().Close = gui.CancelLeave;
         root.SetActive(false);
         gui.LeaveConfirmation = root;
     }

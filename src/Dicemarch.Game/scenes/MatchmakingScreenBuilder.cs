@@ -95,13 +95,21 @@ public static class MatchmakingScreenBuilder
         var body = Label(failedPanel, "Body", "The room is full, has started or is gone. Try another one.", new Vector2(260, 150), new Vector2(440, 60), 19, Muted);
         body.Wrap = true;
         body.ShrinkToFit = false;
-        PillButton(failedPanel, "FailedToJoinOk", "OK", new Vector2(260, 258), new Vector2(200, 60), ButtonStyle.Indigo, () =>
+        void LeaveAfterFailure()
         {
             PlayFabManager.Current?.LeaveRoom();
             WindowTransitionController.Close(failed);
             WindowTransitionController.Close(canvas);
-        });
+        }
+        PillButton(failedPanel, "FailedToJoinOk", "OK", new Vector2(260, 258), new Vector2(200, 60), ButtonStyle.Indigo, LeaveAfterFailure);
+        failed.AddComponent<ClosesOnBack>().Close = LeaveAfterFailure;
         screen.FailedToJoinRoomWindow = failed;
+        // Escape on the screen does what its visible way out does: cancel the search or leave the room.
+        canvas.AddComponent<ClosesOnBack>().Close = () =>
+        {
+            if (cancel.Owner.ActiveInHierarchy && cancel.Interactable) screen.cancelMatching();
+            else if (leave.Owner.ActiveInHierarchy) screen.CancelWaitingForPlayer();
+        };
 
         screen.toast = Toast(canvas);
         screen.playerJoin = Sound(canvas, "PlayerJoinSound", art.Sound(SoundNames.YourTurn));

@@ -31,8 +31,7 @@ public static class MenuDialogsBuilder
     private static void BuildCodeDialog(SceneObject root, GameConfigrationController setup)
     {
         var (dialog, panel) = Dialog(root, CodeDialogName, "Join a private room", new Vector2(560, 400), null);
-        var close = RoundButton(panel, CodeDialogName + "Close", Icon.Close, new Vector2(526, 34), () => WindowTransitionController.Close(dialog));
-        _ = close;
+        var close = RoundButton(panel, CodeDialogName + "Close", Icon.Close, new Vector2(526, 34), () => { });
         Label(panel, "Explain", "Enter the code your friend shared with you", new Vector2(280, 96), new Vector2(480, 26), 19, Muted);
         var input = Input(panel, "RoomCodeInput", "", "8-digit code", new Vector2(280, 170), 320, InputContent.Digits, EnterPrivateCodeDialogController.CodeLength);
         input.FontSize = 32;
@@ -44,7 +43,7 @@ public static class MenuDialogsBuilder
         var body = Label(failedPanel, "Body", "No open room has this code. Check the digits and try again.", new Vector2(260, 190), new Vector2(440, 54), 19, Muted);
         body.Wrap = true;
         body.ShrinkToFit = false;
-        PillButton(failedPanel, "JoinFailedOk", "OK", new Vector2(260, 264), new Vector2(200, 60), ButtonStyle.Indigo, () => WindowTransitionController.Close(failed));
+        var ok = PillButton(failedPanel, "JoinFailedOk", "OK", new Vector2(260, 264), new Vector2(200, 60), ButtonStyle.Indigo, () => { });
 
         var controller = dialog.AddComponent(new EnterPrivateCodeDialogController
         {
@@ -55,6 +54,8 @@ public static class MenuDialogsBuilder
             failedDialog = failed,
         });
         join.SetListener(controller.JoinByRoomID);
+        close.SetListener(controller.Back);
+        ok.SetListener(controller.BackFromFailure);
         var form = dialog.AddComponent<FormNavigation>();
         form.Add(input);
         form.SubmitWith(join);

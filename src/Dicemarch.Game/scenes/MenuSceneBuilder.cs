@@ -36,7 +36,7 @@ public static class MenuSceneBuilder
         var art = ArtLibrary.Current;
         Layer(null, "Background").AddComponent<Image>().Picture = art.Picture(ArtNames.Background);
         var root = Layer(null, "Menu");
-        root.AddComponent<QuitOnBack>();
+        root.AddComponent<BackKey>();
         var menu = root.AddComponent<InitMenuScript>();
 
         var canvas = Layer(root, "MenuCanvas");
@@ -125,7 +125,7 @@ public static class MenuSceneBuilder
         Picture(strip, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(36, 28), new Vector2(40, 40));
         var text = Label(strip, "StatsText", "", new Vector2(330, 28), new Vector2(540, 30), 19, Muted);
         var profile = GameManager.Instance.myPlayerData;
-        text.Content = $"Wins  2P {profile.GetTwoPlayerWins()}  ·  4P {profile.GetFourPlayerWins()}     Coins won {CoinsCounter.Format(profile.GetTotalEarnings())}";
+        text.Content = $"Wins  2P {CoinText.Amount(profile.GetTwoPlayerWins())}  ·  4P {CoinText.Amount(profile.GetFourPlayerWins())}     Coins won {CoinsCounter.Format(profile.GetTotalEarnings())}";
     }
 
     private static void BuildLaterWindowButtons(SceneObject canvas, InitMenuScript menu)

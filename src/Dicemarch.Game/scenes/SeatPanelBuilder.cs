@@ -7,8 +7,8 @@ using static Dicemarch.Game.scenes.SceneKit;
 namespace Dicemarch.Game.scenes;
 
 /// <summary>
-/// The panel of one corner: the avatar inside the ring that is the turn timer, the name, the die,
-/// the place badge, the crown and the left-room mark. Left corners put the die toward the board on
+/// The panel of one corner: the avatar inside the ring that is the turn timer, the name, the die
+/// (the place badge once the seat has finished), the crown and the left-room mark. Left corners put the die toward the board on
 /// the right, right corners on the left.
 /// </summary>
 public static class SeatPanelBuilder
@@ -69,7 +69,8 @@ public static class SeatPanelBuilder
         crown.Owner.SetActive(false);
         avatar.Crown = crown.Owner;
 
-        var place = Picture(panel, "Place", null, avatarAt + new Vector2(leftSide ? 40 : -40, 34), new Vector2(48, 48));
+        // A finished seat rolls no more: its place badge stands where its die stood.
+        var place = Picture(panel, "Place", null, dieAt, new Vector2(DieSize));
         place.Owner.SetActive(false);
         avatar.Position = place;
         avatar.PositionSprites = [.. art.PlaceBadges];

@@ -46,7 +46,7 @@ public static class SetupScreenBuilder
         var join = Node(panel, "PrivateRoomJoin", new Vector2(cx, 104), new Vector2(560, 56));
         Label(join, "Text", "Have a code from a friend?", new Vector2(170, 28), new Vector2(320, 28), 20, Muted, align: TextAlign.Right);
         IconPill(join, "JoinByCodeButton", "Enter code", Icon.Lock, new Vector2(440, 28), new Vector2(220, 52), ButtonStyle.Indigo,
-            () => WindowTransitionController.Open(root.Device.Objects.FindIncludingInactive(MenuDialogsBuilder.CodeDialogName)), 22);
+            () => root.Device.Objects.FindIncludingInactive(MenuDialogsBuilder.CodeDialogName)?.GetComponent<EnterPrivateCodeDialogController>()?.OpenFrom(screen), 22);
         config.privateRoomJoin = join;
 
         var tablesRow = Node(panel, "Tables", new Vector2(cx, 104), new Vector2(460, 56));

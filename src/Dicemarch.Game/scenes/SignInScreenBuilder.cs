@@ -30,8 +30,12 @@ public static class SignInScreenBuilder
         var social = SignInButton(login, "FbLoginButton", "Social Login", Icon.Social, 438, ButtonStyle.Indigo, () => Facebook()?.FBLoginWithoutLink(), out var socialCoins);
         var email = SignInButton(login, "EmailLoginButton", "E-mail Login", Icon.Email, 538, ButtonStyle.Gold, () => Facebook()?.IDLoginButtonPressed(), out var emailCoins);
         emailCoins.Content = "+" + menu.CoinsCounter.Format(StaticStrings.initCoinsCountGuest);
-        var bonus = Label(login, "SignInBonus", "Every sign-in brings you 3,000 coins", new Vector2(640, 628), new Vector2(600, 26), 18, Muted);
+        var bonus = Label(login, "SignInBonus", $"Every sign-in brings you {menu.CoinText.Amount(PlayFabManager.SignInCoins)} coins",
+            new Vector2(640, 606), new Vector2(600, 26), 18, Muted);
         bonus.Owner.AddComponent<PulseText>();
+        // Bots need no server: the way in when the server cannot be reached.
+        PillButton(login, "PlayOfflineButton", OfflinePlay.ButtonText, new Vector2(640, 664), new Vector2(240, 52), ButtonStyle.Indigo,
+            () => OfflinePlay.Start(login.Device), 22);
         login.SetActive(false);
         _ = transition;
 

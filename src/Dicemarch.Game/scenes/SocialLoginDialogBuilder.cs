@@ -18,6 +18,8 @@ public static class SocialLoginDialogBuilder
         var root = Layer(parent, ObjectName);
         Dim(root);
         var screen = root.AddComponent<SocialLoginScreen>();
+        // Escape cancels, so the sign-in that opened the dialog hears an answer.
+        root.AddComponent<ClosesOnBack>().Close = screen.Cancel;
         var window = Panel(root, "Window", new Vector2(640, 360), Size, 24);
         screen.Window = window;
 

@@ -87,7 +87,7 @@ public class FriendsTests
         ann.Tap(ann.Read(() => ann.FriendsWindow()!.friendsObjects[0].FindChild("InviteFriendButton")!));
         world.RunAtPace(() => bob.Shows(Game.scenes.InvitationDialogBuilder.DialogName), 2, 3, "the invitation on bob's screen");
         Assert.Equal(searchStake, bob.Game.payoutCoins);
-        Assert.Equal(MyPlayerData.Invariant(privateStake), bob.Read(() => bob.Object("InvitationStake").GetComponent<Dicemarch.Engine.Text>()!.Content));
+        Assert.Equal(CoinText.Amount(privateStake), bob.Read(() => bob.Object("InvitationStake").GetComponent<Dicemarch.Engine.Text>()!.Content));
 
         bob.Tap(bob.Object("InvitationAccept"));
         world.RunAtPace(() => bob.Read(() => PlayFabManager.Current!.Room!.RoomName) == code, 2, 4, "bob in ann's private room");

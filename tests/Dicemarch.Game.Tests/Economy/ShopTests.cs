@@ -19,19 +19,22 @@ public sealed class ShopTests
         Assert.Equal(owned, Enumerable.Range(0, 20).Where(i => MyPlayerData.HasPack(list, i)));
 
     [Theory]
-    [InlineData(1000, "1 000")]
-    [InlineData(250000, "250 000")]
-    [InlineData(5, "05")]
-    [InlineData(0, "00")]
-    [InlineData(1234567, "1 234 567")]
-    public void Prices_have_at_least_two_digits_and_a_space_every_three(int value, string expected) =>
-        Assert.Equal(expected, CoinText.Price(value));
+    [InlineData(0, "", "0")]
+    [InlineData(5, "", "5")]
+    [InlineData(1000, "", "1,000")]
+    [InlineData(859500, "en-US", "859,500")]
+    [InlineData(1234567, "de-DE", "1.234.567")]
+    [InlineData(8000, "fr-FR", "8\u00A0000")]
+    [InlineData(-250, "en-GB", "-250")]
+    public void Numbers_are_grouped_as_the_players_culture_groups_them(long value, string culture, string expected) =>
+        Assert.Equal(expected, CoinText.Amount(value, CultureInfo.GetCultureInfo(culture)));
 
-    [Theory]
-    [InlineData(0, "0")]
-    [InlineData(5, "05")]
-    [InlineData(75000, "75 000")]
-    public void Balances_read_as_prices_except_zero(int value, string expected) => Assert.Equal(expected, CoinText.Balance(value));
+    [Fact]
+    public void Prices_and_balances_are_written_as_every_other_number()
+    {
+        Assert.Equal(CoinText.Amount(75000), CoinText.Price(75000));
+        Assert.Equal(CoinText.Amount(0), CoinText.Balance(0));
+    }
 
     [Fact]
     public void Buying_a_phrase_pack_with_exactly_its_price_leaves_nothing_and_marks_it_owned()
@@ -40,7 +43,7 @@ public sealed class ShopTests
         var items = PackItems.Phrases(world);
 
         Assert.Equal(StaticStrings.chatNames, items.Select(i => i.Name.Content));
-        Assert.Equal("250 000", items[5].Price.Content);
+        Assert.Equal(CoinText.Amount(250000), items[5].Price.Content);
         Assert.Equal(StaticStrings.chatMessagesExtended[3], items[3].Bubbles.Select(b => b.GetComponentInChildren<Text>()!.Content));
         Assert.Equal(ChatShopController.OwnedText, items[0].Caption.Content);
         Assert.False(items[0].Buy.Interactable);
@@ -79,7 +82,7 @@ public sealed class ShopTests
         using var world = new EconomyWorld(coins: 6000, profile: p => p[MyPlayerData.EmojiKey] = ";'4'");
         var items = PackItems.Emoji(world);
 
-        Assert.Equal(["1 000", "5 000", "10 000", "50 000", "100 000"], items.Select(i => i.Price.Content));
+        Assert.Equal([CoinText.Amount(1000), CoinText.Amount(5000), CoinText.Amount(10000), CoinText.Amount(50000), CoinText.Amount(100000)], items.Select(i => i.Price.Content));
         Assert.All(items, i => Assert.Equal(12, i.Pictures.Count));
         Assert.Equal(Enumerable.Range(12, 12).Select(k => PackItems.Sprites[k]), items[0].Pictures);
         Assert.Equal(ChatShopController.OwnedText, items[4].Caption.Content);
@@ -111,10 +114,10 @@ public sealed class ShopTests
         Assert.Equal("0", label.Content);
         ProfileEconomy.addCoinsRequest(75000);
         world.Run(1);
-        Assert.Equal("75 000", label.Content);
+        Assert.Equal(CoinText.Amount(75000), label.Content);
         ProfileEconomy.addCoinsRequest(-74995);
         world.Run(1);
-        Assert.Equal("05", label.Content);
+        Assert.Equal("5", label.Content);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicemarch.Game.board;
 using Dicemarch.Game.match;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.scenes;
 
@@ -22,7 +23,7 @@ public class MatchSceneTests
         for (int u = 0; u < 4; u++) Assert.True(f.Find($"Player{u}").ActiveSelf);
         Assert.Equal(4500, f.Profile.GetCoins());
         Assert.Equal(1, f.Profile.GetPlayedGamesCount());
-        Assert.Equal("1500", gui.firstPrizeText!.Content);
+        Assert.Equal(CoinText.Amount(1500), gui.firstPrizeText!.Content);
         Assert.Equal("500", gui.secondPrizeText!.Content);
         Assert.True(gui.SecondPrizeObject!.ActiveSelf);
         Assert.All(gui.playerObjects, p => Assert.False(((Dicemarch.Engine.SceneObject)p.homeLockObjects!).ActiveSelf));
@@ -44,7 +45,7 @@ public class MatchSceneTests
         Assert.Equal(2, gui.Layout!.PositionOf(1 - gui.myIndex));
         Assert.False(gui.SecondPrizeObject!.ActiveSelf);
         Assert.Equal(gui.SecondPrizeObject.Position, gui.firstPrizeObject!.Position);
-        Assert.Equal("1000", gui.firstPrizeText!.Content);
+        Assert.Equal(CoinText.Amount(1000), gui.firstPrizeText!.Content);
         Assert.True(GameManager.Instance.needToKillOpponentToEnterHome);
         Assert.True(f.Find("HomeLock0").ActiveSelf);
         Assert.True(f.Find("HomeLock2").ActiveSelf);

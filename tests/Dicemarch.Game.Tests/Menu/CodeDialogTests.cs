@@ -69,6 +69,28 @@ public class CodeDialogTests
         Assert.True(f.Shown(MenuDialogsBuilder.JoinFailedDialogName));
         Assert.Empty(lobby.Joined);
         Assert.False(f.Shown(MatchmakingScreenBuilder.CanvasName));
+        // One dialog at a time: the failure stands alone, and OK brings the code back to correct.
+        Assert.False(f.Shown(MenuDialogsBuilder.CodeDialogName));
+        Assert.False(f.Shown(SetupScreenBuilder.ScreenName));
+        f.Tap("JoinFailedOk");
+        f.Run(0.3);
+        Assert.False(f.Shown(MenuDialogsBuilder.JoinFailedDialogName));
+        Assert.True(f.Shown(MenuDialogsBuilder.CodeDialogName));
+        Assert.Equal("12345678", f.TextOf("RoomCodeInput"));
+        Assert.True(f.Interactable("JoinButton"));
+        f.Tap(MenuDialogsBuilder.CodeDialogName + "Close");
+        f.Run(0.3);
+        Assert.False(f.Shown(MenuDialogsBuilder.CodeDialogName));
+        Assert.True(f.Shown(SetupScreenBuilder.ScreenName));
+    }
+
+    [Fact]
+    public void TheCodeDialogTakesThePlaceOfTheSetupScreen()
+    {
+        var (f, _) = OnCodeDialog(5000);
+        using var _ = f;
+        Assert.True(f.Shown(MenuDialogsBuilder.CodeDialogName));
+        Assert.False(f.Shown(SetupScreenBuilder.ScreenName));
     }
 
     [Fact]

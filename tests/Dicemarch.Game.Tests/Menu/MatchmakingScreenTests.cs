@@ -127,6 +127,18 @@ public class MatchmakingScreenTests
     }
 
     [Fact]
+    public void EscapeCancelsTheSearchAsTheCancelButtonDoes()
+    {
+        using var f = OnScreen(MyGameType.TwoPlayer);
+        f.Do(() => ((IMatchmakingOpener)GameManager.Instance.matchPlayerObject!).setBackButton(true));
+        f.Do(() => f.Device.Input.PressKey(Key.Escape));
+        Assert.False(f.Shown("CancelSearchButton"));
+        Assert.Null(f.Read(() => f.Device.Objects.Find(QuitDialogBuilder.DialogName)));
+        f.Run(3.4);
+        Assert.False(f.Shown(MatchmakingScreenBuilder.CanvasName));
+    }
+
+    [Fact]
     public void AJoinFailureShowsItsWindowWhoseOkLeavesTheScreen()
     {
         using var f = OnScreen(MyGameType.Private, joinedById: true);
@@ -151,6 +163,32 @@ public class MatchmakingScreenTests
 
         f.Do(() => ((IMatchmakingScreen)GameManager.Instance.controlAvatars!).ShowSearchWaiting(false));
         Assert.Equal("Searching", Label());
+    }
+
+    [Fact]
+    public void TheLastSeatTakenTurnsTheLongWaitIntoTheStart()
+    {
+        using var f = OnScreen(MyGameType.TwoPlayer);
+        f.Do(() => GameManager.Instance.currentPlayersCount = 1); // the local player, as entering the room counts it
+        f.Run(10.5);
+        Assert.True(f.Shown("LongTimeMessage"));
+        Assert.Equal(MatchmakingScreenBuilder.LongWaitText, f.TextOf("LongTimeMessage"));
+
+        Arrive(f, 0, "_BOT0", ArtLibraryAvatar(2));
+        f.Run(0.5);
+        Assert.Equal(ControlAvatars.StartingText, f.TextOf("LongTimeMessage"));
+        Assert.Equal(ControlAvatars.StartingTitle, f.TextOf("MatchTitle"));
+        Assert.False(f.Shown("CancelSearchButton"));
+    }
+
+    [Fact]
+    public void ASeatTakenBeforeTheLongWaitKeepsStillLookingAway()
+    {
+        using var f = OnScreen(MyGameType.TwoPlayer);
+        f.Do(() => GameManager.Instance.currentPlayersCount = 1);
+        Arrive(f, 0, "_BOT0", ArtLibraryAvatar(2));
+        f.Run(11);
+        Assert.Equal(ControlAvatars.StartingText, f.TextOf("LongTimeMessage"));
     }
 
     private static Picture ArtLibraryAvatar(int index) => Dicemarch.Game.scenes.art.ArtLibrary.Current.Avatars[index];

@@ -48,13 +48,13 @@ public class MenuStartTests
         using var f = new MenuFixture(coins: 5000);
         f.Load(MenuSceneBuilder.SceneName);
         f.Run(0.1);
-        Assert.Equal("5 000", f.TextOf("CoinsText"));
+        Assert.Equal(CoinText.Amount(5000), f.TextOf("CoinsText"));
         var counter = f.Find("CoinsText").GetComponent<CoinsCounter>()!;
         f.Do(() => GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "8000" }));
         f.Run(0.3);
         Assert.InRange(counter.Shown, 5001, 7999);
         f.Run(CoinsCounter.CountSeconds);
-        Assert.Equal("8 000", f.TextOf("CoinsText"));
+        Assert.Equal(CoinText.Amount(8000), f.TextOf("CoinsText"));
 
         // The next menu counts on from what this one showed.
         f.Do(() => GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "7500" }));
@@ -62,7 +62,7 @@ public class MenuStartTests
         var next = f.Find("CoinsText").GetComponent<CoinsCounter>()!;
         Assert.InRange(next.Shown, 7501, 8000);
         f.Run(CoinsCounter.CountSeconds + 0.1);
-        Assert.Equal("7 500", f.TextOf("CoinsText"));
+        Assert.Equal(CoinText.Amount(7500), f.TextOf("CoinsText"));
     }
 
     [Fact]

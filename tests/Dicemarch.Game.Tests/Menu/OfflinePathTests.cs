@@ -1,4 +1,5 @@
 using Dicemarch.Game.board;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.match;
 using Dicemarch.Game.scenes;
 
@@ -6,6 +7,29 @@ namespace Dicemarch.Game.Tests.Menu;
 
 public class OfflinePathTests
 {
+    [Theory]
+    [InlineData("PlayOfflineButton")]
+    [InlineData("ConnectionLostOfflineButton")]
+    public void WithoutAServerPlayOfflineOpensTheOfflineSetupWithTheStoredNameAndAvatar(string button)
+    {
+        // The profile a sign-in kept on this computer.
+        using var f = new MenuFixture(settings: s => s.SetString(online.SettingsProfileStore.ProfileKey,
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["PlayerName"] = "Ann", ["AvatarIndex"] = "3", ["Coins"] = "5000" })));
+        f.Load("LoginSplash");
+        f.Run(SignInSceneLoader.FirstStartSplashSeconds + 0.4);
+        Assert.True(f.Shown("ConnectionLostCanvas"));
+
+        f.Tap(button);
+        f.Run(0.5);
+        Assert.Equal(MenuSceneBuilder.SceneName, f.Device.Scenes.ActiveScene);
+        Assert.True(f.Shown(SetupScreenBuilder.ScreenName));
+        Assert.Equal(GameConfigrationController.OfflineTitle, f.TextOf("SetupTitle"));
+        Assert.Equal("Ann", f.TextOf("PlayerName"));
+        Assert.Equal("avatar.3", f.Find("PlayerAvatar").GetComponent<Engine.Image>()!.Picture!.Name);
+        Assert.False(f.Shown("ConnectionLostCanvas"));
+        Assert.Null(f.Read(() => f.Device.Objects.Find(HouseAdPresenter.InterstitialName)));
+    }
+
     [Fact]
     public void ThePlayOfflineTileLeadsToARunningMatchAgainstBots()
     {

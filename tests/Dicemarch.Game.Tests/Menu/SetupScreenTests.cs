@@ -26,7 +26,7 @@ public class SetupScreenTests
         Assert.False(f.Interactable("BetMinus"));
         Assert.True(f.Interactable("BetPlus"));
 
-        string[] ladder = ["2000", "10k", "50k", "250k", "1M", "2M", "5M"];
+        string[] ladder = ["2k", "10k", "50k", "250k", "1M", "2M", "5M"];
         foreach (var label in ladder)
         {
             f.Tap("BetPlus");

@@ -1,5 +1,6 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.online;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.scenes;
 
 namespace Dicemarch.Game.Tests.Menu;
@@ -29,8 +30,8 @@ public class SignInScreenTests
         f.Run(SignInSceneLoader.FirstStartSplashSeconds);
         Assert.False(f.Shown("SplashCanvas"));
         Assert.True(f.Shown("LoginCanvas"));
-        Assert.Equal("+5 000", f.TextOf("GuestCoinsText"));
-        Assert.Equal("+20 000", f.TextOf("FacebookCoinsText"));
+        Assert.Equal("+" + CoinText.Amount(5000), f.TextOf("GuestCoinsText"));
+        Assert.Equal("+" + CoinText.Amount(20000), f.TextOf("FacebookCoinsText"));
         Assert.True(f.Interactable("GuestButton"));
         Assert.True(f.Interactable("EmailLoginButton"));
         Assert.True(f.Shown("FbLoginButton"));

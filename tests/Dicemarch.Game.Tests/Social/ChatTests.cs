@@ -51,6 +51,59 @@ public class ChatTests
     }
 
     [Fact]
+    public void EveryChatBubbleStandsClearOfThePrizeBadges()
+    {
+        using var f = new SocialMatchFixture();
+        using var _ = f.Device.Enter();
+        string[] badges = ["FirstPrize", "SecondPrize"];
+        for (int u = 0; u < GameGUIController.Positions; u++)
+        {
+            var bubble = CanvasRect(f.Find($"ChatBubble{u}"));
+            foreach (var badge in badges)
+            {
+                var prize = CanvasRect(f.Find(badge));
+                bool overlap = bubble.Min.X < prize.Max.X && prize.Min.X < bubble.Max.X && bubble.Min.Y < prize.Max.Y && prize.Min.Y < bubble.Max.Y;
+                Assert.False(overlap, $"ChatBubble{u} {bubble} covers {badge} {prize}");
+            }
+        }
+    }
+
+    [Fact]
+    public void ThePhraseGridShowsThatItScrollsAndScrollsWithTheWheel()
+    {
+        using var f = new SocialMatchFixture(chats: ";'1'");
+        f.Do(() => f.Find("ChatButton").GetComponent<Button>()!.Click());
+        f.Host.Step();
+        ScrollList list;
+        SceneObject phrase;
+        using (f.Device.Enter())
+        {
+            list = f.Find("PhraseList").GetComponent<ScrollList>()!;
+            Assert.True(list.Scrolls);
+            Assert.True(list.ScrollBar.ActiveInHierarchy, "no scroll bar on a grid taller than its list");
+            phrase = f.Find("PhraseGrid").Children[4];
+            f.Device.Input.MovePointer(phrase.WorldCenter);
+            f.Device.Input.Scroll(-1);
+        }
+        var thumbBefore = list.ScrollBar.FindChild("Thumb")!.Position;
+        f.Host.Step();
+        f.Host.Step();
+        using (f.Device.Enter())
+        {
+            Assert.True(list.Offset > 0, "the wheel over a phrase did not scroll the grid");
+            Assert.True(list.ScrollBar.FindChild("Thumb")!.Position.Y > thumbBefore.Y, "the scroll bar did not follow");
+        }
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) CanvasRect(SceneObject obj)
+    {
+        var (min, max) = obj.LocalRect;
+        var a = System.Numerics.Vector2.Transform(min, obj.WorldMatrix);
+        var b = System.Numerics.Vector2.Transform(max, obj.WorldMatrix);
+        return (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
+    [Fact]
     public void TheChatButtonOpensAndClosesTheWindow()
     {
         using var f = new SocialMatchFixture();

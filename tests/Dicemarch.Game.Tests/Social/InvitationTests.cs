@@ -2,6 +2,7 @@ using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
+using Dicemarch.Game.menu;
 
 namespace Dicemarch.Game.Tests.Social;
 
@@ -58,7 +59,7 @@ public class InvitationTests
 
         Assert.True(f.Find("InvitationDialog").ActiveSelf);
         Assert.Equal("Ann invite you to private room.", f.Invitations.text!.Content);
-        Assert.Equal("2000", f.Invitations.payoutCoinsText!.Content);
+        Assert.Equal(CoinText.Amount(2000), f.Invitations.payoutCoinsText!.Content);
         Assert.Equal("12345678", f.Invitations.roomName);
         Assert.False(f.Invitations.okButton!.ActiveSelf);
         Assert.Equal(500, f.Read(() => GameManager.Instance.payoutCoins));

@@ -1,5 +1,6 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.match;
+using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
 
@@ -28,14 +29,14 @@ public class PlayerCardTests
         var card = f.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
         Assert.True(card.window!.ActiveSelf);
         Assert.Equal("Me", card.playername!.Content);
-        Assert.Equal(["4", "50%", "3", "1", "8", "99500"],
+        Assert.Equal(["4", "50%", "3", "1", "8", CoinText.Amount(99500)],
             new[] { card.GamesWonValue, card.WinRateValue, card.TwoPlayerWinsValue, card.FourPlayerWinsValue, card.GamesPlayedValue, card.CurrentMoneyValue }.Select(t => t!.Content));
         Assert.False(card.addFriendButton!.ActiveSelf);
         Assert.Equal(StaticStrings.isFourPlayerModeEnabled, card.FourPlayerWinsText!.Owner.ActiveSelf);
     }
 
     [Fact]
-    public void ABotsCardShowsItsInventedFiguresAndAddingItOnlyConfirms()
+    public void ABotsCardShowsItsInventedFiguresAndCannotBefriendIt()
     {
         using var f = new SocialMatchFixture();
         f.Do(() => f.Gui.ButtonClick(SocialMatchFixture.Bot));
@@ -45,16 +46,17 @@ public class PlayerCardTests
             var card = f.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
             var bot = f.Seat(SocialMatchFixture.Bot).data!;
             Assert.True(card.window!.ActiveSelf);
-            Assert.True(card.addFriendButton!.ActiveSelf);
-            Assert.Equal(MyPlayerData.Invariant(bot.GetPlayedGamesCount()), card.GamesPlayedValue!.Content);
+            Assert.False(card.addFriendButton!.ActiveSelf);
+            Assert.Equal(CoinText.Amount(bot.GetPlayedGamesCount()), card.GamesPlayedValue!.Content);
             Assert.InRange(bot.GetPlayedGamesCount(), 500, 999);
             Assert.Equal(WinRate.Text(bot.GetTwoPlayerWins() + bot.GetFourPlayerWins(), bot.GetPlayedGamesCount()), card.WinRateValue!.Content);
-            f.Find("AddFriendButton").GetComponent<Button>()!.Click();
+            // A press that reaches the handler anyway (a card opened for a player, then a bot) sends nothing.
+            f.Gui.AddFriendButtonClick();
         }
         f.Host.Step();
 
         using var _ = f.Device.Enter();
-        Assert.True(f.Gui.addedFriendWindow!.ActiveSelf);
+        Assert.False(f.Gui.addedFriendWindow!.ActiveSelf);
         Assert.DoesNotContain(f.Room.Raised, r => r.Code == (byte)EnumPhoton.AddFriend);
     }
 

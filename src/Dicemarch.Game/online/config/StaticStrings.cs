@@ -35,7 +35,7 @@ public static class StaticStrings
 
     // The bet ladder: stakes and their labels, same index.
     public static readonly IReadOnlyList<int> bidValues = [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];
-    public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M", "5M"];
+    public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "2k", "10k", "50k", "250k", "1M", "2M", "5M"];
 
     // Texts shown to players or to other apps.
     public static readonly string notificationTitle = "Dicemarch";
