@@ -6,6 +6,9 @@ namespace Dicemarch.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>The opacity from which wait-for counts an object as shown (a disabled button is drawn at half).</summary>
+    public const float ShownAlpha = 0.45f;
+
     private readonly List<ScriptStep> steps;
     private int next;
     private double waitUntil;
@@ -127,7 +130,8 @@ public sealed class ScriptRunner
     {
         var step = waitingFor!;
         bool visible;
-        using (device.Enter()) visible = Find(device, step.Name!) is { ActiveInHierarchy: true };
+        // Shown, not just switched on: a screen that is still fading in does not count yet.
+        using (device.Enter()) visible = Find(device, step.Name!) is { ActiveInHierarchy: true } found && found.WorldAlpha >= ShownAlpha;
         if (visible)
         {
             waitingFor = null;
