@@ -55,6 +55,8 @@ public sealed class GameFinishWindowController : Component
             if (otherPlayers.Count >= 2) placeIndicators[r]?.SetActive(false);
             r++;
         }
+        int local = ShownIds.IndexOf(LocalPlayerId ?? "");
+        GetComponent<FinishCelebration>()?.Show(local >= 0 && local < playersFinished.Count ? local + 1 : null, secondPlacePrize > 0, prizeText);
         (Dicemarch.Game.board.GameManager.Instance.adsControllerNew as Dicemarch.Game.menu.AdControllerNew)?.showInterestitialAd();
     }
 

@@ -45,6 +45,7 @@ public static class GameSceneBuilder
         var space = Node(null, "BoardSpace", BoardCentre, new Vector2(BoardSide));
         BuildSquares(space);
         for (int u = 0; u < GameGUIController.Positions; u++) BuildHomeLock(space, gui, u);
+        var boardMarks = Node(space, "BoardMarks", new Vector2(BoardSide / 2), new Vector2(BoardSide));
         var pawns = Node(space, "Pawns", new Vector2(BoardSide / 2), new Vector2(BoardSide));
         var arrows = Node(space, "MoveArrows", new Vector2(BoardSide / 2), new Vector2(BoardSide));
         for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, arrows, gui, u);
@@ -72,6 +73,9 @@ public static class GameSceneBuilder
         ChatWindowBuilder.Build(hud, gui);
         PlayerCardBuilder.Build(gui);
 
+        var marks = boardMarks.AddComponent<PawnMarks>();
+        marks.Gui = gui;
+        marks.BoardLayer = boardMarks;
         var look = guiObject.AddComponent<MovablePawnsLook>();
         look.Gui = gui;
         var keys = guiObject.AddComponent<KeyboardPlay>();

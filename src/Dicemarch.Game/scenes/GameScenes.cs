@@ -15,10 +15,14 @@ public static class GameScenes
         device.Scenes.Register(MenuSceneBuilder.SceneName, WithKeyboard(MenuSceneBuilder.Build));
     }
 
-    /// <summary>The scene's builder, then Tab and Enter for its buttons (added last, to see the scene's keys after them).</summary>
+    /// <summary>
+    /// The scene's builder, then Tab and Enter for its buttons (added last, to see the scene's keys
+    /// after them) and the interface size for its windows.
+    /// </summary>
     public static Action<Device> WithKeyboard(Action<Device> build) => device =>
     {
         build(device);
+        InterfaceScale.Add(device);
         ButtonFocus.Add(device);
     };
 }

@@ -22,17 +22,25 @@ public static class MatchDialogsBuilder
         Dim(root);
         var window = Panel(root, "Window", new Vector2(640, 360), WindowSize, 24);
         Picture(window, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(WindowSize.X / 2, 8), new Vector2(96, 96));
-        Label(window, "Title", "Match over", new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true).Shadow = true;
+        var headline = Label(window, "Title", FinishCelebration.Neutral, new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true);
+        headline.Shadow = true;
 
         var controller = root.AddComponent<GameFinishWindowController>();
+        var celebration = root.AddComponent<FinishCelebration>();
+        celebration.Headline = headline;
+        celebration.ConfettiColours = [ArtPalette.Red, ArtPalette.Blue, ArtPalette.Yellow, ArtPalette.Green, ArtPalette.Gold, Color.White];
         controller.Window = root;
         for (int r = 0; r < GameFinishWindowController.Rows; r++)
         {
             var row = Node(window, $"Row{r}", new Vector2(WindowSize.X / 2, 150 + r * RowHeight), new Vector2(WindowSize.X - 60, RowHeight - 10));
             var highlight = Node(row, "Highlight", row.Size / 2, row.Size).AddComponent<Image>();
-            highlight.Color = ArtPalette.Gold.WithAlpha(0.22f);
+            highlight.Color = ArtPalette.Gold.WithAlpha(0.3f);
             highlight.CornerRadius = 16;
             highlight.CatchesPointer = false;
+            // The local player's row: lit, ringed in gold and tagged, so it is found at a glance.
+            Picture(highlight.Owner, "Ring", UiArt.FocusRing((int)row.Size.X, (int)row.Size.Y, 16), row.Size / 2, row.Size + new Vector2(2 * UiArt.FocusRingPad));
+            var tag = Panel(highlight.Owner, "YouTag", new Vector2(100, row.Size.Y - 9), new Vector2(56, 24), 12, ArtPalette.Gold);
+            Label(tag, "Text", "YOU", tag.Size / 2, tag.Size - new Vector2(6, 4), 16, ArtPalette.Ink, bold: true);
             var strip = Node(row, "Strip", row.Size / 2, row.Size).AddComponent<Image>();
             strip.Color = Color.Black.WithAlpha(0.16f);
             strip.CornerRadius = 16;
@@ -60,6 +68,9 @@ public static class MatchDialogsBuilder
         share.Owner.SetActive(Device.Current.Settings.GetString(SignInSettings.LoggedTypeKey) == SignInSettings.Facebook);
         gui.ShareButton = share;
         foreach (var row in controller.AvatarsMain) row?.SetActive(false);
+        var confetti = Layer(root, "Confetti");
+        confetti.SetActive(false);
+        celebration.ConfettiLayer = confetti;
         root.SetActive(false);
         gui.GameFinishWindow = root;
     }
