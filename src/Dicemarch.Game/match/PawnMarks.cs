@@ -67,7 +67,7 @@ public sealed class PawnMarks : Component
             // On each pawn's top, white, turning with the pawn's picture as it moves.
             foreach (var pawn in Gui.PlayersPawns[u] ?? [])
                 if (pawn?.FindChild("Top") is { } top)
-                    marks[u].Add(SceneKit.Picture(top, "Mark", null, top.Size / 2 - new Vector2(0, top.Size.Y * 0.04f), top.Size * 0.42f, Color.White.WithAlpha(0.92f)));
+                    marks[u].Add(SceneKit.Picture(top, "Mark", null, top.Size / 2 - new Vector2(0, top.Size.Y * 0.04f), top.Size * 0.5f, Color.White.WithAlpha(0.92f)));
             // In the base, between its four spots, in the colour's dark shade on the white field.
             var spots = BoardGeometry.BaseSpots(u);
             var middle = Vector2.Zero;

@@ -39,8 +39,7 @@ public static class MatchDialogsBuilder
             highlight.CatchesPointer = false;
             // The local player's row: lit, ringed in gold and tagged, so it is found at a glance.
             Picture(highlight.Owner, "Ring", UiArt.FocusRing((int)row.Size.X, (int)row.Size.Y, 16), row.Size / 2, row.Size + new Vector2(2 * UiArt.FocusRingPad));
-            var tag = Panel(highlight.Owner, "YouTag", new Vector2(100, row.Size.Y - 9), new Vector2(56, 24), 12, ArtPalette.Gold);
-            Label(tag, "Text", "YOU", tag.Size / 2, tag.Size - new Vector2(6, 4), 16, ArtPalette.Ink, bold: true);
+
             var strip = Node(row, "Strip", row.Size / 2, row.Size).AddComponent<Image>();
             strip.Color = Color.Black.WithAlpha(0.16f);
             strip.CornerRadius = 16;
@@ -49,6 +48,13 @@ public static class MatchDialogsBuilder
             var place = Picture(row, "Place", art.PlaceBadges[r], new Vector2(38, row.Size.Y / 2), new Vector2(50, 50));
             var avatar = Picture(row, "Avatar", art.Avatars[0], new Vector2(100, row.Size.Y / 2), new Vector2(58, 58));
             var name = Label(row, "Name", "", new Vector2(272, row.Size.Y / 2), new Vector2(240, 34), 24, bold: true, align: TextAlign.Left);
+            // Over the foot of the avatar, so it is drawn after it; shown with the row's highlight.
+            var tag = Panel(row, "YouTag", new Vector2(100, row.Size.Y - 8), new Vector2(52, 22), 11, ArtPalette.Gold);
+            Label(tag, "Text", "YOU", tag.Size / 2, tag.Size - new Vector2(6, 4), 15, ArtPalette.Ink, bold: true);
+            var follow = row.AddComponent<ShowWithSource>();
+            follow.Source = highlight.Owner;
+            follow.Target = tag;
+            tag.SetActive(false);
             controller.AvatarsMain[r] = row;
             controller.AvatarsImage[r] = avatar;
             controller.Names[r] = name;

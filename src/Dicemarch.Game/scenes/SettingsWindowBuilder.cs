@@ -74,7 +74,7 @@ public static class SettingsWindowBuilder
         back.Color = Color.FromHex("#1B1F4D");
         var lit = Node(obj, "Lit", size / 2, size).AddComponent<Image>();
         lit.CornerRadius = size.Y / 2;
-        lit.Color = ArtPalette.Gold;
+        lit.Color = ArtPalette.Gold.Darker(0.3f);
         lit.CatchesPointer = false;
         Label(obj, "Label", $"{percent} %", size / 2, size - new Vector2(8, 6), 17, Color.White, bold: true).Shadow = true;
         var toggle = obj.AddComponent<Toggle>();
