@@ -14,6 +14,7 @@ public sealed class KeyboardPlay : Component
     private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
 
     private LudoPawnController? selected;
+    private Button? die;
     private bool used;
 
     public GameGUIController? Gui;
@@ -30,7 +31,7 @@ public sealed class KeyboardPlay : Component
         if (Device.Pointer.Focus is not null) return;
         if (input.PointerPressedThisFrame) used = false;
 
-        var die = Gui?.PlayersDices[0]?.FindChild("Hit")?.GetComponent<Button>();
+        die ??= Gui?.PlayersDices[0]?.FindChild("Hit")?.GetComponent<Button>();
         // The local die stands for the match screen: when a window covers it, keys leave the board alone.
         bool boardFree = Reaches(die);
         if (movable.Count > 0 && boardFree)
@@ -53,7 +54,8 @@ public sealed class KeyboardPlay : Component
         }
         if (ChatButton is not null && input.TakeKeyDown(Key.C) && ChatButton.Interactable && Reaches(ChatButton)) ChatButton.OnTap();
 
-        foreach (var pawn in AllPawns())
+        if (Look is null) return;
+        foreach (var pawn in Look.Pawns)
             pawn.keySelection?.SetActive(used && pawn == selected && movable.Count > 1);
     }
 
@@ -83,13 +85,5 @@ public sealed class KeyboardPlay : Component
         for (int i = 0; i < list.Count; i++)
             if (list[i] == pawn) return i;
         return -1;
-    }
-
-    private IEnumerable<LudoPawnController> AllPawns()
-    {
-        if (Gui is null) yield break;
-        foreach (var seat in Gui.PlayersPawns)
-            foreach (var obj in seat ?? [])
-                if (obj?.GetComponent<LudoPawnController>() is { } pawn) yield return pawn;
     }
 }

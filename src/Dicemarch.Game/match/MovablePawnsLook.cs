@@ -25,6 +25,9 @@ public sealed class MovablePawnsLook : Component
     /// <summary>The pawns the local player may move now, in the order of their number keys.</summary>
     public IReadOnlyList<LudoPawnController> Movable => movable;
 
+    /// <summary>Every pawn of the board.</summary>
+    public IReadOnlyList<LudoPawnController> Pawns => pawns;
+
     /// <summary>A pawn is movable while its ring is lit and it takes a press (bots' pawns are never lit).</summary>
     public static bool IsMovable(LudoPawnController pawn) =>
         pawn.highlight is { ActiveSelf: true } && pawn.button is { Interactable: true } && pawn.Owner.ActiveInHierarchy;
