@@ -49,10 +49,27 @@ public sealed class MovablePawnsLook : Component
             if (pawn.moveArrow is { } arrow)
             {
                 arrow.SetActive(number >= 0);
-                arrow.Position = pawn.Owner.Position + new Vector2(0, -ArrowAbove * pawn.Owner.Size.Y * pawn.Owner.Scale.Y + bob * 1.5f);
+                // In the base the pawns stand two by two: the lower row's arrows come from below, so no
+                // arrow lies over the pawn above it.
+                float side = !pawn.isOnBoard && pawn.initPosition.Y > BaseMiddleY(pawn) ? -1 : 1;
+                arrow.Rotation = side > 0 ? 0 : 180;
+                arrow.Position = pawn.Owner.Position + side * new Vector2(0, -ArrowAbove * pawn.Owner.Size.Y * pawn.Owner.Scale.Y + bob * 1.5f);
             }
             if (pawn.moveKey is { } key) key.Content = number is >= 0 and < 4 ? (number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
+    }
+
+    private float BaseMiddleY(LudoPawnController pawn)
+    {
+        float sum = 0;
+        int count = 0;
+        foreach (var other in pawns)
+            if (other.playerIndex == pawn.playerIndex && other.Owner.Parent == pawn.Owner.Parent)
+            {
+                sum += other.initPosition.Y;
+                count++;
+            }
+        return count == 0 ? pawn.initPosition.Y : sum / count;
     }
 
     private void CollectPawns()
