@@ -46,16 +46,17 @@ public sealed class MovablePawnsLook : Component
             int number = movable.IndexOf(pawn);
             pawn.Owner.EffectAlpha = movable.Count == 0 || number >= 0 ? 1f : DimmedAlpha;
             pawn.Owner.EffectOffset = number >= 0 ? new Vector2(0, bob) : Vector2.Zero;
+            if (pawn.moveKey is { } key) key.Content = number is >= 0 and < 4 ? (number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
             if (pawn.moveArrow is { } arrow)
             {
                 arrow.SetActive(number >= 0);
+                if (number < 0) continue;
                 // In the base the pawns stand two by two: the lower row's arrows come from below, so no
                 // arrow lies over the pawn above it.
                 float side = !pawn.isOnBoard && pawn.initPosition.Y > BaseMiddleY(pawn) ? -1 : 1;
                 arrow.Rotation = side > 0 ? 0 : 180;
                 arrow.Position = pawn.Owner.Position + side * new Vector2(0, -ArrowAbove * pawn.Owner.Size.Y * pawn.Owner.Scale.Y + bob * 1.5f);
             }
-            if (pawn.moveKey is { } key) key.Content = number is >= 0 and < 4 ? (number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
     }
 

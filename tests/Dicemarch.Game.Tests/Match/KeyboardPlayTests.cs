@@ -96,5 +96,14 @@ public class KeyboardPlayTests
         f.Device.Input.PressKey(Key.Digit2);
         f.Host.Step();
         Assert.True(f.Host.RunUntil(() => second.State.Position != before, 5), "the second movable pawn did not move");
+        // Once chosen, the marks of the choice go: no number, no arrow, no dimming.
+        f.Host.Step();
+        using (f.Device.Enter())
+            Assert.All(look.Pawns, p =>
+            {
+                Assert.Equal("", p.moveKey!.Content);
+                Assert.False(p.moveArrow!.ActiveSelf);
+                Assert.Equal(1f, p.Owner.EffectAlpha);
+            });
     }
 }
