@@ -15,6 +15,7 @@ public sealed class InterfaceScale : Component
     private const float Margin = 10;
 
     private List<SceneObject> panels = [];
+    private int scannedRoots = -1;
 
     public static InterfaceScale Add(Device device) => device.CreateObject(nameof(InterfaceScale)).AddComponent<InterfaceScale>();
 
@@ -26,10 +27,15 @@ public sealed class InterfaceScale : Component
         return MathF.Max(1f, MathF.Min(wanted, fit));
     }
 
-    protected override void Start() => panels = Device.Objects.FindAll(PanelName);
-
     protected override void Update()
     {
+        // Screens add their windows after the scene is built (the sign-in screen after the splash):
+        // look again whenever the scene's roots change.
+        if (Device.Objects.Roots.Count != scannedRoots)
+        {
+            scannedRoots = Device.Objects.Roots.Count;
+            panels = Device.Objects.FindAll(PanelName);
+        }
         int percent = GameSettings.InterfaceSize(Device.Settings);
         var canvas = Device.CanvasSize;
         foreach (var panel in panels)

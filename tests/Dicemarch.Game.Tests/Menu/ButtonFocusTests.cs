@@ -64,4 +64,39 @@ public class ButtonFocusTests
         Assert.Null(FocusedName(f));
         Assert.Equal(0, f.Find(ButtonFocus.ObjectName).GetComponent<Image>()!.Color.A);
     }
+
+    [Fact]
+    public void InAFormTabGoesFromTheFieldToTheButtonsAndTypingStaysInTheField()
+    {
+        using var f = new MenuFixture();
+        f.Load(MenuSceneBuilder.SceneName);
+        f.Tap("EditNameButton");
+        f.Run(0.5);
+        var field = f.Find("NameInput").GetComponentInChildren<InputField>()!;
+        // The form gives its field the keyboard as it opens.
+        Assert.Same(field, f.Device.Pointer.Focus);
+        string before = field.Text;
+
+        // Keys that mean something elsewhere (Space, C, 1) are the field's while it has the keyboard.
+        f.Device.Input.TypeText(" c1");
+        f.Device.Input.PressKey(Key.Space);
+        f.Device.Input.PressKey(Key.C);
+        f.Device.Input.PressKey(Key.Digit1);
+        f.Host.Step();
+        Assert.Equal(before.Length + 3, field.Text.Length);
+        Assert.Contains(" c1", field.Text);
+        Assert.Same(field, f.Device.Pointer.Focus);
+
+        Press(f, Key.Tab);
+        Assert.Null(f.Device.Pointer.Focus);
+        Assert.Equal("SaveNameButton", FocusedName(f));
+        Press(f, Key.BackTab);
+        Assert.Same(field, f.Device.Pointer.Focus);
+        // Behind the dialog nothing is reachable.
+        for (int i = 0; i < 6; i++)
+        {
+            Press(f, Key.Tab);
+            Assert.DoesNotContain(FocusedName(f), new[] { "TwoPlayerTile", "ShopButton", "SettingsButton" });
+        }
+    }
 }
