@@ -8,9 +8,9 @@ namespace Dicemarch.Engine;
 /// </summary>
 public static class ObjectList
 {
-    public static IEnumerable<string> Lines(ObjectRegistry objects)
+    public static IEnumerable<string> Lines(Device device)
     {
-        var device = Device.Current;
+        var objects = device.Objects;
         foreach (var obj in ObjectReference.Visible(objects.Roots))
         {
             if (!obj.ActiveInHierarchy || obj.WorldAlpha <= 0.001f) continue;

@@ -145,7 +145,7 @@ public sealed class ScriptRunner
     private void ListObjects(Device device)
     {
         var write = Output ?? (line => device.Log.Info(line));
-        foreach (string line in ObjectList.Lines(device.Objects)) write(line);
+        foreach (string line in ObjectList.Lines(device)) write(line);
     }
 
     private bool Fail(ScriptStep step, string expected, string seen)
