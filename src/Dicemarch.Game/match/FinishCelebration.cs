@@ -19,6 +19,8 @@ public sealed class FinishCelebration : Component
     private const float ConfettiSeconds = 2.4f;
 
     public Text? Headline;
+    /// <summary>The line under the headline, shown where the rows leave room for it (three rows or fewer).</summary>
+    public Text? Subtitle;
     public SceneObject? ConfettiLayer;
     public Color[] ConfettiColours = [];
 
@@ -34,10 +36,24 @@ public sealed class FinishCelebration : Component
         _ => Lost,
     };
 
+    /// <summary>What the local player won, or who won instead; empty when there is nothing to say.</summary>
+    public static string SubtitleFor(int? place, int prize, string? winner) => place switch
+    {
+        1 when prize > 0 => $"You take {CoinText.Balance(prize)} coins",
+        2 when prize > 0 => $"You win back {CoinText.Balance(prize)} coins",
+        null => "",
+        _ => string.IsNullOrEmpty(winner) ? "" : $"{winner} wins this one",
+    };
+
     /// <summary>Says how the match went for the local player and counts the prizes up.</summary>
-    public void Show(int? place, bool secondPays, IEnumerable<Text?> prizes)
+    public void Show(int? place, bool secondPays, IEnumerable<Text?> prizes, string subtitle = "", bool roomForSubtitle = false)
     {
         if (Headline is not null) Headline.Content = HeadlineFor(place, secondPays);
+        if (Subtitle is not null)
+        {
+            Subtitle.Content = subtitle;
+            Subtitle.Owner.SetActive(roomForSubtitle && subtitle.Length > 0);
+        }
         foreach (var prize in prizes)
             if (prize is not null) CountUp(prize);
         if (place == 1) Confetti();

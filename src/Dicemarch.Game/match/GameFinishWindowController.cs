@@ -56,7 +56,10 @@ public sealed class GameFinishWindowController : Component
             r++;
         }
         int local = ShownIds.IndexOf(LocalPlayerId ?? "");
-        GetComponent<FinishCelebration>()?.Show(local >= 0 && local < playersFinished.Count ? local + 1 : null, secondPlacePrize > 0, prizeText);
+        int? place = local >= 0 && local < playersFinished.Count ? local + 1 : null;
+        int prize = place switch { 1 => firstPlacePrize, 2 => secondPlacePrize, _ => 0 };
+        string subtitle = FinishCelebration.SubtitleFor(place, prize, playersFinished.Count > 0 ? playersFinished[0].name : null);
+        GetComponent<FinishCelebration>()?.Show(place, secondPlacePrize > 0, prizeText, subtitle, roomForSubtitle: r <= 3);
         (Dicemarch.Game.board.GameManager.Instance.adsControllerNew as Dicemarch.Game.menu.AdControllerNew)?.showInterestitialAd();
     }
 

@@ -28,6 +28,9 @@ public static class MatchDialogsBuilder
         var controller = root.AddComponent<GameFinishWindowController>();
         var celebration = root.AddComponent<FinishCelebration>();
         celebration.Headline = headline;
+        var subtitle = Label(window, "Subtitle", "", new Vector2(WindowSize.X / 2, 128), new Vector2(480, 30), 21, ArtPalette.Gold, bold: true);
+        subtitle.Owner.SetActive(false);
+        celebration.Subtitle = subtitle;
         celebration.ConfettiColours = [ArtPalette.Red, ArtPalette.Blue, ArtPalette.Yellow, ArtPalette.Green, ArtPalette.Gold, Color.White];
         controller.Window = root;
         for (int r = 0; r < GameFinishWindowController.Rows; r++)

@@ -19,6 +19,25 @@ public class FinishCelebrationTests
         Assert.Equal(headline, FinishCelebration.HeadlineFor(place, secondPays));
 
     [Fact]
+    public void WithFourRowsTheWindowHasNoRoomForTheLineUnderTheHeadline()
+    {
+        using var f = new MatchSceneFixture(seed: 7);
+        var gui = f.StartMatch(4, MyGameMode.Classic);
+        Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 5));
+        var window = f.Find("FinishWindow").GetComponent<GameFinishWindowController>()!;
+        using (f.Device.Enter())
+        {
+            var seats = gui.playerObjects;
+            window.LocalPlayerId = gui.myId;
+            window.showWindow([.. seats.OrderBy(s => s.id != gui.myId)], [], 1500, 500);
+        }
+        f.Host.Step();
+        var celebration = window.GetComponent<FinishCelebration>()!;
+        Assert.Equal(FinishCelebration.Won, celebration.Headline!.Content);
+        Assert.False(celebration.Subtitle!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void AWinIsCelebratedTheOwnRowMarkedAndThePrizeCountsUpToWhatWasWon()
     {
         using var f = new MatchSceneFixture(seed: 6);
@@ -36,6 +55,8 @@ public class FinishCelebrationTests
         f.Host.Step();
         var prize = window.prizeText[0]!;
         Assert.Equal(FinishCelebration.Won, celebration.Headline!.Content);
+        Assert.Equal($"You take {menu.CoinText.Balance(1000)} coins", celebration.Subtitle!.Content);
+        Assert.True(celebration.Subtitle.Owner.ActiveSelf);
         Assert.True(celebration.Celebrating);
         // The local row is lit and tagged; the other is not.
         Assert.True(window.Backgrounds[0]!.ActiveSelf);
@@ -75,6 +96,8 @@ public class FinishCelebrationTests
         f.Host.Step();
         var celebration = window.GetComponent<FinishCelebration>()!;
         Assert.Equal(FinishCelebration.Lost, celebration.Headline!.Content);
+        string winner = gui.playerObjects.Single(s => s.id != gui.myId).name;
+        Assert.Equal($"{winner} wins this one", celebration.Subtitle!.Content);
         Assert.False(celebration.Celebrating);
         Assert.True(window.Backgrounds[1]!.ActiveSelf);
     }
