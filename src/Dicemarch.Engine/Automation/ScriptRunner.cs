@@ -37,7 +37,7 @@ public sealed class ScriptRunner
     /// <summary>Where list-objects writes; the device's log when not set.</summary>
     public Action<string>? Output { get; set; }
 
-    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation.</summary>
+    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed step (an expectation, a tap or a wait-for).</summary>
     public int? ExitCode { get; private set; }
 
     /// <summary>What went wrong, for the console.</summary>
