@@ -9,6 +9,14 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
 
 dotnet build Dicemarch.slnx --nologo -v quiet
+
+# The run's own output says which tests are skipped and why, before the results list them.
+if [ -z "${DICEMARCH_TEST_POSTGRES:-}" ]; then
+  echo "test.sh: the PostgreSQL tests will be skipped: DICEMARCH_TEST_POSTGRES names no running PostgreSQL (.ci/run starts one and sets it)"
+fi
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
+  echo "test.sh: the windowed tests will be skipped: there is no display and no xvfb-run (sudo apt-get install -y xvfb xauth)"
+fi
 # One test project at a time: the end-to-end tests run real servers and several devices, and
 # their real-time waits should not compete with the other projects for the CPU.
 cmd=(dotnet test Dicemarch.slnx --nologo --no-build -m:1 "$@")

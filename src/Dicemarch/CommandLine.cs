@@ -12,8 +12,11 @@ public sealed record CommandLine
           --data DIR      folder for settings, logs and the game's files
                           (default: $XDG_DATA_HOME/dicemarch or ~/.local/share/dicemarch)
           --script FILE   play an automation script and exit with its result
-                          (0: done, 1: an expectation failed or the game quit before
-                          the last step, 2: the script cannot be read)
+                          (0: done, 1: a step failed or the game quit before the
+                          last step, 2: the script or an option cannot be read,
+                          3: no display for the window)
+          --list-objects  print the visible objects a script can aim at: when the
+                          script ends (before its quit), or after 2 s without one
           --headless      run without a window, in real time (screenshots need the window)
           --seed N        seed the random numbers, for repeatable runs
           --server URL    play on that game server and start none of its own
@@ -31,6 +34,7 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool Demo { get; init; }
+    public bool ListObjects { get; init; }
     public float Speed { get; init; } = 1f;
 
     /// <summary>The game server to play on; null to start the embedded one.</summary>
@@ -87,6 +91,9 @@ public sealed record CommandLine
                         else options = options with { ServerUrl = address.GetLeftPart(UriPartial.Path).TrimEnd('/') };
                     }
                     break;
+                case "--list-objects" when inline is null:
+                    options = options with { ListObjects = true };
+                    break;
                 case "--demo" when inline is null:
                     options = options with { Demo = true };
                     break;
@@ -116,7 +123,7 @@ public sealed record CommandLine
                     }
                     break;
                 default:
-                    error = inline is not null && flag is "--help" or "--headless" or "--host" or "--demo"
+                    error = inline is not null && flag is "--help" or "--headless" or "--host" or "--demo" or "--list-objects"
                         ? $"{flag} takes no value"
                         : $"unknown option \"{arg}\"";
                     break;

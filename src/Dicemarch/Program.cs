@@ -33,7 +33,11 @@ if (options.ScriptPath is not null)
         Console.Error.WriteLine($"Dicemarch: {options.ScriptPath}: {parseError}");
         return 2;
     }
-    script = new ScriptRunner(steps);
+    script = new ScriptRunner(ObjectListing.AddTo(steps, options.ListObjects)) { Output = Console.WriteLine };
+}
+else if (options.ListObjects)
+{
+    script = new ScriptRunner(ObjectListing.AddTo(null, true)) { Output = Console.WriteLine };
 }
 
 if (!options.Headless && !DisplayCheck.HasDisplay())

@@ -68,6 +68,14 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public async Task ListObjectsPrintsWhatAScriptCanAimAtBeforeTheScriptQuits()
+    {
+        var run = await GameProcess.RunAsync([.. Headless(Script("list.txt", "wait-for Title 10\nquit\n")), "--list-objects"]);
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.Matches("(?m)^Title +text \"Dicemarch\" +at 640,", run.Output);
+    }
+
+    [Fact]
     public async Task WithoutADisplayTheWindowIsNotOpenedAndTheReasonIsGiven()
     {
         var run = await GameProcess.RunAsync(["--data", Path.Combine(folder, "data")],

@@ -6,15 +6,38 @@ namespace Dicemarch.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>The opacity from which wait-for counts an object as shown (a disabled button is drawn at half).</summary>
+    public const float ShownAlpha = 0.45f;
+
     private readonly List<ScriptStep> steps;
     private int next;
     private double waitUntil;
     private bool releasePending;
     private System.Numerics.Vector2 releaseAt;
+    private readonly Func<double> realSeconds;
+    private ScriptStep? waitingFor;
+    private double waitingSince;
 
-    public ScriptRunner(List<ScriptStep> steps) => this.steps = steps;
+    /// <param name="steps">The parsed script.</param>
+    /// <param name="realSeconds">
+    /// The time wait-for counts its limit in: real seconds by default, so a run at a high --speed does
+    /// not give up on a sign-in that runs in real time. Tests pass the device's clock.
+    /// </param>
+    public ScriptRunner(List<ScriptStep> steps, Func<double>? realSeconds = null)
+    {
+        this.steps = steps;
+        if (realSeconds is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            realSeconds = () => watch.Elapsed.TotalSeconds;
+        }
+        this.realSeconds = realSeconds;
+    }
 
-    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed expectation or, once <see cref="Finish"/> ran, a game that quit first.</summary>
+    /// <summary>Where list-objects writes; the device's log when not set.</summary>
+    public Action<string>? Output { get; set; }
+
+    /// <summary>Null while running; 0 when the script ended or quit; 1 after a failed step (an expectation, a tap or a wait-for) or, once <see cref="Finish"/> ran, a game that quit first.</summary>
     public int? ExitCode { get; private set; }
 
     /// <summary>What went wrong, for the console.</summary>
@@ -31,6 +54,7 @@ public sealed class ScriptRunner
             releasePending = false;
             return;
         }
+        if (waitingFor is not null && !WaitFor(device)) return;
         while (next < steps.Count)
         {
             if (device.Clock.Now + 1e-9 < waitUntil) return;
@@ -62,9 +86,16 @@ public sealed class ScriptRunner
             case "wait":
                 waitUntil = device.Clock.Now + step.Seconds;
                 return true;
+            case "wait-for":
+                waitingFor = step;
+                waitingSince = realSeconds();
+                return WaitFor(device);
+            case "list-objects":
+                ListObjects(device);
+                return true;
             case "tap":
             {
-                var target = device.Objects.Find(step.Name!);
+                var target = Find(device, step.Name!);
                 if (target is null || !target.ActiveInHierarchy) return Fail(step, $"a visible object named \"{step.Name}\"", "none");
                 releaseAt = target.WorldCenter;
                 device.Input.PressPointer(releaseAt);
@@ -73,26 +104,26 @@ public sealed class ScriptRunner
             }
             case "type":
             {
-                var field = device.Objects.Find(step.Name!)?.GetComponentInChildren<InputField>();
+                var field = Find(device, step.Name!)?.GetComponentInChildren<InputField>();
                 if (field is null) return Fail(step, $"an input field named \"{step.Name}\"", "none");
                 device.Pointer.SetFocus(field);
                 field.Insert(step.Argument!);
                 return true;
             }
             case "key":
-                device.Input.PressKey(Enum.Parse<Key>(step.Name!, ignoreCase: true));
+                device.Input.PressKey(ScriptParser.ParseKey(step.Name!)!.Value);
                 return false;
             case "screenshot":
                 device.Platform.CaptureScreenshot(Path.GetFullPath(step.Name!));
                 return true;
             case "expect-visible":
             {
-                var obj = device.Objects.Find(step.Name!);
+                var obj = Find(device, step.Name!);
                 return obj is { ActiveInHierarchy: true } || Fail(step, $"\"{step.Name}\" visible", obj is null ? "no visible object of that name" : "it is hidden");
             }
             case "expect-text":
             {
-                var obj = device.Objects.Find(step.Name!);
+                var obj = Find(device, step.Name!);
                 if (obj is null) return Fail(step, $"text \"{step.Argument}\" in \"{step.Name}\"", "no visible object of that name");
                 string? seen = obj.GetComponentInChildren<Text>()?.Content ?? obj.GetComponentInChildren<InputField>()?.Text;
                 return seen == step.Argument || Fail(step, $"text \"{step.Argument}\" in \"{step.Name}\"", seen is null ? "no text there" : $"\"{seen}\"");
@@ -104,6 +135,31 @@ public sealed class ScriptRunner
             default:
                 return Fail(step, "a known step", step.Verb);
         }
+    }
+
+    private static SceneObject? Find(Device device, string reference) => ObjectReference.Resolve(device.Objects, reference);
+
+    // True once the awaited object is visible; fails the run when the limit passes first.
+    private bool WaitFor(Device device)
+    {
+        var step = waitingFor!;
+        bool visible;
+        // Shown, not just switched on: a screen that is still fading in does not count yet.
+        using (device.Enter()) visible = Find(device, step.Name!) is { ActiveInHierarchy: true } found && found.WorldAlpha >= ShownAlpha;
+        if (visible)
+        {
+            waitingFor = null;
+            return true;
+        }
+        if (realSeconds() - waitingSince < step.Seconds) return false;
+        waitingFor = null;
+        return Fail(step, $"\"{step.Name}\" visible within {step.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s", "none");
+    }
+
+    private void ListObjects(Device device)
+    {
+        var write = Output ?? (line => device.Log.Info(line));
+        foreach (string line in ObjectList.Lines(device)) write(line);
     }
 
     private bool Fail(ScriptStep step, string expected, string seen)

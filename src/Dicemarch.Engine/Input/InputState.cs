@@ -23,6 +23,12 @@ public sealed class InputState
     /// <summary>True when the key went down this frame.</summary>
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
 
+    /// <summary>
+    /// True when the key went down this frame and nothing took it yet; takes it, so one press acts
+    /// once (Enter that ends an edit does not also roll the die).
+    /// </summary>
+    public bool TakeKeyDown(Key key) => keysDown.Remove(key);
+
     /// <summary>True when the back key (Escape) went down this frame.</summary>
     public bool BackPressed => keysDown.Contains(Key.Escape);
 

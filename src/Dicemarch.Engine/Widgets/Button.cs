@@ -14,6 +14,9 @@ public sealed class Button : Component, IPointerTarget
     /// <summary>Colour multiplied into the images of the button's object while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
 
+    /// <summary>False for buttons that Tab skips because other keys drive them (the board's pawns and die).</summary>
+    public bool TabStop { get; set; } = true;
+
     /// <summary>Set false for buttons that should not grow or shrink (for example the board's pawns).</summary>
     public bool Animated { get; set; } = true;
 

@@ -67,6 +67,7 @@ public sealed class InputField : Widget, IPointerTarget, IKeyboardTarget
     public void OnKeyboard(InputState input)
     {
         if (!Interactable) return;
+        bool enter = input.GetKeyDown(Key.Enter);
         if (input.TypedText.Length > 0) Insert(input.TypedText);
         if (input.GetKeyDown(Key.Paste)) Insert(Device.Platform.GetClipboard() ?? "");
         if (input.GetKeyDown(Key.Backspace) && Caret > 0)
@@ -84,7 +85,9 @@ public sealed class InputField : Widget, IPointerTarget, IKeyboardTarget
         if (input.GetKeyDown(Key.Right)) Caret = Math.Min(text.Length, Caret + 1);
         if (input.GetKeyDown(Key.Home)) Caret = 0;
         if (input.GetKeyDown(Key.End)) Caret = text.Length;
-        if (input.GetKeyDown(Key.Enter))
+        // The field keeps its keys, so a key that edits text never also presses something else.
+        foreach (var key in FieldKeys) input.TakeKeyDown(key);
+        if (enter)
         {
             Raise(Submitted, text);
             Device.Pointer.SetFocus(null);
@@ -102,6 +105,9 @@ public sealed class InputField : Widget, IPointerTarget, IKeyboardTarget
         Caret += add.Length;
         Raise(ValueChanged, text);
     }
+
+    private static readonly Key[] FieldKeys =
+        [Key.Enter, Key.Space, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Paste, Key.Up, Key.Down, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.C];
 
     private string Filter(string value)
     {

@@ -28,6 +28,11 @@ public sealed class LudoPawnController : Component
     public SceneObject? pawnTop;
     public SceneObject? pawnTopMultiple;
     public SceneObject? highlight;
+    /// <summary>The arrow over a movable pawn, with the number key that picks it.</summary>
+    public SceneObject? moveArrow;
+    public Text? moveKey;
+    /// <summary>The ring of the pawn that Enter would move.</summary>
+    public SceneObject? keySelection;
     public Button? button;
     public SoundSource[] sound = [];
     public int currentAudioSource;
@@ -153,6 +158,8 @@ public sealed class LudoPawnController : Component
         }
         canMakeJoint = GameManager.Instance.mode == MyGameMode.Master;
         highlight?.SetActive(false);
+        moveArrow?.SetActive(false);
+        keySelection?.SetActive(false);
         ShowJoint(false);
     }
 

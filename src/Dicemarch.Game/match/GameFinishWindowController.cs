@@ -57,6 +57,11 @@ public sealed class GameFinishWindowController : Component
             if (otherPlayers.Count >= 2) placeIndicators[r]?.SetActive(false);
             r++;
         }
+        int local = ShownIds.IndexOf(LocalPlayerId ?? "");
+        int? place = local >= 0 && local < playersFinished.Count ? local + 1 : null;
+        int prize = place switch { 1 => firstPlacePrize, 2 => secondPlacePrize, _ => 0 };
+        string subtitle = FinishCelebration.SubtitleFor(place, prize, playersFinished.Count > 0 ? playersFinished[0].name : null);
+        GetComponent<FinishCelebration>()?.Show(place, secondPlacePrize > 0, prizeText, subtitle, roomForSubtitle: r <= 3);
     }
 
     // The rows are laid out for four seats; fewer sit in the middle of that space instead of the top.

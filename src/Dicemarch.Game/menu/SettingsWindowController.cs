@@ -17,6 +17,10 @@ public sealed class SettingsWindowController : Component
     public Toggle? Notifications;
     public Toggle? FriendsRequests;
     public Toggle? PrivateRoomRequests;
+    /// <summary>The pawn marks for colour-blind play: off by default and not inverted.</summary>
+    public Toggle? PawnMarks;
+    /// <summary>The interface size choices and their percentages.</summary>
+    public (Toggle Toggle, int Percent)[] InterfaceSizes = [];
 
     protected override void Start()
     {
@@ -25,6 +29,21 @@ public sealed class SettingsWindowController : Component
             if (toggle is not null && !GameSettings.IsOn(settings, key)) toggle.SetWithoutNotify(false);
         foreach (var (toggle, key) in Switches())
             if (toggle is not null) toggle.ValueChanged += on => Changed(key, on);
+
+        if (PawnMarks is not null)
+        {
+            PawnMarks.SetWithoutNotify(GameSettings.PawnMarksOn(settings));
+            PawnMarks.ValueChanged += on => GameSettings.SetPawnMarks(Device.Settings, on);
+        }
+        int size = GameSettings.InterfaceSize(settings);
+        foreach (var (toggle, percent) in InterfaceSizes)
+        {
+            toggle.SetWithoutNotify(percent == size);
+            toggle.ValueChanged += on =>
+            {
+                if (on) GameSettings.SetInterfaceSize(Device.Settings, percent);
+            };
+        }
     }
 
     private void Changed(string key, bool on)

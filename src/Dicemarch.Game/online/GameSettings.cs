@@ -19,6 +19,28 @@ public static class GameSettings
         StaticStrings.FriendsRequestesKey, StaticStrings.PrivateRoomKey,
     ];
 
+    /// <summary>1 draws a symbol per seat colour on pawns, bases and home columns; off (0) by default.</summary>
+    public const string PawnMarksKey = "PawnMarks";
+
+    /// <summary>The size of windows and dialogs in percent: one of <see cref="InterfaceSizes"/>.</summary>
+    public const string InterfaceSizeKey = "InterfaceSize";
+
+    public static IReadOnlyList<int> InterfaceSizes => [100, 125, 150];
+
+    public static bool PawnMarksOn(SettingsStore settings) => settings.GetInt(PawnMarksKey, 0) == 1;
+
+    public static void SetPawnMarks(SettingsStore settings, bool on) => settings.SetInt(PawnMarksKey, on ? 1 : 0);
+
+    /// <summary>The stored interface size, or 100 when what is stored is not one of the sizes offered.</summary>
+    public static int InterfaceSize(SettingsStore settings)
+    {
+        int size = settings.GetInt(InterfaceSizeKey, 100);
+        return InterfaceSizes.Contains(size) ? size : 100;
+    }
+
+    public static void SetInterfaceSize(SettingsStore settings, int percent) =>
+        settings.SetInt(InterfaceSizeKey, InterfaceSizes.Contains(percent) ? percent : 100);
+
     public static bool IsOn(SettingsStore settings, string key) => settings.GetInt(key, 0) == 0;
 
     public static void Set(SettingsStore settings, string key, bool on) => settings.SetInt(key, on ? 0 : 1);

@@ -3,8 +3,8 @@ using Dicemarch.Engine;
 namespace Dicemarch.Game.scenes;
 
 /// <summary>
-/// Keyboard use of a form: Tab moves to the next field, and Enter in the last field presses the
-/// form's button, as players expect of a desktop dialog.
+/// Keyboard use of a form: Enter moves to the next field, and Enter in the last field presses the
+/// form's button, as players expect of a desktop dialog (Tab is the screen's <see cref="ButtonFocus"/>).
 /// </summary>
 public sealed class FormNavigation : Component
 {
@@ -29,12 +29,5 @@ public sealed class FormNavigation : Component
     {
         // The first field takes the keyboard as soon as the form opens.
         if (fields.Count > 0 && Owner.Device.Pointer.Focus is null) Device.Pointer.SetFocus(fields[0]);
-    }
-
-    protected override void Update()
-    {
-        if (!Device.Input.GetKeyDown(Key.Tab) || fields.Count == 0) return;
-        int at = fields.FindIndex(f => Device.Pointer.Focus == f);
-        Device.Pointer.SetFocus(fields[(at + 1) % fields.Count]);
     }
 }

@@ -45,8 +45,10 @@ public static class GameSceneBuilder
         var space = Node(null, "BoardSpace", BoardCentre, new Vector2(BoardSide));
         BuildSquares(space);
         for (int u = 0; u < GameGUIController.Positions; u++) BuildHomeLock(space, gui, u);
+        var boardMarks = Node(space, "BoardMarks", new Vector2(BoardSide / 2), new Vector2(BoardSide));
         var pawns = Node(space, "Pawns", new Vector2(BoardSide / 2), new Vector2(BoardSide));
-        for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, gui, u);
+        var arrows = Node(space, "MoveArrows", new Vector2(BoardSide / 2), new Vector2(BoardSide));
+        for (int u = 0; u < GameGUIController.Positions; u++) BuildPawns(pawns, arrows, gui, u);
 
         var hud = Layer(null, "Hud");
         // In a match, Escape with no window open asks whether to leave the match.
@@ -72,6 +74,16 @@ public static class GameSceneBuilder
         MatchDialogsBuilder.BuildLeaveConfirmation(gui);
         ChatWindowBuilder.Build(hud, gui);
         PlayerCardBuilder.Build(gui);
+
+        var marks = boardMarks.AddComponent<PawnMarks>();
+        marks.Gui = gui;
+        marks.BoardLayer = boardMarks;
+        var look = guiObject.AddComponent<MovablePawnsLook>();
+        look.Gui = gui;
+        var keys = guiObject.AddComponent<KeyboardPlay>();
+        keys.Gui = gui;
+        keys.Look = look;
+        keys.ChatButton = hud.FindChild("ChatButton")?.GetComponent<Button>();
     }
 
     private static void BuildSquares(SceneObject space)
@@ -99,7 +111,7 @@ public static class GameSceneBuilder
         gui.HomeLockObjects[u] = mark.Owner;
     }
 
-    private static void BuildPawns(SceneObject layer, GameGUIController gui, int u)
+    private static void BuildPawns(SceneObject layer, SceneObject arrows, GameGUIController gui, int u)
     {
         var art = ArtLibrary.Current;
         var spots = BoardGeometry.BaseSpots(u);
@@ -118,16 +130,29 @@ public static class GameSceneBuilder
             Picture(joint.Owner, "Gloss", art.Picture(ArtNames.JointGloss), new Vector2(PawnSize / 2), new Vector2(PawnSize));
             joint.Owner.SetActive(false);
 
+            var selection = Picture(pawn, "KeySelection", art.Picture(ArtNames.PawnHighlight), new Vector2(PawnSize / 2), new Vector2(PawnSize * 1.45f), Color.White);
+            selection.Owner.SetActive(false);
+            // The arrow lives in a layer over every pawn, so a pawn in the row above never hides it;
+            // the number on the pawn is the key that picks it.
+            var arrow = Picture(arrows, $"MoveArrow{u}_{k}", art.Picture(ArtNames.DiceArrow), pawn.Position, new Vector2(PawnSize * 0.5f, PawnSize * 0.61f));
+            arrow.Owner.SetActive(false);
+            var key = Label(pawn, "Key", "", new Vector2(PawnSize / 2, PawnSize / 2 - 1), new Vector2(PawnSize * 0.6f, PawnSize * 0.6f), 17, Color.White, bold: true);
+            key.Shadow = true;
+
             // The press lives on a clear child: a button fades its own object while it cannot be pressed.
             var button = Node(pawn, "Hit", new Vector2(PawnSize / 2), new Vector2(PawnSize)).AddComponent<Image>().Owner.AddComponent<Button>();
             button.Owner.GetComponent<Image>()!.Color = Color.Clear;
             button.Animated = false;
             button.Interactable = false;
+            button.TabStop = false;
             var controller = pawn.AddComponent<LudoPawnController>();
             controller.index = k;
             controller.pawnTop = single.Owner;
             controller.pawnTopMultiple = joint.Owner;
             controller.highlight = highlight.Owner;
+            controller.moveArrow = arrow.Owner;
+            controller.moveKey = key;
+            controller.keySelection = selection.Owner;
             controller.button = button;
             controller.sound = [Sound(pawn, "Step", SoundNames.PawnStep)];
             controller.killedPawnSound = Sound(pawn, "Captured", SoundNames.Capture);

@@ -10,8 +10,19 @@ public static class GameScenes
 
     public static void Register(Device device)
     {
-        device.Scenes.Register("LoginSplash", LoginSplashScene.Build);
+        device.Scenes.Register("LoginSplash", WithKeyboard(LoginSplashScene.Build));
         MatchScenes.Register(device);
-        device.Scenes.Register(MenuSceneBuilder.SceneName, MenuSceneBuilder.Build);
+        device.Scenes.Register(MenuSceneBuilder.SceneName, WithKeyboard(MenuSceneBuilder.Build));
     }
+
+    /// <summary>
+    /// The scene's builder, then Tab and Enter for its buttons (added last, to see the scene's keys
+    /// after them) and the interface size for its windows.
+    /// </summary>
+    public static Action<Device> WithKeyboard(Action<Device> build) => device =>
+    {
+        build(device);
+        InterfaceScale.Add(device);
+        ButtonFocus.Add(device);
+    };
 }

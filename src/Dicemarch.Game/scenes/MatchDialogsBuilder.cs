@@ -21,18 +21,28 @@ public static class MatchDialogsBuilder
         Dim(root);
         var window = Panel(root, "Window", new Vector2(640, 360), WindowSize, 24);
         Picture(window, "Trophy", art.Picture(ArtNames.Trophy), new Vector2(WindowSize.X / 2, 8), new Vector2(96, 96));
-        Label(window, "Title", "Match over", new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true).Shadow = true;
+        var headline = Label(window, "Title", FinishCelebration.Neutral, new Vector2(WindowSize.X / 2, 82), new Vector2(420, 44), 34, bold: true);
+        headline.Shadow = true;
 
         root.AddComponent<ClosesOnBack>().Close = () => gui.LeaveGame(true);
         var controller = root.AddComponent<GameFinishWindowController>();
+        var celebration = root.AddComponent<FinishCelebration>();
+        celebration.Headline = headline;
+        var subtitle = Label(window, "Subtitle", "", new Vector2(WindowSize.X / 2, 128), new Vector2(480, 30), 21, ArtPalette.Gold, bold: true);
+        subtitle.Owner.SetActive(false);
+        celebration.Subtitle = subtitle;
+        celebration.ConfettiColours = [ArtPalette.Red, ArtPalette.Blue, ArtPalette.Yellow, ArtPalette.Green, ArtPalette.Gold, Color.White];
         controller.Window = root;
         for (int r = 0; r < GameFinishWindowController.Rows; r++)
         {
             var row = Node(window, $"Row{r}", new Vector2(WindowSize.X / 2, 150 + r * RowHeight), new Vector2(WindowSize.X - 60, RowHeight - 10));
             var highlight = Node(row, "Highlight", row.Size / 2, row.Size).AddComponent<Image>();
-            highlight.Color = ArtPalette.Gold.WithAlpha(0.22f);
+            highlight.Color = ArtPalette.Gold.WithAlpha(0.3f);
             highlight.CornerRadius = 16;
             highlight.CatchesPointer = false;
+            // The local player's row: lit, ringed in gold and tagged, so it is found at a glance.
+            Picture(highlight.Owner, "Ring", UiArt.FocusRing((int)row.Size.X, (int)row.Size.Y, 16), row.Size / 2, row.Size + new Vector2(2 * UiArt.FocusRingPad));
+
             var strip = Node(row, "Strip", row.Size / 2, row.Size).AddComponent<Image>();
             strip.Color = Color.Black.WithAlpha(0.16f);
             strip.CornerRadius = 16;
@@ -41,6 +51,13 @@ public static class MatchDialogsBuilder
             var place = Picture(row, "Place", art.PlaceBadges[r], new Vector2(38, row.Size.Y / 2), new Vector2(50, 50));
             var avatar = Picture(row, "Avatar", art.Avatars[0], new Vector2(100, row.Size.Y / 2), new Vector2(58, 58));
             var name = Label(row, "Name", "", new Vector2(272, row.Size.Y / 2), new Vector2(240, 34), 24, bold: true, align: TextAlign.Left);
+            // Over the foot of the avatar, so it is drawn after it; shown with the row's highlight.
+            var tag = Panel(row, "YouTag", new Vector2(100, row.Size.Y - 8), new Vector2(52, 22), 11, ArtPalette.Gold);
+            Label(tag, "Text", "YOU", tag.Size / 2, tag.Size - new Vector2(6, 4), 15, ArtPalette.Ink, bold: true);
+            var follow = row.AddComponent<ShowWithSource>();
+            follow.Source = highlight.Owner;
+            follow.Target = tag;
+            tag.SetActive(false);
             controller.AvatarsMain[r] = row;
             controller.AvatarsImage[r] = avatar;
             controller.Names[r] = name;
@@ -60,6 +77,9 @@ public static class MatchDialogsBuilder
         share.Owner.SetActive(Device.Current.Settings.GetString(SignInSettings.LoggedTypeKey) == SignInSettings.Facebook);
         gui.ShareButton = share;
         foreach (var row in controller.AvatarsMain) row?.SetActive(false);
+        var confetti = Layer(root, "Confetti");
+        confetti.SetActive(false);
+        celebration.ConfettiLayer = confetti;
         root.SetActive(false);
         gui.GameFinishWindow = root;
     }

@@ -7,6 +7,6 @@ public static class MatchScenes
 {
     public static void Register(Device device)
     {
-        device.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        device.Scenes.Register(GameSceneBuilder.SceneName, GameScenes.WithKeyboard(GameSceneBuilder.Build));
     }
 }

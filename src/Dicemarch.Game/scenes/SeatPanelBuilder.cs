@@ -103,7 +103,9 @@ public static class SeatPanelBuilder
         // A clear child takes the press, so the die itself does not fade while it cannot be rolled.
         var hit = Node(die, "Hit", new Vector2(DieSize / 2), new Vector2(DieSize)).AddComponent<Image>();
         hit.Color = Color.Clear;
-        hit.Owner.AddComponent<Button>().Interactable = false;
+        var press = hit.Owner.AddComponent<Button>();
+        press.Interactable = false;
+        press.TabStop = false;
         var sound = die.AddComponent<SoundSource>();
         sound.Clip = art.Sound(SoundNames.DiceRoll);
         gui.PlayersDices[u] = die;

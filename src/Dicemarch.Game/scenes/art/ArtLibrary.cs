@@ -97,6 +97,7 @@ public sealed class ArtLibrary
         yield return (ArtNames.JointGloss, PawnArt.JointGloss);
         yield return (ArtNames.PawnHighlight, PawnArt.HighlightRing);
         yield return (ArtNames.HomeLock, PawnArt.HomeLock);
+        for (int m = 0; m < PawnArt.MarkKinds; m++) { int kind = m; yield return (ArtNames.PawnMark(kind), () => PawnArt.Mark(kind)); }
         for (int v = 1; v <= 6; v++) { int value = v; yield return (ArtNames.DiceFace(value), () => DiceArt.Face(value)); }
         for (int f = 0; f < DiceArt.TumbleFrames; f++) { int frame = f; yield return (ArtNames.DiceTumble(frame), () => DiceArt.Tumble(frame)); }
         yield return (ArtNames.DiceArrow, DiceArt.Arrow);

@@ -13,6 +13,9 @@ public static class ArtNames
     public const string HomeLock = "pawn.lock";
 
     public static string DiceFace(int value) => $"dice.{value}";
+
+    /// <summary>The symbol of a seat colour for colour-blind play: 0 circle, 1 triangle, 2 square, 3 diamond.</summary>
+    public static string PawnMark(int kind) => $"pawn.mark{kind}";
     public static string DiceTumble(int frame) => $"dice.roll.{frame}";
     public const string DiceArrow = "dice.arrow";
     public const string DiceShade = "dice.shade";

@@ -102,6 +102,30 @@ public static class PawnArt
         return picture;
     }
 
+    public const int MarkKinds = 4;
+
+    /// <summary>
+    /// A seat colour's symbol, white (to be tinted) with a dark edge, so the colours can be told
+    /// apart by shape: a circle, a triangle, a square or a diamond.
+    /// </summary>
+    public static Picture Mark(int kind)
+    {
+        const int size = 64;
+        var picture = new Picture(size, size, $"pawn.mark{kind}");
+        var canvas = new PictureCanvas(picture);
+        float c = size / 2f;
+        Shape shape = kind switch
+        {
+            0 => new CircleShape(c, c, 19),
+            1 => Shapes.Regular(c, c + 4, 25, 3),
+            2 => new RoundedRectShape(c - 18, c - 18, 36, 36, 3),
+            _ => Shapes.Regular(c, c, 25, 4),
+        };
+        canvas.Fill(shape.Offset(4), Color.Black.WithAlpha(0.55f));
+        canvas.Fill(shape, Color.White);
+        return picture;
+    }
+
     /// <summary>The padlock shown over a base while its seat may not yet enter its home column.</summary>
     public static Picture HomeLock()
     {

@@ -9,7 +9,7 @@ public static class SettingsArt
     public const int BadgeSize = 112;
 
     /// <summary>What the badges show, in the window's order.</summary>
-    public enum Glyph { Sound, Vibration, Notifications, Friends, Invitations }
+    public enum Glyph { Sound, Vibration, Notifications, Friends, Invitations, Marks, Size }
 
     /// <summary>The round white knob of a switch with its shadow, 96 pixels.</summary>
     public static Picture Knob()
@@ -53,6 +53,11 @@ public static class SettingsArt
             .Union(new CircleShape(c, c + 24, 6)).Union(new CircleShape(c, c - 26, 4)),
         Glyph.Friends => new CircleShape(c - 12, c - 12, 11).Union(new PieShape(c - 12, c + 22, 20, MathF.PI, MathF.PI))
             .Union(new CircleShape(c + 16, c - 8, 9).Union(new PieShape(c + 16, c + 22, 16, MathF.PI, MathF.PI)).Subtract(new CircleShape(c - 12, c - 12, 14))),
+        // Two of the pawn marks: a circle and a triangle.
+        Glyph.Marks => new CircleShape(c - 14, c + 6, 13).Union(Shapes.Regular(c + 14, c - 2, 17, 3)),
+        // A small and a large square: the window growing.
+        Glyph.Size => new RoundedRectShape(c - 30, c + 2, 22, 22, 4)
+            .Union(new RoundedRectShape(c - 4, c - 26, 34, 50, 5).Subtract(new RoundedRectShape(c + 1, c - 21, 24, 40, 2))),
         _ => new RoundedRectShape(c - 30, c - 20, 60, 40, 6)
             .Subtract(new PolylineShape([new(c - 27, c - 16), new(c, c + 4), new(c + 27, c - 16)], 5)),
     };

@@ -82,6 +82,22 @@ public static class UiArt
         return picture;
     }
 
+    /// <summary>The ring around the button the keyboard is on: gold with a dark edge, made once per size.</summary>
+    public static Picture FocusRing(int width, int height, float radius) =>
+        Cache.GetOrAdd($"focus:{width}x{height}:{radius}", () =>
+        {
+            const int pad = FocusRingPad * Scale;
+            var picture = new Picture(width * Scale + 2 * pad, height * Scale + 2 * pad, $"focus.{width}x{height}");
+            var canvas = new PictureCanvas(picture);
+            var edge = new RoundedRectShape(pad, pad, width * Scale, height * Scale, Math.Min(radius, Math.Min(width, height) / 2f) * Scale);
+            canvas.Stroke(edge, 5 * Scale, Color.Black.WithAlpha(0.45f));
+            canvas.Stroke(edge, 3 * Scale, ArtPalette.Gold);
+            return picture;
+        });
+
+    /// <summary>Canvas pixels the focus ring stands out around its button.</summary>
+    public const int FocusRingPad = 6;
+
     /// <summary>The screen background: deep indigo from top to bottom, a faint pattern and a vignette.</summary>
     public static Picture Background()
     {
