@@ -11,10 +11,15 @@ public static class JsonBody
     public static async Task<T> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> type) where T : class
     {
         LimitBody(context);
+        using var body = new MemoryStream();
+        await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+        var json = new ReadOnlySpan<byte>(body.GetBuffer(), 0, (int)body.Length);
+        // No store keeps a NUL in text (PostgreSQL refuses it outright): say so rather than fail later.
+        if (HoldsNul(json)) throw BackendException.BadRequest("A text in the request holds a NUL character.");
         T? value;
         try
         {
-            value = await JsonSerializer.DeserializeAsync(context.Request.Body, type, context.RequestAborted);
+            value = JsonSerializer.Deserialize(json, type);
         }
         catch (JsonException e)
         {
@@ -34,6 +39,23 @@ public static class JsonBody
                 $"The request is larger than {BackendLimits.MaxRequestBodyBytes} bytes.");
         var feature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = BackendLimits.MaxRequestBodyBytes;
+    }
+
+    private static bool HoldsNul(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        try
+        {
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped
+                    && reader.GetString()!.Contains('\0', StringComparison.Ordinal))
+                    return true;
+        }
+        catch (JsonException)
+        {
+            // Malformed: the deserializer says where.
+        }
+        return false;
     }
 
     // System.Text.Json words it as "... missing required properties including: 'email', 'password'."

@@ -22,6 +22,7 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("null", "empty")]
     [InlineData("", "not valid JSON")]
     [InlineData("\u00ff\u00fe garbage", "not valid JSON")]
+    [InlineData("{\"customId\":\"a\\u0000b\",\"createAccount\":true}", "NUL")]
     public async Task Malformed_or_mistyped_bodies_get_a_clear_400_and_the_server_goes_on(string body, string expectedInMessage)
     {
         var response = await server.PostAsync(BackendRoutes.LoginWithCustomId, body);
