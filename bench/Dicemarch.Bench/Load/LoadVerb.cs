@@ -61,7 +61,9 @@ public static class LoadVerb
     public static async Task<int> ServeAsync(string[] args)
     {
         string data = args.Length >= 2 && args[0] == "--data" ? args[1] : Path.Combine(Path.GetTempPath(), "dicemarch-load");
-        var options = new ServerOptions { DataDirectory = data };
+        // The run weighs the hub with many idle connections, not the cap that keeps a real server's
+        // descriptors in hand: take as many WebSockets as the descriptors allow.
+        var options = new ServerOptions { DataDirectory = data, MaxUpgradedConnections = Math.Max(16, DescriptorLimit.Current() - 1_000) };
         if (args.Contains("--no-message-limit"))
         {
             options.Realtime.MessagesPerSecond = 1_000_000;
