@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -91,11 +92,17 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Runs until the game quits, the window is closed or the script ends; returns the script's exit code (0 without one).</summary>
-    public int Run(ScriptRunner? script = null)
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTiming LastFrame { get; private set; }
+
+    /// <summary>
+    /// Runs until the game quits, the window is closed or the script ends; returns the script's exit code (0 without one).
+    /// <paramref name="afterFrame"/> is called after each frame is shown, before the pacer waits.
+    /// </summary>
+    public int Run(ScriptRunner? script = null, Action? afterFrame = null)
     {
         var pacer = new FramePacer(FramesPerSecond);
-        while (Step(script, pacer)) { }
+        while (Step(script, pacer, afterFrame)) { }
         return script?.ExitCode ?? 0;
     }
 
@@ -103,10 +110,11 @@ public sealed class RaylibHost : IDisposable
     /// Runs and draws one frame of 1/60 s, for a caller that drives this window together with other devices;
     /// false once the game quit or the window was closed.
     /// </summary>
-    public bool Step() => Step(null, null);
+    public bool Step() => Step(null, null, null);
 
-    private bool Step(ScriptRunner? script, FramePacer? pacer)
+    private bool Step(ScriptRunner? script, FramePacer? pacer, Action? afterFrame)
     {
+        long start = Stopwatch.GetTimestamp();
         if (device.QuitRequested) return false;
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
@@ -120,13 +128,21 @@ public sealed class RaylibHost : IDisposable
         if (script?.ExitCode is not null) return false;
         device.RunFrame(delta);
         audio?.Update();
-        Draw(box);
+        long logicEnd = Stopwatch.GetTimestamp();
+        long presentStart = Draw(box);
+        long end = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Milliseconds(start, logicEnd), Milliseconds(logicEnd, presentStart), Milliseconds(presentStart, end));
+        afterFrame?.Invoke();
         if (!options.FixedStep) pacer?.Wait();
         return true;
     }
 
-    private void Draw(Letterbox box)
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    // Returns when EndDrawing began.
+    private long Draw(Letterbox box)
     {
+        long presentStart;
         IReadOnlyList<DrawCommand> commands;
         using (device.Enter()) commands = renderList.Build(device);
         if (supersample == 0)
@@ -136,6 +152,7 @@ public sealed class RaylibHost : IDisposable
             var toWindow = Matrix3x2.CreateScale(box.Size.X / device.CanvasSize.X) * Matrix3x2.CreateTranslation(box.Offset);
             painter.Paint(commands, toWindow, new ClipRect((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y));
             DrawBars(box);
+            presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
         }
         else
@@ -145,10 +162,12 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(BarColor);
             canvas.Present(box);
+            presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
         }
         textures.EndFrame();
         FramesDrawn++;
+        return presentStart;
     }
 
     private void PaintInto(CanvasTarget target, IReadOnlyList<DrawCommand> commands)
