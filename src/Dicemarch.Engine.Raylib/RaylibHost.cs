@@ -25,10 +25,11 @@ public sealed class RaylibHost : IDisposable
     private readonly GameFonts fonts;
     private readonly TextureCache textures;
     private readonly ShapeTextures shapes;
-    // Hardware: every frame goes through this supersampled texture. Software: frames are drawn
-    // straight into the window (a full-screen pass costs a whole core there) and this texture is
-    // made only when a screenshot is asked for.
+    // The last frame, kept at the window's resolution (times the supersampling): each frame only the
+    // parts that changed are drawn again, and the whole is copied to the window without blending.
     private readonly CanvasTarget canvas;
+    private readonly DamageTracker damage;
+    private float redrawn;
     private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
@@ -68,8 +69,9 @@ public sealed class RaylibHost : IDisposable
         // Raylib's render textures cannot be multisampled; on hardware the canvas is drawn at twice
         // the resolution and filtered down instead, which smooths every edge and is cheap there.
         canvas = new CanvasTarget(device.CanvasSize, 1);
-        Supersample = this.options.Supersample ?? (software ? 0 : 2);
-        device.Log.Info($"renderer: {Renderer ?? "unknown"}; canvas {(Supersample == 0 ? "drawn straight into the window" : $"supersampled {Supersample}x")}");
+        damage = new DamageTracker(device.CanvasSize);
+        Supersample = this.options.Supersample ?? (software ? 1 : 2);
+        device.Log.Info($"renderer: {Renderer ?? "unknown"}; canvas {(Supersample == 0 ? "drawn straight into the window" : $"kept at {Supersample}x the window's resolution")}");
         painter = new CanvasPainter(textures, fonts, shapes);
         device.Platform.Host = new RaylibHostServices(ReadCanvas);
         if (this.options.Audio) audio = OpenAudio();
@@ -86,6 +88,7 @@ public sealed class RaylibHost : IDisposable
         {
             supersample = Math.Clamp(value, 0, 4);
             if (supersample > 0) canvas.Supersample = supersample;
+            damage?.Invalidate();
         }
     }
 
@@ -131,7 +134,7 @@ public sealed class RaylibHost : IDisposable
         long logicEnd = Stopwatch.GetTimestamp();
         long presentStart = Draw(box);
         long end = Stopwatch.GetTimestamp();
-        LastFrame = new FrameTiming(Milliseconds(start, logicEnd), Milliseconds(logicEnd, presentStart), Milliseconds(presentStart, end));
+        LastFrame = new FrameTiming(Milliseconds(start, logicEnd), Milliseconds(logicEnd, presentStart), Milliseconds(presentStart, end), redrawn);
         afterFrame?.Invoke();
         if (!options.FixedStep) pacer?.Wait();
         return true;
@@ -147,6 +150,7 @@ public sealed class RaylibHost : IDisposable
         using (device.Enter()) commands = renderList.Build(device);
         if (supersample == 0)
         {
+            redrawn = 1;
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(CanvasClear);
             var toWindow = Matrix3x2.CreateScale(box.Size.X / device.CanvasSize.X) * Matrix3x2.CreateTranslation(box.Offset);
@@ -157,10 +161,21 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            canvas.Fit(box);
-            PaintInto(canvas, commands);
+            if (canvas.Fit(box)) damage.Invalidate();
+            damage.Update(commands, fonts.Measurer);
+            redrawn = damage.Full ? 1 : damage.RegionArea / (device.CanvasSize.X * device.CanvasSize.Y);
+            if (damage.Full) PaintInto(canvas, commands);
+            else if (damage.Regions.Count > 0)
+            {
+                canvas.Begin();
+                var bounds = new ClipRect(0, 0, canvas.Width, canvas.Height);
+                for (int i = 0; i < damage.Regions.Count; i++)
+                    painter.PaintRegion(commands, canvas.Scale, bounds, damage, damage.Regions[i], CanvasClear);
+                canvas.End();
+            }
             Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(BarColor);
+            // The canvas covers every pixel it is copied to: only the bars need colour.
+            if (box.Size != box.Window) Raylib_cs.Raylib.ClearBackground(BarColor);
             canvas.Present(box);
             presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
@@ -198,6 +213,7 @@ public sealed class RaylibHost : IDisposable
             using (device.Enter()) commands = renderList.Build(device);
             canvas.FitCanvas();
             PaintInto(canvas, commands);
+            damage.Invalidate();
         }
         return canvas.ReadPixels();
     }

@@ -15,6 +15,7 @@ public sealed class FrameSamples(string name, int capacity)
     private readonly double[] present = new double[capacity];
     private readonly double[] interval = new double[capacity];
     private readonly long[] allocated = new long[capacity];
+    private readonly float[] redrawn = new float[capacity];
     private long lastShown;
     private long lastAllocated;
     private long firstShown;
@@ -41,6 +42,7 @@ public sealed class FrameSamples(string name, int capacity)
             present[Count] = frame.PresentMs;
             interval[Count] = (now - lastShown) * 1000.0 / Stopwatch.Frequency;
             allocated[Count] = bytes - lastAllocated;
+            redrawn[Count] = frame.Redrawn;
             Count++;
         }
         lastShown = now;
@@ -62,6 +64,8 @@ public sealed class FrameSamples(string name, int capacity)
         }
         long total = 0, max = 0;
         for (int i = 0; i < Count; i++) { total += allocated[i]; max = Math.Max(max, allocated[i]); }
+        double redraw = 0;
+        for (int i = 0; i < Count; i++) redraw += redrawn[i];
         int steady = 0;
         for (int i = 0; i < Count; i++) if (allocated[i] == 0) steady++;
         return new FrameSummary(Name, Count, Math.Round(Seconds, 2), Math.Round(Count / Math.Max(1e-9, Seconds), 1),
@@ -69,7 +73,7 @@ public sealed class FrameSamples(string name, int capacity)
             Percentile(logic[..Count], 50), Percentile(logic[..Count], 99),
             Percentile(submit[..Count], 50), Percentile(submit[..Count], 99),
             Percentile(present[..Count], 50), Percentile(present[..Count], 99),
-            over33, over17, total / n, max, Math.Round(100.0 * steady / n, 1), rssBytes / (1024 * 1024));
+            over33, over17, total / n, max, Math.Round(100.0 * steady / n, 1), Math.Round(100 * redraw / n, 1), rssBytes / (1024 * 1024));
     }
 
     private static double Percentile(double[] values, double p)
