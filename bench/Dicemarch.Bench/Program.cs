@@ -28,7 +28,7 @@ static int Usage()
     Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
-    Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S]");
+    Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");
     Console.Error.WriteLine("                           whole frames of the menu and a 4-seat match beside an empty window");
     Console.Error.WriteLine("                           (needs a display; under Xvfb set LP_NUM_THREADS=0)");
     Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");

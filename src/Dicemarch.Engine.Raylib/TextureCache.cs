@@ -16,6 +16,9 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> idle = [];
+    // Uploads premultiply into this one buffer, grown to the largest picture, so a texture that
+    // comes back after being released costs no garbage.
+    private byte[] scratch = [];
     private long frame;
 
     /// <summary>Pictures with a texture now.</summary>
@@ -84,8 +87,10 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private void Upload(Picture picture, Entry entry)
     {
-        byte[] premultiplied = Premultiplied(picture.Pixels!);
-        fixed (byte* p = premultiplied)
+        byte[] pixels = picture.Pixels!;
+        if (scratch.Length < pixels.Length) scratch = new byte[pixels.Length];
+        Premultiply(pixels, scratch);
+        fixed (byte* p = scratch)
         {
             if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
@@ -118,6 +123,12 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     public static byte[] Premultiplied(byte[] rgba)
     {
         var result = new byte[rgba.Length];
+        Premultiply(rgba, result);
+        return result;
+    }
+
+    private static void Premultiply(byte[] rgba, byte[] result)
+    {
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -126,7 +137,6 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
             result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             result[i + 3] = (byte)a;
         }
-        return result;
     }
 
     private static void Release(Entry entry)

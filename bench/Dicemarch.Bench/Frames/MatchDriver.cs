@@ -28,6 +28,7 @@ public sealed class MatchDriver(Device device, RaylibHost host, double menuSecon
 
     public void AfterFrame()
     {
+        AllocationSampler.Measuring = stage is Stage.Menu or Stage.Match;
         if (stage == Stage.Menu) { Record(Menu, menuSeconds, Stage.Offline); return; }
         if (stage == Stage.Match) { Record(Match, matchSeconds, Stage.Done); return; }
         double now = device.Clock.Now;

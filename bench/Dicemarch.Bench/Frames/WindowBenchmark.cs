@@ -25,6 +25,7 @@ public static class WindowBenchmark
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         var empty = EmptyWindow.Run(emptySeconds);
 
         string folder = Path.Combine(Path.GetTempPath(), "dicemarch-bench", Guid.NewGuid().ToString("N"));
@@ -61,6 +62,7 @@ public static class WindowBenchmark
             return 1;
         }
 
+        sampler?.Print();
         var menu = driver.Menu.Summarise(driver.MenuRss);
         var match = driver.Match.Summarise(driver.MatchRss);
         string lpThreads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)";
