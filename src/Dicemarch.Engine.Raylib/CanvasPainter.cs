@@ -99,7 +99,22 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
             return;
         }
         if (c.Picture is null && c.CornerRadius > 0) DrawRounded(m, min, max, c.CornerRadius, color);
+        else if (c.Picture is { Sliced: true } sliced) DrawSliced(texture, sliced, m, min, max, color);
         else QuadWriter.Rect(texture, m, min, max, Vector2.Zero, Vector2.One, color);
+    }
+
+    // Three pieces: the ends at the picture's proportions, the middle stretched between them.
+    private static void DrawSliced(uint texture, Picture picture, in Matrix3x2 m, Vector2 min, Vector2 max, (byte, byte, byte, byte) color)
+    {
+        float width = max.X - min.X, height = max.Y - min.Y;
+        float k = height / picture.Height;
+        float left = MathF.Min(picture.SliceLeft * k, width / 2), right = MathF.Min(picture.SliceRight * k, width / 2);
+        float uLeft = picture.SourceX(left, width, height) / picture.Width;
+        float uRight = picture.SourceX(width - right, width, height) / picture.Width;
+        float x1 = min.X + left, x2 = max.X - right;
+        if (left > 0) QuadWriter.Rect(texture, m, min, new Vector2(x1, max.Y), Vector2.Zero, new Vector2(uLeft, 1), color);
+        if (x2 > x1) QuadWriter.Rect(texture, m, new Vector2(x1, min.Y), new Vector2(x2, max.Y), new Vector2(uLeft, 0), new Vector2(uRight, 1), color);
+        if (right > 0) QuadWriter.Rect(texture, m, new Vector2(x2, min.Y), max, new Vector2(uRight, 0), Vector2.One, color);
     }
 
     private void DrawRadial(uint texture, in Matrix3x2 m, Vector2 min, Vector2 max, float amount, (byte, byte, byte, byte) color)
