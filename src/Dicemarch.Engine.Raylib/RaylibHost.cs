@@ -95,6 +95,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Bytes of the pictures held as textures now.</summary>
+    public long TextureBytes => textures.Bytes;
+
     /// <summary>Where the last frame's time went.</summary>
     public FrameTiming LastFrame { get; private set; }
 

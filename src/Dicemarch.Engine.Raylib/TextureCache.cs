@@ -24,6 +24,18 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     /// <summary>Pictures with a texture now.</summary>
     public int Count => entries.Count;
 
+    /// <summary>Bytes of pixels held as textures now.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var entry in entries.Values)
+                if (entry.Loaded) total += (long)entry.Texture.Width * entry.Texture.Height * 4;
+            return total;
+        }
+    }
+
     /// <summary>The texture of a picture, or null when it cannot be drawn (undecodable bytes).</summary>
     public Texture2D? Get(Picture picture)
     {

@@ -25,6 +25,7 @@ public sealed class MatchDriver(Device device, RaylibHost host, double menuSecon
     public long MenuRss { get; private set; }
     public long MatchRss { get; private set; }
     public string? Failure { get; private set; }
+    public List<string> Memory { get; } = [];
 
     public void AfterFrame()
     {
@@ -77,6 +78,7 @@ public sealed class MatchDriver(Device device, RaylibHost host, double menuSecon
     {
         samples.Add(host.LastFrame);
         if (samples.Seconds < seconds && !samples.Full) return;
+        Memory.Add($"{samples.Name}: RSS {Environment.WorkingSet >> 20} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} MB, textures {host.TextureBytes >> 20} MB");
         if (then == Stage.Offline) MenuRss = Environment.WorkingSet;
         else MatchRss = Environment.WorkingSet;
         Next(then, device.Clock.Now);

@@ -67,6 +67,7 @@ public static class WindowBenchmark
         var match = driver.Match.Summarise(driver.MatchRss);
         string lpThreads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)";
         Console.WriteLine($"renderer: {renderer ?? "unknown"}, LP_NUM_THREADS={lpThreads}; times are p50 / p99 of the main thread's work per frame");
+        foreach (string line in driver.Memory) Console.WriteLine(line);
         Console.WriteLine(menu.Line());
         Console.WriteLine(match.Line());
         Console.WriteLine(empty.Line());
