@@ -138,9 +138,16 @@ public sealed class RaylibHost : IDisposable
         long presentStart = Draw(box);
         long end = Stopwatch.GetTimestamp();
         LastFrame = new FrameTiming(Milliseconds(start, logicEnd), Milliseconds(logicEnd, presentStart), Milliseconds(presentStart, end), redrawn);
+        if (FramesDrawn == 1) LogFirstFrame();
         afterFrame?.Invoke();
         if (!options.FixedStep) pacer?.Wait();
         return true;
+    }
+
+    private void LogFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        device.Log.Info($"first frame drawn {ms:F0} ms after the process started");
     }
 
     private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
