@@ -4,6 +4,7 @@ using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
 using Dicemarch.Bench.Relay;
+using Dicemarch.Bench.Rules;
 
 // One verb per benchmark, each in its own folder; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
@@ -17,6 +18,7 @@ return args.FirstOrDefault() switch
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
+    "rules" => RulesRun.Run(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -26,6 +28,7 @@ static int Usage()
     Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
     Console.Error.WriteLine("  art [--rounds N]");
     Console.Error.WriteLine("  " + MatchOptions.Usage);
+    Console.Error.WriteLine("  " + RulesRun.Usage + "   the same matches on the rules alone, one thread");
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");
