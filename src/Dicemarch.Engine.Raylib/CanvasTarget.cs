@@ -26,8 +26,8 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     /// <summary>Makes the target match the letterboxed size; recreates it only when that changes (and then says so).</summary>
     public bool Fit(Letterbox box) => Resize((int)box.Size.X * Supersample, (int)box.Size.Y * Supersample);
 
-    /// <summary>Makes the target exactly the canvas's size.</summary>
-    public void FitCanvas() => Resize((int)CanvasSize.X, (int)CanvasSize.Y);
+    /// <summary>Makes the target exactly that many pixels.</summary>
+    public void FitSize(int width, int height) => Resize(width, height);
 
     private bool Resize(int w, int h)
     {
@@ -46,16 +46,15 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     public void End() => Raylib_cs.Raylib.EndTextureMode();
 
     /// <summary>
-    /// The canvas as an opaque RGB image of the canvas size, top row first (GL keeps it upside down).
-    /// The caller unloads it.
+    /// The canvas as an opaque RGB image of <paramref name="width"/> x <paramref name="height"/>, top row
+    /// first (GL keeps it upside down). The caller unloads it.
     /// </summary>
-    public RayImage ReadPixels()
+    public RayImage ReadPixels(int width, int height)
     {
         var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(&image);
         Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-        if (image.Width != (int)CanvasSize.X || image.Height != (int)CanvasSize.Y)
-            Raylib_cs.Raylib.ImageResize(&image, (int)CanvasSize.X, (int)CanvasSize.Y);
+        if (image.Width != width || image.Height != height) Raylib_cs.Raylib.ImageResize(&image, width, height);
         return image;
     }
 

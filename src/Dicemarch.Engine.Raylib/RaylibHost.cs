@@ -30,6 +30,8 @@ public sealed class RaylibHost : IDisposable
     private readonly CanvasTarget canvas;
     private readonly DamageTracker damage;
     private float redrawn;
+    private WindowPlacement windowed;
+    private bool remembersPlacement;
     private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
@@ -44,9 +46,10 @@ public sealed class RaylibHost : IDisposable
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        Raylib_cs.Raylib.InitWindow(this.options.Width ?? 1280, this.options.Height ?? 720, this.options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new HostStartException("the window could not be opened: OpenGL 3.3 is needed");
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (this.options.Width is null || this.options.Height is null) PlaceWindow();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib_cs.Raylib.SetTargetFPS(0);              // paced by FramePacer
 
@@ -127,6 +130,8 @@ public sealed class RaylibHost : IDisposable
             device.Quit();
             return false;
         }
+        ToggleFullScreen();
+        NotePlacement();
         float delta = options.FixedStep || pacer is null ? (float)(1 / FramesPerSecond) : pacer.NextDelta();
         var box = CurrentLetterbox();
         input.Feed(device.Input, box);
@@ -142,6 +147,38 @@ public sealed class RaylibHost : IDisposable
         afterFrame?.Invoke();
         if (!options.FixedStep) pacer?.Wait();
         return true;
+    }
+
+    // The display is known only once the window is open: it is moved and sized right after.
+    private void PlaceWindow()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int w = Raylib_cs.Raylib.GetMonitorWidth(monitor), h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        var place = WindowPlacement.Saved(device.Settings, w, h) ?? WindowPlacement.Fit(w, h);
+        Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        windowed = place;
+        remembersPlacement = true;
+    }
+
+    // F11 and Alt+Enter: full screen (a borderless window over the display) and back.
+    private void ToggleFullScreen()
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Where the window stands while it is an ordinary window, so a run ended in full screen or
+    // maximised still opens next time as the player last sized it.
+    private void NotePlacement()
+    {
+        if (!remembersPlacement || FramesDrawn % 30 != 0) return;
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowState(ConfigFlags.FullscreenMode)
+            || Raylib_cs.Raylib.IsWindowState(ConfigFlags.MaximizedWindow)) return;
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
     private void LogFirstFrame()
@@ -214,18 +251,26 @@ public sealed class RaylibHost : IDisposable
         if (y1 < h) Raylib_cs.Raylib.DrawRectangle(x0, y1, x1 - x0, h - y1, BarColor);
     }
 
-    /// <summary>The canvas as it stands now, at the canvas's size; for screenshots (the caller unloads it).</summary>
-    private Raylib_cs.Image ReadCanvas()
+    /// <summary>What the window shows now, at the window's size, bars included; for screenshots (the caller unloads it).</summary>
+    private unsafe Raylib_cs.Image ReadCanvas()
     {
+        var box = CurrentLetterbox();
         if (supersample == 0)
         {
             IReadOnlyList<DrawCommand> commands;
             using (device.Enter()) commands = renderList.Build(device);
-            canvas.FitCanvas();
+            canvas.FitSize((int)box.Size.X, (int)box.Size.Y);
             PaintInto(canvas, commands);
             damage.Invalidate();
         }
-        return canvas.ReadPixels();
+        var image = canvas.ReadPixels((int)box.Size.X, (int)box.Size.Y);
+        if (box.Size == box.Window) return image;
+        var window = Raylib_cs.Raylib.GenImageColor((int)box.Window.X, (int)box.Window.Y, BarColor);
+        Raylib_cs.Raylib.ImageFormat(&window, PixelFormat.UncompressedR8G8B8);
+        Raylib_cs.Raylib.ImageDraw(&window, image, new Rectangle(0, 0, image.Width, image.Height),
+            new Rectangle(box.Offset.X, box.Offset.Y, image.Width, image.Height), Raylib_cs.Color.White);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return window;
     }
 
     private Letterbox CurrentLetterbox() =>
@@ -260,6 +305,11 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.CloseAudioDevice();
         }
         device.Platform.Host = new HeadlessHostServices();
+        if (remembersPlacement)
+        {
+            windowed.Save(device.Settings);
+            device.Settings.Save();
+        }
         canvas.Dispose();
         textures.Dispose();
         shapes.Dispose();

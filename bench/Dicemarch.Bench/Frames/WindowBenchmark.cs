@@ -36,7 +36,7 @@ public static class WindowBenchmark
         string? renderer;
         try
         {
-            using var host = new RaylibHost(device, new RaylibHostOptions { Audio = false });
+            using var host = new RaylibHost(device, new RaylibHostOptions { Width = 1280, Height = 720, Audio = false });
             renderer = host.Renderer;
             driver = new MatchDriver(device, host, menuSeconds, matchSeconds);
             using (device.Enter())
