@@ -30,6 +30,16 @@ public sealed class ArtDiskCache
     public static ArtDiskCache? ForCurrentDevice() =>
         Device.CurrentOrNull is { } device ? new ArtDiskCache(Path.Combine(device.Options.DataDirectory, "cache", "art")) : null;
 
+    /// <summary>The picture kept under <paramref name="key"/> in the running device's cache, or drawn now and kept.</summary>
+    public static Picture Kept(string key, Func<Picture> draw)
+    {
+        var cache = ForCurrentDevice();
+        if (cache?.Load(key) is { } kept) return kept;
+        var drawn = draw();
+        cache?.Save(key, drawn);
+        return drawn;
+    }
+
     /// <summary>A hash of the builds whose code draws the pictures.</summary>
     public static string CodeKey { get; } = Key();
 
