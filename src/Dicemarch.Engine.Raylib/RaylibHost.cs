@@ -212,6 +212,8 @@ public sealed class RaylibHost : IDisposable
         {
             if (canvas.Fit(box)) damage.Invalidate();
             damage.Update(commands, fonts.Measurer);
+            for (int i = 0; i < commands.Count; i++)
+                if (commands[i].Picture is { } picture) textures.Touch(picture);
             redrawn = damage.Full ? 1 : damage.RegionArea / (device.CanvasSize.X * device.CanvasSize.Y);
             if (damage.Full) PaintInto(canvas, commands);
             else if (damage.Regions.Count > 0)

@@ -55,6 +55,15 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         return entry.Texture;
     }
 
+    /// <summary>
+    /// Marks a picture's texture as in use although it was not drawn this frame: a picture on screen
+    /// whose part of the canvas did not change is kept, not released and uploaded again later.
+    /// </summary>
+    public void Touch(Picture picture)
+    {
+        if (entries.TryGetValue(picture, out var entry)) entry.LastUsed = frame;
+    }
+
     /// <summary>Ends a frame: textures unused for <see cref="IdleFrames"/> are released.</summary>
     public void EndFrame()
     {

@@ -67,6 +67,17 @@ public class WindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void APictureLeftOnScreenKeepsItsTextureWhileNothingAroundItIsRedrawn()
+    {
+        // The gallery does not move: after its first frame nothing is drawn again, yet its 100 x 50
+        // picture stays on screen and so must stay uploaded past the idle limit.
+        window.Host.Supersample = 1;
+        window.Show(GalleryScene.Name, (TextureCache.IdleFrames + 240) / RaylibHost.FramesPerSecond);
+
+        Assert.True(window.Host.TextureBytes >= 100 * 50 * 4, $"only {window.Host.TextureBytes} bytes of textures are left");
+    }
+
+    [WindowFact]
     public void TheClipboardKeepsTextBeyondAscii()
     {
         var platform = window.Device!.Platform;

@@ -52,21 +52,26 @@ public sealed class ArtDiskCache
     /// <summary>The picture kept under <paramref name="name"/>, or null when there is none that can be read.</summary>
     public Picture? Load(string name)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(PathOf(name)); }
+        try
+        {
+            // Read straight into the picture's own pixels: no second copy of every picture.
+            using var file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes) return null;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int left = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            int right = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            if (width is <= 0 or > 8192 || height is <= 0 or > 8192 || left < 0 || right < 0 || left + right > width || nameBytes is < 0 or > 1024) return null;
+            if (file.Length != HeaderBytes + nameBytes + (long)width * height * 4) return null;
+            var nameBuffer = new byte[nameBytes];
+            if (file.ReadAtLeast(nameBuffer, nameBytes, throwOnEndOfStream: false) != nameBytes) return null;
+            var picture = new Picture(width, height, Encoding.UTF8.GetString(nameBuffer)) { SliceLeft = left, SliceRight = right };
+            return file.ReadAtLeast(picture.Pixels, picture.Pixels!.Length, throwOnEndOfStream: false) == picture.Pixels.Length ? picture : null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
-        int width = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-        int height = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int left = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
-        int right = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(16));
-        int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(20));
-        if (width is <= 0 or > 8192 || height is <= 0 or > 8192 || left < 0 || right < 0 || left + right > width || nameBytes is < 0 or > 1024) return null;
-        if (bytes.Length != HeaderBytes + nameBytes + (long)width * height * 4) return null;
-        string pictureName = Encoding.UTF8.GetString(bytes, HeaderBytes, nameBytes);
-        var picture = new Picture(width, height, pictureName) { SliceLeft = left, SliceRight = right };
-        bytes.AsSpan(HeaderBytes + nameBytes).CopyTo(picture.Pixels);
-        return picture;
     }
 
     /// <summary>Keeps a picture for the next start; a cache that cannot be written is only skipped.</summary>
@@ -74,15 +79,13 @@ public sealed class ArtDiskCache
     {
         if (picture.Pixels is not { } pixels) return;
         byte[] pictureName = Encoding.UTF8.GetBytes(picture.Name);
-        var bytes = new byte[HeaderBytes + pictureName.Length + pixels.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), picture.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), picture.Height);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), picture.SliceLeft);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), picture.SliceRight);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(20), pictureName.Length);
-        pictureName.CopyTo(bytes.AsSpan(HeaderBytes));
-        pixels.CopyTo(bytes.AsSpan(HeaderBytes + pictureName.Length));
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], picture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], picture.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], picture.SliceLeft);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], picture.SliceRight);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], pictureName.Length);
         string path = PathOf(name);
         string temp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
@@ -90,7 +93,12 @@ public sealed class ArtDiskCache
             Directory.CreateDirectory(folder);
             // Written whole, then renamed: a reader sees the old file, the new one or none. A crash
             // may leave a short file; its size check sends it to be drawn again.
-            File.WriteAllBytes(temp, bytes);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(header);
+                file.Write(pictureName);
+                file.Write(pixels);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
