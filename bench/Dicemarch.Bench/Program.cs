@@ -14,6 +14,7 @@ return args.FirstOrDefault() switch
     "store" => await StoreLoad.RunAsync(args[1..]),
     "frames" => FrameBenchmark.Run(args[1..]),
     "window" => WindowBenchmark.Run(args[1..]),
+    "empty-window-start" => EmptyWindow.FirstFrame(),
     "load" => await LoadVerb.RunAsync(args[1..]),
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
@@ -34,6 +35,7 @@ static int Usage()
     Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");
     Console.Error.WriteLine("                           whole frames of the menu and a 4-seat match beside an empty window");
     Console.Error.WriteLine("                           (needs a display; under Xvfb set LP_NUM_THREADS=0)");
+    Console.Error.WriteLine("  empty-window-start       process start to the first frame of a bare window (the start-up baseline)");
     Console.Error.WriteLine("  load --clients N --rooms-of 4 --rate R --seconds S");
     Console.Error.WriteLine("  " + TurnRelay.Usage);
     return 2;

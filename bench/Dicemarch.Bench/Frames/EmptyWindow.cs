@@ -6,6 +6,20 @@ namespace Dicemarch.Bench.Frames;
 /// <summary>The baseline: a bare Raylib-cs window of the same size, cleared and shown at 60 frames a second.</summary>
 public static class EmptyWindow
 {
+    /// <summary>The baseline of start-up: process start to the first frame of a bare window, printed in ms.</summary>
+    public static int FirstFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "empty");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(18, 21, 58, 255));
+        Raylib.EndDrawing();
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine($"empty window: first frame drawn {ms:F0} ms after the process started");
+        return 0;
+    }
+
     public static FrameSummary Run(double seconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
