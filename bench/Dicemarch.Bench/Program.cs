@@ -6,6 +6,7 @@ using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
 using Dicemarch.Bench.Relay;
+using Dicemarch.Bench.Rules;
 
 // One verb per benchmark, each in its own folder; each prints its figures and ends with one JSON line.
 return args.FirstOrDefault() switch
@@ -15,12 +16,14 @@ return args.FirstOrDefault() switch
     "store" => await StoreLoad.RunAsync(args[1..]),
     "frames" => FrameBenchmark.Run(args[1..]),
     "window" => WindowBenchmark.Run(args[1..]),
+    "empty-window-start" => EmptyWindow.FirstFrame(),
     "load" => await LoadVerb.RunAsync(args[1..]),
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
     "killloop" => await KillLoopVerb.RunAsync(args[1..]),
     "attacks" => await AttacksVerb.RunAsync(args[1..]),
+    "rules" => RulesRun.Run(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -30,10 +33,13 @@ static int Usage()
     Console.Error.WriteLine("usage: Dicemarch.Bench <verb> [options]");
     Console.Error.WriteLine("  art [--rounds N]");
     Console.Error.WriteLine("  " + MatchOptions.Usage);
+    Console.Error.WriteLine("  " + RulesRun.Usage + "   the same matches on the rules alone, one thread");
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
-    Console.Error.WriteLine("  window [--seconds S]     CPU time per frame of the windowed splash at 60 FPS (needs a display;");
-    Console.Error.WriteLine("                           under Xvfb set LP_NUM_THREADS=0)");
+    Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");
+    Console.Error.WriteLine("                           whole frames of the menu and a 4-seat match beside an empty window");
+    Console.Error.WriteLine("                           (needs a display; under Xvfb set LP_NUM_THREADS=0)");
+    Console.Error.WriteLine("  empty-window-start       process start to the first frame of a bare window (the start-up baseline)");
     Console.Error.WriteLine("  " + LoadOptions.Usage);
     Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);

@@ -24,17 +24,36 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
     /// (a render texture, or the window with the letterbox's scale and offset); nothing is drawn
     /// outside <paramref name="bounds"/>.
     /// </summary>
-    public void Paint(IReadOnlyList<DrawCommand> commands, Matrix3x2 toTarget, ClipRect bounds)
+    public void Paint(IReadOnlyList<DrawCommand> commands, Matrix3x2 toTarget, ClipRect bounds) =>
+        Paint(commands, toTarget, bounds, bounds, null, default);
+
+    /// <summary>
+    /// Draws only the part of the canvas in <paramref name="region"/> (canvas units), cleared first to
+    /// <paramref name="clear"/>; commands whose bounds in <paramref name="damage"/> miss it are skipped.
+    /// </summary>
+    public void PaintRegion(IReadOnlyList<DrawCommand> commands, float scale, ClipRect target, DamageTracker damage, CanvasRect region, Raylib_cs.Color clear)
+    {
+        var clip = ClipRect.FromBounds(new Vector2(region.Left, region.Top) * scale, new Vector2(region.Right, region.Bottom) * scale, target.Width, target.Height);
+        if (clip.Width == 0 || clip.Height == 0) return;
+        Apply(clip);
+        Raylib_cs.Raylib.ClearBackground(clear);
+        // The cull rectangle is the scissor's pixels back in canvas units, so nothing that reaches them is skipped.
+        var cull = new CanvasRect(clip.X / scale, clip.Y / scale, (clip.X + clip.Width) / scale, (clip.Y + clip.Height) / scale);
+        Paint(commands, Matrix3x2.CreateScale(scale), target, clip, damage, cull);
+    }
+
+    private void Paint(IReadOnlyList<DrawCommand> commands, Matrix3x2 toTarget, ClipRect target, ClipRect bounds, DamageTracker? damage, CanvasRect cull)
     {
         clips.Clear();
         clips.Push(bounds);
-        targetBounds = bounds;
+        targetBounds = target;
         Apply(bounds);
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (damage is not null && c.Kind is DrawKind.Image or DrawKind.Text && !damage.BoundsOf(i).Intersects(cull)) continue;
             var m = c.World * toTarget;
             switch (c.Kind)
             {
@@ -80,7 +99,22 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
             return;
         }
         if (c.Picture is null && c.CornerRadius > 0) DrawRounded(m, min, max, c.CornerRadius, color);
+        else if (c.Picture is { Sliced: true } sliced) DrawSliced(texture, sliced, m, min, max, color);
         else QuadWriter.Rect(texture, m, min, max, Vector2.Zero, Vector2.One, color);
+    }
+
+    // Three pieces: the ends at the picture's proportions, the middle stretched between them.
+    private static void DrawSliced(uint texture, Picture picture, in Matrix3x2 m, Vector2 min, Vector2 max, (byte, byte, byte, byte) color)
+    {
+        float width = max.X - min.X, height = max.Y - min.Y;
+        float k = height / picture.Height;
+        float left = MathF.Min(picture.SliceLeft * k, width / 2), right = MathF.Min(picture.SliceRight * k, width / 2);
+        float uLeft = picture.SourceX(left, width, height) / picture.Width;
+        float uRight = picture.SourceX(width - right, width, height) / picture.Width;
+        float x1 = min.X + left, x2 = max.X - right;
+        if (left > 0) QuadWriter.Rect(texture, m, min, new Vector2(x1, max.Y), Vector2.Zero, new Vector2(uLeft, 1), color);
+        if (x2 > x1) QuadWriter.Rect(texture, m, new Vector2(x1, min.Y), new Vector2(x2, max.Y), new Vector2(uLeft, 0), new Vector2(uRight, 1), color);
+        if (right > 0) QuadWriter.Rect(texture, m, new Vector2(x2, min.Y), max, new Vector2(uRight, 0), Vector2.One, color);
     }
 
     private void DrawRadial(uint texture, in Matrix3x2 m, Vector2 min, Vector2 max, float amount, (byte, byte, byte, byte) color)
@@ -125,12 +159,21 @@ public sealed class CanvasPainter(TextureCache textures, GameFonts fonts, ShapeT
         if (c.Shadow)
         {
             var shadow = QuadWriter.Premultiply(new Color(0, 0, 0, c.Color.A * ShadowAlpha));
-            foreach (var tap in ShadowTaps)
-                foreach (var line in c.Lines)
-                    DrawLine(face, m, line, line.Position + tap * line.FontSize, 0, shadow);
+            // Indexed loops: the lines are an interface, and foreach would box its enumerator.
+            var lines = c.Lines;
+            for (int t = 0; t < ShadowTaps.Length; t++)
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    var line = lines[i];
+                    DrawLine(face, m, line, line.Position + ShadowTaps[t] * line.FontSize, 0, shadow);
+                }
         }
         var color = QuadWriter.Premultiply(c.Color);
-        foreach (var line in c.Lines) DrawLine(face, m, line, line.Position, pixelScale, color);
+        for (int i = 0; i < c.Lines.Count; i++)
+        {
+            var line = c.Lines[i];
+            DrawLine(face, m, line, line.Position, pixelScale, color);
+        }
     }
 
     private static void DrawLine(FontFace face, in Matrix3x2 m, TextLine line, Vector2 origin, float pixelScale, (byte, byte, byte, byte) color)

@@ -23,21 +23,22 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
 
     public Texture2D Texture => target.Texture;
 
-    /// <summary>Makes the target match the letterboxed size; recreates it only when that changes.</summary>
-    public void Fit(Letterbox box) => Resize((int)box.Size.X * Supersample, (int)box.Size.Y * Supersample);
+    /// <summary>Makes the target match the letterboxed size; recreates it only when that changes (and then says so).</summary>
+    public bool Fit(Letterbox box) => Resize((int)box.Size.X * Supersample, (int)box.Size.Y * Supersample);
 
-    /// <summary>Makes the target exactly the canvas's size.</summary>
-    public void FitCanvas() => Resize((int)CanvasSize.X, (int)CanvasSize.Y);
+    /// <summary>Makes the target exactly that many pixels.</summary>
+    public void FitSize(int width, int height) => Resize(width, height);
 
-    private void Resize(int w, int h)
+    private bool Resize(int w, int h)
     {
-        if (loaded && w == Width && h == Height) return;
+        if (loaded && w == Width && h == Height) return false;
         if (loaded) Raylib_cs.Raylib.UnloadRenderTexture(target);
         target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         loaded = true;
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         Scale = w / CanvasSize.X;
+        return true;
     }
 
     public void Begin() => Raylib_cs.Raylib.BeginTextureMode(target);
@@ -45,22 +46,41 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     public void End() => Raylib_cs.Raylib.EndTextureMode();
 
     /// <summary>
-    /// The canvas as an opaque RGB image of the canvas size, top row first (GL keeps it upside down).
-    /// The caller unloads it.
+    /// The canvas as an opaque RGB image of <paramref name="width"/> x <paramref name="height"/>, top row
+    /// first (GL keeps it upside down). The caller unloads it.
     /// </summary>
-    public RayImage ReadPixels()
+    public RayImage ReadPixels(int width, int height)
     {
         var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(&image);
         Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-        if (image.Width != (int)CanvasSize.X || image.Height != (int)CanvasSize.Y)
-            Raylib_cs.Raylib.ImageResize(&image, (int)CanvasSize.X, (int)CanvasSize.Y);
+        if (image.Width != width || image.Height != height) Raylib_cs.Raylib.ImageResize(&image, width, height);
         return image;
     }
+
+    // Raylib-cs binds this without its arguments.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     /// <summary>Draws the target into the window's letterbox, without blending (the canvas is opaque).</summary>
     public void Present(Letterbox box)
     {
+        if (Width == (int)box.Size.X && Height == (int)box.Size.Y)
+        {
+            // Pixel for pixel: a framebuffer copy, far cheaper than a textured quad on a software renderer.
+            Rlgl.DrawRenderBatchActive();
+            int y = (int)box.Window.Y - (int)box.Offset.Y - Height;
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            int x = (int)box.Offset.X;
+            // The arguments reach glBlitFramebuffer as they are: corners, not sizes.
+            BlitFramebuffer(0, 0, Width, Height, x, y, x + Width, y + Height, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            return;
+        }
         var source = new Rectangle(0, 0, Width, -Height);
         var offset = box.Offset;
         var size = box.Size;

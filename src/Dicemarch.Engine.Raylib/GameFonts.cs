@@ -25,15 +25,20 @@ public sealed class GameFonts : IDisposable
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
     /// <summary>Loads both weights from <paramref name="directory"/>; throws with a clear message when a file is missing or broken.</summary>
-    public static GameFonts Load(string directory)
+    public static GameFonts Load(string directory) => Rasterise(directory).Upload();
+
+    /// <summary>
+    /// Starts rasterising both weights at both sizes on other threads; needs no window yet. Call
+    /// <see cref="Pending.Upload"/> on the GL thread once the window is open.
+    /// </summary>
+    public static Pending Rasterise(string directory)
     {
         int[] text = FontCodepoints.Text();
         int[] display = FontCodepoints.Display();
-        return new GameFonts(LoadFace(Path.Combine(directory, RegularFile), text, display),
-                             LoadFace(Path.Combine(directory, BoldFile), text, display));
+        return new Pending(Start(Path.Combine(directory, RegularFile), text, display), Start(Path.Combine(directory, BoldFile), text, display));
     }
 
-    private static FontFace LoadFace(string path, int[] text, int[] display)
+    private static (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) Start(string path, int[] text, int[] display)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -41,10 +46,39 @@ public sealed class GameFonts : IDisposable
         {
             throw new HostStartException($"cannot read the font {path}: {e.Message}");
         }
-        var small = FontAtlas.Load(bytes, TextSize, text, out string? error)
-                    ?? throw new HostStartException($"cannot use the font {path}: {error}");
-        var large = FontAtlas.Load(bytes, DisplaySize, display, out _);
-        return new FontFace(small, large);
+        return (path, Task.Run(() => FontAtlas.Rasterise(bytes, TextSize, text)), Task.Run(() => FontAtlas.Rasterise(bytes, DisplaySize, display)));
+    }
+
+    /// <summary>Fonts being rasterised; <see cref="Upload"/> waits for them and makes their textures.</summary>
+    public sealed class Pending(
+        (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) regular,
+        (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) bold)
+    {
+        public GameFonts Upload()
+        {
+            var r = Face(regular);
+            try
+            {
+                return new GameFonts(r, Face(bold));
+            }
+            catch
+            {
+                r.Dispose();
+                throw;
+            }
+        }
+
+        private static FontFace Face((string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) job)
+        {
+            var large = FontAtlas.Upload(job.Display.GetAwaiter().GetResult(), out _);
+            var small = FontAtlas.Upload(job.Text.GetAwaiter().GetResult(), out string? error);
+            if (small is null)
+            {
+                large?.Dispose();
+                throw new HostStartException($"cannot use the font {job.Path}: {error}");
+            }
+            return new FontFace(small, large);
+        }
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -24,10 +25,13 @@ public sealed class RaylibHost : IDisposable
     private readonly GameFonts fonts;
     private readonly TextureCache textures;
     private readonly ShapeTextures shapes;
-    // Hardware: every frame goes through this supersampled texture. Software: frames are drawn
-    // straight into the window (a full-screen pass costs a whole core there) and this texture is
-    // made only when a screenshot is asked for.
+    // The last frame, kept at the window's resolution (times the supersampling): each frame only the
+    // parts that changed are drawn again, and the whole is copied to the window without blending.
     private readonly CanvasTarget canvas;
+    private readonly DamageTracker damage;
+    private float redrawn;
+    private WindowPlacement windowed;
+    private bool remembersPlacement;
     private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
@@ -41,10 +45,13 @@ public sealed class RaylibHost : IDisposable
         if (!DisplayCheck.HasDisplay()) throw new HostStartException(DisplayCheck.NoDisplayMessage);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyphs are rasterised while the window opens; only their upload waits for it.
+        var pendingFonts = GameFonts.Rasterise(this.options.FontDirectory ?? GameFonts.DefaultDirectory);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        Raylib_cs.Raylib.InitWindow(this.options.Width ?? 1280, this.options.Height ?? 720, this.options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new HostStartException("the window could not be opened: OpenGL 3.3 is needed");
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (this.options.Width is null || this.options.Height is null) PlaceWindow();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         Raylib_cs.Raylib.SetTargetFPS(0);              // paced by FramePacer
 
@@ -52,7 +59,7 @@ public sealed class RaylibHost : IDisposable
         bool software = RendererInfo.IsSoftware(Renderer);
         try
         {
-            fonts = GameFonts.Load(this.options.FontDirectory ?? GameFonts.DefaultDirectory);
+            fonts = pendingFonts.Upload();
         }
         catch
         {
@@ -67,8 +74,9 @@ public sealed class RaylibHost : IDisposable
         // Raylib's render textures cannot be multisampled; on hardware the canvas is drawn at twice
         // the resolution and filtered down instead, which smooths every edge and is cheap there.
         canvas = new CanvasTarget(device.CanvasSize, 1);
-        Supersample = this.options.Supersample ?? (software ? 0 : 2);
-        device.Log.Info($"renderer: {Renderer ?? "unknown"}; canvas {(Supersample == 0 ? "drawn straight into the window" : $"supersampled {Supersample}x")}");
+        damage = new DamageTracker(device.CanvasSize);
+        Supersample = this.options.Supersample ?? (software ? 1 : 2);
+        device.Log.Info($"renderer: {Renderer ?? "unknown"}; canvas {(Supersample == 0 ? "drawn straight into the window" : $"kept at {Supersample}x the window's resolution")}");
         painter = new CanvasPainter(textures, fonts, shapes);
         device.Platform.Host = new RaylibHostServices(ReadCanvas);
         if (this.options.Audio) audio = OpenAudio();
@@ -85,17 +93,27 @@ public sealed class RaylibHost : IDisposable
         {
             supersample = Math.Clamp(value, 0, 4);
             if (supersample > 0) canvas.Supersample = supersample;
+            damage?.Invalidate();
         }
     }
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Runs until the game quits, the window is closed or the script ends; returns the script's exit code (0 without one).</summary>
-    public int Run(ScriptRunner? script = null)
+    /// <summary>Bytes of the pictures held as textures now.</summary>
+    public long TextureBytes => textures.Bytes;
+
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTiming LastFrame { get; private set; }
+
+    /// <summary>
+    /// Runs until the game quits, the window is closed or the script ends; returns the script's exit code (0 without one).
+    /// <paramref name="afterFrame"/> is called after each frame is shown, before the pacer waits.
+    /// </summary>
+    public int Run(ScriptRunner? script = null, Action? afterFrame = null)
     {
         var pacer = new FramePacer(FramesPerSecond);
-        while (Step(script, pacer)) { }
+        while (Step(script, pacer, afterFrame)) { }
         return script?.Finish() ?? 0;
     }
 
@@ -103,16 +121,19 @@ public sealed class RaylibHost : IDisposable
     /// Runs and draws one frame of 1/60 s, for a caller that drives this window together with other devices;
     /// false once the game quit or the window was closed.
     /// </summary>
-    public bool Step() => Step(null, null);
+    public bool Step() => Step(null, null, null);
 
-    private bool Step(ScriptRunner? script, FramePacer? pacer)
+    private bool Step(ScriptRunner? script, FramePacer? pacer, Action? afterFrame)
     {
+        long start = Stopwatch.GetTimestamp();
         if (device.QuitRequested) return false;
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
             device.Quit();
             return false;
         }
+        ToggleFullScreen();
+        NotePlacement();
         float delta = options.FixedStep || pacer is null ? (float)(1 / FramesPerSecond) : pacer.NextDelta();
         var box = CurrentLetterbox();
         input.Feed(device.Input, box);
@@ -120,35 +141,99 @@ public sealed class RaylibHost : IDisposable
         if (script?.ExitCode is not null) return false;
         device.RunFrame(delta);
         audio?.Update();
-        Draw(box);
+        long logicEnd = Stopwatch.GetTimestamp();
+        long presentStart = Draw(box);
+        long end = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Milliseconds(start, logicEnd), Milliseconds(logicEnd, presentStart), Milliseconds(presentStart, end), redrawn);
+        if (FramesDrawn == 1) LogFirstFrame();
+        afterFrame?.Invoke();
         if (!options.FixedStep) pacer?.Wait();
         return true;
     }
 
-    private void Draw(Letterbox box)
+    // The display is known only once the window is open: it is moved and sized right after.
+    private void PlaceWindow()
     {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int w = Raylib_cs.Raylib.GetMonitorWidth(monitor), h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        var place = WindowPlacement.Saved(device.Settings, w, h) ?? WindowPlacement.Fit(w, h);
+        Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        windowed = place;
+        remembersPlacement = true;
+    }
+
+    // F11 and Alt+Enter: full screen (a borderless window over the display) and back.
+    private void ToggleFullScreen()
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Where the window stands while it is an ordinary window, so a run ended in full screen or
+    // maximised still opens next time as the player last sized it.
+    private void NotePlacement()
+    {
+        if (!remembersPlacement || FramesDrawn % 30 != 0) return;
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowState(ConfigFlags.FullscreenMode)
+            || Raylib_cs.Raylib.IsWindowState(ConfigFlags.MaximizedWindow)) return;
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    private void LogFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        device.Log.Info($"first frame drawn {ms:F0} ms after the process started");
+    }
+
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    // Returns when EndDrawing began.
+    private long Draw(Letterbox box)
+    {
+        long presentStart;
         IReadOnlyList<DrawCommand> commands;
         using (device.Enter()) commands = renderList.Build(device);
         if (supersample == 0)
         {
+            redrawn = 1;
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(CanvasClear);
             var toWindow = Matrix3x2.CreateScale(box.Size.X / device.CanvasSize.X) * Matrix3x2.CreateTranslation(box.Offset);
             painter.Paint(commands, toWindow, new ClipRect((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y));
             DrawBars(box);
+            presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
         }
         else
         {
-            canvas.Fit(box);
-            PaintInto(canvas, commands);
+            if (canvas.Fit(box)) damage.Invalidate();
+            damage.Update(commands, fonts.Measurer);
+            for (int i = 0; i < commands.Count; i++)
+                if (commands[i].Picture is { } picture) textures.Touch(picture);
+            redrawn = damage.Full ? 1 : damage.RegionArea / (device.CanvasSize.X * device.CanvasSize.Y);
+            if (damage.Full) PaintInto(canvas, commands);
+            else if (damage.Regions.Count > 0)
+            {
+                canvas.Begin();
+                var bounds = new ClipRect(0, 0, canvas.Width, canvas.Height);
+                for (int i = 0; i < damage.Regions.Count; i++)
+                    painter.PaintRegion(commands, canvas.Scale, bounds, damage, damage.Regions[i], CanvasClear);
+                canvas.End();
+            }
             Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(BarColor);
+            // The canvas covers every pixel it is copied to: only the bars need colour.
+            if (box.Size != box.Window) Raylib_cs.Raylib.ClearBackground(BarColor);
             canvas.Present(box);
+            presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
         }
         textures.EndFrame();
         FramesDrawn++;
+        return presentStart;
     }
 
     private void PaintInto(CanvasTarget target, IReadOnlyList<DrawCommand> commands)
@@ -170,17 +255,26 @@ public sealed class RaylibHost : IDisposable
         if (y1 < h) Raylib_cs.Raylib.DrawRectangle(x0, y1, x1 - x0, h - y1, BarColor);
     }
 
-    /// <summary>The canvas as it stands now, at the canvas's size; for screenshots (the caller unloads it).</summary>
-    private Raylib_cs.Image ReadCanvas()
+    /// <summary>What the window shows now, at the window's size, bars included; for screenshots (the caller unloads it).</summary>
+    private unsafe Raylib_cs.Image ReadCanvas()
     {
+        var box = CurrentLetterbox();
         if (supersample == 0)
         {
             IReadOnlyList<DrawCommand> commands;
             using (device.Enter()) commands = renderList.Build(device);
-            canvas.FitCanvas();
+            canvas.FitSize((int)box.Size.X, (int)box.Size.Y);
             PaintInto(canvas, commands);
+            damage.Invalidate();
         }
-        return canvas.ReadPixels();
+        var image = canvas.ReadPixels((int)box.Size.X, (int)box.Size.Y);
+        if (box.Size == box.Window) return image;
+        var window = Raylib_cs.Raylib.GenImageColor((int)box.Window.X, (int)box.Window.Y, BarColor);
+        Raylib_cs.Raylib.ImageFormat(&window, PixelFormat.UncompressedR8G8B8);
+        Raylib_cs.Raylib.ImageDraw(&window, image, new Rectangle(0, 0, image.Width, image.Height),
+            new Rectangle(box.Offset.X, box.Offset.Y, image.Width, image.Height), Raylib_cs.Color.White);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return window;
     }
 
     private Letterbox CurrentLetterbox() =>
@@ -215,6 +309,11 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.CloseAudioDevice();
         }
         device.Platform.Host = new HeadlessHostServices();
+        if (remembersPlacement)
+        {
+            windowed.Save(device.Settings);
+            device.Settings.Save();
+        }
         canvas.Dispose();
         textures.Dispose();
         shapes.Dispose();

@@ -3,8 +3,14 @@ namespace Dicemarch.Engine.Raylib;
 /// <summary>How the windowed host is set up.</summary>
 public sealed record RaylibHostOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>
+    /// The window's size; null (the default) opens it where the player left it last time, or at
+    /// the largest 16:9 size within 85 % of the display, and remembers where it is left.
+    /// </summary>
+    public int? Width { get; init; }
+
+    /// <inheritdoc cref="Width"/>
+    public int? Height { get; init; }
     public string Title { get; init; } = "Dicemarch";
 
     /// <summary>Folder with the two font files; beside the executable by default.</summary>

@@ -39,8 +39,10 @@ public sealed class RaylibInput
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 
+        // Alt+Enter belongs to the window (full screen), not to the game.
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (from, to) in Single)
-            if (Raylib_cs.Raylib.IsKeyPressed(from)) input.PressKey(to);
+            if (Raylib_cs.Raylib.IsKeyPressed(from) && !(alt && to == Key.Enter)) input.PressKey(to);
         foreach (var (from, to) in Repeating)
             if (Raylib_cs.Raylib.IsKeyPressed(from) || Raylib_cs.Raylib.IsKeyPressedRepeat(from)) input.PressKey(to);
         bool ctrl = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);

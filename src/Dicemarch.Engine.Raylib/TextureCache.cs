@@ -16,10 +16,25 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> idle = [];
+    // Uploads premultiply into this one buffer, grown to the largest picture, so a texture that
+    // comes back after being released costs no garbage.
+    private byte[] scratch = [];
     private long frame;
 
     /// <summary>Pictures with a texture now.</summary>
     public int Count => entries.Count;
+
+    /// <summary>Bytes of pixels held as textures now.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var entry in entries.Values)
+                if (entry.Loaded) total += (long)entry.Texture.Width * entry.Texture.Height * 4;
+            return total;
+        }
+    }
 
     /// <summary>The texture of a picture, or null when it cannot be drawn (undecodable bytes).</summary>
     public Texture2D? Get(Picture picture)
@@ -38,6 +53,15 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         }
         if (!entry.Loaded || entry.Version != picture.Version) Upload(picture, entry);
         return entry.Texture;
+    }
+
+    /// <summary>
+    /// Marks a picture's texture as in use although it was not drawn this frame: a picture on screen
+    /// whose part of the canvas did not change is kept, not released and uploaded again later.
+    /// </summary>
+    public void Touch(Picture picture)
+    {
+        if (entries.TryGetValue(picture, out var entry)) entry.LastUsed = frame;
     }
 
     /// <summary>Ends a frame: textures unused for <see cref="IdleFrames"/> are released.</summary>
@@ -84,8 +108,10 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private void Upload(Picture picture, Entry entry)
     {
-        byte[] premultiplied = Premultiplied(picture.Pixels!);
-        fixed (byte* p = premultiplied)
+        byte[] pixels = picture.Pixels!;
+        if (scratch.Length < pixels.Length) scratch = new byte[pixels.Length];
+        Premultiply(pixels, scratch);
+        fixed (byte* p = scratch)
         {
             if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
@@ -118,6 +144,12 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     public static byte[] Premultiplied(byte[] rgba)
     {
         var result = new byte[rgba.Length];
+        Premultiply(rgba, result);
+        return result;
+    }
+
+    private static void Premultiply(byte[] rgba, byte[] result)
+    {
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -126,7 +158,6 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
             result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             result[i + 3] = (byte)a;
         }
-        return result;
     }
 
     private static void Release(Entry entry)

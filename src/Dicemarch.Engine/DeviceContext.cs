@@ -27,7 +27,7 @@ public sealed class DeviceContext
     public void Remove<T>() => values.Remove(typeof(T));
 
     /// <summary>Makes this context current until the returned scope is disposed (scopes nest).</summary>
-    public IDisposable MakeCurrent()
+    public Scope MakeCurrent()
     {
         var previous = current;
         current = this;
@@ -37,15 +37,9 @@ public sealed class DeviceContext
     /// <summary>Makes a fresh context current until disposed; for tests of code that uses per-device objects.</summary>
     public static IDisposable Enter() => new DeviceContext().MakeCurrent();
 
-    private sealed class Scope(DeviceContext? previous) : IDisposable
+    /// <summary>A struct, so entering a device every frame allocates nothing.</summary>
+    public readonly struct Scope(DeviceContext? previous) : IDisposable
     {
-        private bool disposed;
-
-        public void Dispose()
-        {
-            if (disposed) return;
-            disposed = true;
-            current = previous;
-        }
+        public void Dispose() => current = previous;
     }
 }

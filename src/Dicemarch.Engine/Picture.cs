@@ -31,6 +31,35 @@ public sealed class Picture
     public int Height { get; private set; }
     public string Name { get; }
 
+    /// <summary>
+    /// Pixels at the left and right ends that keep their proportions when the picture is stretched
+    /// wider: drawn at the rectangle's height, the ends scale with it and only the middle column
+    /// stretches. A long panel is then a narrow picture. 0 (the default) stretches the whole.
+    /// </summary>
+    public int SliceLeft { get; set; }
+
+    /// <inheritdoc cref="SliceLeft"/>
+    public int SliceRight { get; set; }
+
+    /// <summary>True when the ends keep their proportions (see <see cref="SliceLeft"/>).</summary>
+    public bool Sliced => SliceLeft > 0 || SliceRight > 0;
+
+    /// <summary>
+    /// Where, in the picture's pixels, the point <paramref name="x"/> units into a rectangle of
+    /// <paramref name="width"/> x <paramref name="height"/> units falls.
+    /// </summary>
+    public float SourceX(float x, float width, float height)
+    {
+        if (!Sliced) return x * Width / width;
+        float k = Height / height;                 // picture pixels per unit at this height
+        float left = SliceLeft / k, right = SliceRight / k;
+        float middle = Math.Max(0, width - left - right);
+        if (x <= left) return x * k;
+        if (x >= width - right) return Width - (width - x) * k;
+        float inner = Width - SliceLeft - SliceRight;
+        return SliceLeft + (middle <= 0 ? 0 : (x - left) / middle * inner);
+    }
+
     /// <summary>Raised by edits; hosts upload the pixels again.</summary>
     public int Version { get; private set; }
 

@@ -47,30 +47,18 @@ if (!options.Headless && !DisplayCheck.HasDisplay())
 }
 
 var deviceOptions = new DeviceOptions("main", options.DataDirectory, options.Seed);
-EmbeddedServer? server = null;
-string? serverUrl = options.ServerUrl;
-string? serverProblem = null;
-if (serverUrl is null)
-{
-    try
-    {
-        server = EmbeddedServer.Start(Path.Combine(options.DataDirectory, "server"), options.Host);
-        serverUrl = server.Url;
-        if (server.LanUrl is { } lan) Console.WriteLine($"Dicemarch: hosting games on the LAN at {lan} (port {EmbeddedServer.LanPort}); other players start with --server {lan}");
-    }
-    catch (EmbeddedServerException e)
-    {
-        serverProblem = e.Message;
-        Console.Error.WriteLine($"Dicemarch: {e.Message}; playing online is not available in this run.");
-    }
-}
+// The embedded server starts beside the window, not before it: the splash is up while it comes up,
+// and sign-in waits for it (OnlineServices.ServerStarting).
+Task<EmbeddedServer>? serverStart = options.ServerUrl is null
+    ? Task.Run(() => EmbeddedServer.Start(Path.Combine(options.DataDirectory, "server"), options.Host))
+    : null;
 
 int exitCode;
 try
 {
     exitCode = options.Headless
-        ? RunHeadless(deviceOptions, options, script, serverUrl, serverProblem)
-        : RunWindowed(deviceOptions, options, script, serverUrl, serverProblem);
+        ? RunHeadless(deviceOptions, options, script, serverStart)
+        : RunWindowed(deviceOptions, options, script, serverStart);
 }
 catch (HostStartException e)
 {
@@ -84,33 +72,55 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 finally
 {
-    server?.Dispose();
+    if (serverStart is not null)
+    {
+        try { serverStart.GetAwaiter().GetResult().Dispose(); }
+        catch (EmbeddedServerException) { /* told the player when it failed */ }
+    }
 }
 if (script?.Failure is { } failure) Console.Error.WriteLine(failure);
 return exitCode;
 
-static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, string? serverUrl, string? serverProblem)
+static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart)
 {
     using var host = new HeadlessHost(deviceOptions);
     WatchMode.Apply(host.Device, options.Demo, options.Speed);
-    Start(host.Device, serverUrl, serverProblem);
+    Start(host.Device, options.ServerUrl, serverStart);
     return host.RunRealTime(script);
 }
 
-static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, string? serverUrl, string? serverProblem)
+static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart)
 {
     var device = new Device(deviceOptions);
     using var window = new RaylibHost(device);
     WatchMode.Apply(device, options.Demo, options.Speed);
-    Start(device, serverUrl, serverProblem);
+    Start(device, options.ServerUrl, serverStart);
     return window.Run(script);
 }
 
-static void Start(Device device, string? serverUrl, string? serverProblem)
+static void Start(Device device, string? serverUrl, Task<EmbeddedServer>? serverStart)
 {
-    using var _ = device.Enter();
-    OnlineServices.Instance.ServerUrl = serverUrl;
-    OnlineServices.Instance.Unavailable = serverProblem;
-    GameScenes.Register(device);
-    device.Scenes.LoadScene(GameScenes.FirstScene);
+    using (device.Enter())
+    {
+        OnlineServices.Instance.ServerUrl = serverUrl;
+        OnlineServices.Instance.ServerStarting = serverStart is not null;
+        GameScenes.Register(device);
+        device.Scenes.LoadScene(GameScenes.FirstScene);
+    }
+    // When the server is up (or failed), the main thread learns it through the device's queue.
+    serverStart?.ContinueWith(t => device.Post(() =>
+    {
+        var services = OnlineServices.Instance;
+        if (t.IsCompletedSuccessfully)
+        {
+            services.ServerUrl = t.Result.Url;
+            if (t.Result.LanUrl is { } lan) Console.WriteLine($"Dicemarch: hosting games on the LAN at {lan} (port {EmbeddedServer.LanPort}); other players start with --server {lan}");
+        }
+        else
+        {
+            services.Unavailable = t.Exception?.InnerException?.Message ?? "the game's server could not start";
+            Console.Error.WriteLine($"Dicemarch: {services.Unavailable}; playing online is not available in this run.");
+        }
+        services.ServerStarting = false;
+    }), TaskScheduler.Default);
 }

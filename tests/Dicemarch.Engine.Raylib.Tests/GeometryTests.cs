@@ -20,6 +20,43 @@ public class GeometryTests
         Assert.Equal(cy, canvas.Y, 0.5f);
     }
 
+    [Theory]
+    // display w, h, then the window's size
+    [InlineData(1920, 1080, 1632, 918)]
+    [InlineData(2560, 1440, 2176, 1224)]
+    [InlineData(1920, 1200, 1632, 918)]  // 16:10: the width decides
+    [InlineData(3440, 1440, 2176, 1224)] // ultra-wide: the height decides
+    [InlineData(800, 600, 672, 378)]
+    [InlineData(700, 500, 640, 360)]     // never below the smallest window
+    public void TheFirstWindowIsTheLargest16By9WithinMostOfTheDisplay(int dw, int dh, int w, int h)
+    {
+        var place = WindowPlacement.Fit(dw, dh);
+        Assert.Equal((w, h), (place.Width, place.Height));
+        Assert.Equal(((dw - w) / 2, (dh - h) / 2), (place.X, place.Y));
+    }
+
+    [Fact]
+    public void ASavedPlacementIsUsedOnlyWhileItFitsTheDisplay()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dicemarch-placement", Guid.NewGuid().ToString("N"));
+        var settings = new SettingsStore(Path.Combine(folder, "settings.json"), new Logger("test", folder, toConsole: false));
+        try
+        {
+            Assert.Null(WindowPlacement.Saved(settings, 1920, 1080));
+            new WindowPlacement(100, 80, 1000, 600).Save(settings);
+            Assert.Equal(new WindowPlacement(100, 80, 1000, 600), WindowPlacement.Saved(settings, 1920, 1080));
+            Assert.Null(WindowPlacement.Saved(settings, 800, 600));   // a smaller display now
+            new WindowPlacement(5000, 80, 1000, 600).Save(settings);
+            Assert.Null(WindowPlacement.Saved(settings, 1920, 1080)); // off the display
+            settings.SetString("window.placement", "1,2,three,4");
+            Assert.Null(WindowPlacement.Saved(settings, 1920, 1080));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void ATinyWindowStillGetsACanvas()
     {

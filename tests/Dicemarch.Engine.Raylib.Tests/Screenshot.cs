@@ -46,6 +46,17 @@ public sealed class Screenshot
         return (rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>Pixels where any channel differs from <paramref name="other"/>'s by more than <paramref name="tolerance"/>.</summary>
+    public int PixelsDifferentFrom(Screenshot other, int tolerance)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int count = 0;
+        for (int i = 0; i < rgb.Length; i += 3)
+            if (Math.Abs(rgb[i] - other.rgb[i]) > tolerance || Math.Abs(rgb[i + 1] - other.rgb[i + 1]) > tolerance || Math.Abs(rgb[i + 2] - other.rgb[i + 2]) > tolerance)
+                count++;
+        return count;
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

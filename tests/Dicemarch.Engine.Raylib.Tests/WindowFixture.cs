@@ -16,7 +16,7 @@ public sealed class WindowFixture : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "dicemarch-window-tests", Guid.NewGuid().ToString("N"));
         if (!DisplayCheck.HasDisplay()) return;
         Device = new Device(new DeviceOptions("window-test", Folder, Seed: 7, LogToConsole: false));
-        host = new RaylibHost(Device, new RaylibHostOptions { FixedStep = true, Audio = false });
+        host = new RaylibHost(Device, new RaylibHostOptions { Width = 1280, Height = 720, FixedStep = true, Audio = false });
         using var _ = Device.Enter();
         GameScenes.Register(Device);
         Device.Scenes.Register(GalleryScene.Name, GalleryScene.Build);

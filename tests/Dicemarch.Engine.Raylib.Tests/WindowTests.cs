@@ -22,7 +22,8 @@ public class WindowTests(WindowFixture window)
     }
 
     [WindowTheory]
-    [InlineData(0)] // straight into the window, as on software renderers
+    [InlineData(0)] // straight into the window
+    [InlineData(1)] // kept at the window's resolution, as on software renderers
     [InlineData(2)] // through a supersampled render texture, as on hardware
     public void FillsCornersClipsTurnsAlphaAndTextLandOnTheRightPixels(int supersample)
     {
@@ -50,6 +51,30 @@ public class WindowTests(WindowFixture window)
         AssertColour(shot, 1000, 415, 0, 0, 255);
         AssertColour(shot, 1035, 450, 0, 0, 0);
         Assert.True(shot.LightPixels(500, 400, 700, 500, 200) > 300, "the text was not drawn");
+    }
+
+    [WindowFact]
+    public void AFrameRedrawnOnlyWhereItChangedLooksLikeOneDrawnWhole()
+    {
+        // The splash's spinner and fading texts change every frame; only those parts are drawn again.
+        window.Host.Supersample = 1;
+        var kept = window.Show(GameScenes.FirstScene, 0.8);
+        string whole = Path.Combine(window.Folder, "whole.png");
+        window.Host.Supersample = 0; // a screenshot now draws the same frame from scratch
+        Assert.True(window.Device!.Platform.CaptureScreenshot(whole));
+
+        Assert.Equal(0, kept.PixelsDifferentFrom(Screenshot.Load(whole), tolerance: 2));
+    }
+
+    [WindowFact]
+    public void APictureLeftOnScreenKeepsItsTextureWhileNothingAroundItIsRedrawn()
+    {
+        // The gallery does not move: after its first frame nothing is drawn again, yet its 100 x 50
+        // picture stays on screen and so must stay uploaded past the idle limit.
+        window.Host.Supersample = 1;
+        window.Show(GalleryScene.Name, (TextureCache.IdleFrames + 240) / RaylibHost.FramesPerSecond);
+
+        Assert.True(window.Host.TextureBytes >= 100 * 50 * 4, $"only {window.Host.TextureBytes} bytes of textures are left");
     }
 
     [WindowFact]

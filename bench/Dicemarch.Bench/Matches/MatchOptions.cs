@@ -13,6 +13,8 @@ public sealed record MatchOptions(int Count, MyGameMode Mode, int Seats, int See
         error = null;
         for (int i = 0; i < args.Length; i += 2)
         {
+            // Flags without a value belong to the verb, not to the match.
+            if (args[i] == "--alloc-types") { i--; continue; }
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {

@@ -77,7 +77,7 @@ public sealed class Device : IMainThreadQueue
     public void Post(Action action) => posted.Enqueue(action);
 
     /// <summary>Makes this device current (and its per-device objects) until disposed.</summary>
-    public IDisposable Enter()
+    public Scope Enter()
     {
         var previous = current;
         current = this;
@@ -116,14 +116,11 @@ public sealed class Device : IMainThreadQueue
     /// <summary>Creates an object at the root of the current scene.</summary>
     public SceneObject CreateObject(string name) => Objects.Create(name);
 
-    private sealed class Scope(Device? previous, IDisposable context) : IDisposable
+    /// <summary>A struct, so entering a device every frame allocates nothing.</summary>
+    public readonly struct Scope(Device? previous, DeviceContext.Scope context) : IDisposable
     {
-        private bool disposed;
-
         public void Dispose()
         {
-            if (disposed) return;
-            disposed = true;
             context.Dispose();
             current = previous;
         }

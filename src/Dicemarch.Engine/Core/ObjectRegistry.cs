@@ -54,9 +54,10 @@ public sealed class ObjectRegistry
 
     private SceneObject? Find(string name, bool includeInactive)
     {
-        foreach (var root in roots.ToArray())
+        // Indexed loops: lookups run during frames, and enumerators through interfaces allocate.
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindIn(root, name, includeInactive);
+            var found = FindIn(roots[i], name, includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -66,9 +67,10 @@ public sealed class ObjectRegistry
     {
         if (!includeInactive && !obj.ActiveSelf) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindIn(child, name, includeInactive);
+            var found = FindIn(children[i], name, includeInactive);
             if (found is not null) return found;
         }
         return null;

@@ -164,7 +164,7 @@ public sealed class PictureCanvas
         float rowCover = Overlap(py, y, y + height);
         for (int px = x0; px < x1; px++)
         {
-            float u = (px + 0.5f - x) * sx - 0.5f;
+            float u = (source.Sliced ? source.SourceX(px + 0.5f - x, width, height) : (px + 0.5f - x) * sx) - 0.5f;
             var c = Sample(src, source.Width, source.Height, u, v);
             if (c.A <= 0) continue;
             Blend(row + px * 4, c * multiply, opacity * rowCover * Overlap(px, x, x + width));

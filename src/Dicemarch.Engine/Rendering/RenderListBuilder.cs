@@ -32,7 +32,7 @@ public sealed class RenderListBuilder
             switch (c)
             {
                 case Image image:
-                    var (imageMin, imageMax) = image.PreserveAspect && image.Picture is { } picture ? Fit(min, max, picture) : (min, max);
+                    var (imageMin, imageMax) = image.PreserveAspect && image.Picture is { Sliced: false } picture ? Fit(min, max, picture) : (min, max);
                     commands.Add(new DrawCommand(DrawKind.Image, world, imageMin, imageMax, Faded(image.Color * tint, alpha), image.Picture,
                         image.FillMethod, image.FillAmount, image.CornerRadius));
                     break;

@@ -26,7 +26,26 @@ public sealed class BoardSquare(BoardCell cell, bool isProtectedPlace, string na
 
     public bool Holds(PawnState pawn) => pawns.Contains(pawn);
 
-    public int CountOfSeat(int playerIndex) => pawns.Count(p => p.PlayerIndex == playerIndex);
+    public int CountOfSeat(int playerIndex)
+    {
+        int count = 0;
+        for (int i = 0; i < pawns.Count; i++) if (pawns[i].PlayerIndex == playerIndex) count++;
+        return count;
+    }
+
+    /// <summary>True when a pawn of that seat other than <paramref name="except"/> stands here.</summary>
+    public bool HasPawnOf(int playerIndex, PawnState? except = null)
+    {
+        for (int i = 0; i < pawns.Count; i++) if (pawns[i] != except && pawns[i].PlayerIndex == playerIndex) return true;
+        return false;
+    }
+
+    /// <summary>True when a pawn of a seat other than <paramref name="playerIndex"/> stands here.</summary>
+    public bool HasPawnNotOf(int playerIndex)
+    {
+        for (int i = 0; i < pawns.Count; i++) if (pawns[i].PlayerIndex != playerIndex) return true;
+        return false;
+    }
 
     /// <summary>A joint heads this square: two or more pawns, the first of them in a joint.</summary>
     public bool IsBlockedByJoint => pawns.Count >= 2 && pawns[0].InJoint;

@@ -18,8 +18,8 @@ public static class BotChooser
         var destination = pawn.SquareAt(target);
         if (target == pawn.HomePosition) return 1000;
         if (!here.IsProtectedPlace && destination is { IsProtectedPlace: true }) return 400;
-        if (destination is not null && destination.Pawns.Any(p => p != pawn && p.PlayerIndex == pawn.PlayerIndex)) return 700;
-        if (destination is not null && destination.Pawns.Any(p => p.PlayerIndex != pawn.PlayerIndex)) return 500;
+        if (destination is not null && destination.HasPawnOf(pawn.PlayerIndex, except: pawn)) return 700;
+        if (destination is not null && destination.HasPawnNotOf(pawn.PlayerIndex)) return 500;
         if (here.IsProtectedPlace) return -100;
         return 0;
     }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Dicemarch.Game.board;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Dicemarch.Game.board;
 /// </summary>
 public sealed class BotCycleGuard
 {
-    private readonly HashSet<string> seen = [];
+    private readonly HashSet<Position> seen = [];
 
     /// <summary>
     /// Records the hand-over from <paramref name="currentSeat"/>; true when the same hand-over happened
@@ -19,22 +17,36 @@ public sealed class BotCycleGuard
     public bool HasRepeated(BoardState board, BotScript script, int currentSeat, IEnumerable<int> playingSeats) =>
         !seen.Add(Describe(board, script, currentSeat, playingSeats));
 
-    // Everything the rest of the match depends on, arrival order on each square included.
-    private static string Describe(BoardState board, BotScript script, int currentSeat, IEnumerable<int> playingSeats)
+    // Everything the rest of the match depends on, arrival order on each square included, packed into
+    // numbers: a hand-over happens every turn, and this costs no garbage.
+    private static Position Describe(BoardState board, BotScript script, int currentSeat, IEnumerable<int> playingSeats)
     {
-        var text = new StringBuilder(256);
-        text.Append(script.Phase).Append('|').Append(currentSeat).Append('|').AppendJoin(',', playingSeats.Order()).Append('|');
-        foreach (var seat in board.Seats) text.Append(seat.CanEnterHome ? 'u' : 'l').Append(seat.FinishedPawns);
+        ulong playing = 0;
+        if (playingSeats is IReadOnlyList<int> list)
+            for (int i = 0; i < list.Count; i++) playing |= 1ul << (list[i] & 63);
+        else
+            foreach (int seat in playingSeats) playing |= 1ul << (seat & 63);
+        ulong seats = 0;
+        for (int seat = 0; seat < board.SeatCount; seat++)
+            seats |= (ulong)((board.Seats[seat].CanEnterHome ? 1 : 0) | (Math.Clamp(board.Seats[seat].FinishedPawns, 0, 127) << 1)) << (8 * seat);
+        Span<ulong> pawns = stackalloc ulong[8];
+        int n = 0;
         for (int seat = 0; seat < board.SeatCount; seat++)
         {
-            foreach (var pawn in board.PawnsOf(seat))
-            {
-                text.Append('|').Append(pawn.Position);
-                if (pawn.Square is { } square) text.Append('#').Append(IndexOf(square, pawn));
-                if (pawn.JointPartner is { } partner) text.Append(pawn.LeadsJoint ? 'L' : 'F').Append(partner.Index);
-            }
+            var of = board.PawnsOf(seat);
+            for (int i = 0; i < of.Count; i++, n++) pawns[n / 2] |= (ulong)PawnCode(of[i]) << (32 * (n % 2));
         }
-        return text.ToString();
+        return new Position(((ulong)(uint)script.Phase << 32) | ((ulong)(uint)currentSeat << 8) | playing, seats,
+            pawns[0], pawns[1], pawns[2], pawns[3], pawns[4], pawns[5], pawns[6], pawns[7]);
+    }
+
+    // Position (+1, so the base is 0), place among the square's pawns (+1), joint role and partner.
+    private static uint PawnCode(PawnState pawn)
+    {
+        uint code = (uint)(pawn.Position + 1) & 0xFFFF;
+        if (pawn.Square is { } square) code |= (uint)(IndexOf(square, pawn) + 1 & 0x1F) << 16 | 1u << 21;
+        if (pawn.JointPartner is { } partner) code |= (pawn.LeadsJoint ? 1u : 2u) << 22 | (uint)(partner.Index & 0xFF) << 24;
+        return code;
     }
 
     private static int IndexOf(BoardSquare square, PawnState pawn)
@@ -42,4 +54,7 @@ public sealed class BotCycleGuard
         for (int i = 0; i < square.Pawns.Count; i++) if (square.Pawns[i] == pawn) return i;
         return -1;
     }
+
+    // Sixteen pawns (four seats of four) at 32 bits each, and the seats and script in two more words.
+    private readonly record struct Position(ulong Header, ulong Seats, ulong P0, ulong P1, ulong P2, ulong P3, ulong P4, ulong P5, ulong P6, ulong P7);
 }

@@ -10,9 +10,25 @@ public static class FrozenBoard
     public static bool IsFrozen(BoardState board, IEnumerable<int> playingSeats)
     {
         foreach (int seat in playingSeats)
-            foreach (var pawn in board.PawnsOf(seat))
-                for (int value = 1; value <= 6; value++)
-                    if (MoveRules.CanMove(board, pawn, value)) return false;
+            if (!SeatFrozen(board, seat)) return false;
+        return true;
+    }
+
+    /// <inheritdoc cref="IsFrozen(BoardState, IEnumerable{int})"/>
+    public static bool IsFrozen(BoardState board, IReadOnlyList<int> playingSeats)
+    {
+        // Indexed: this runs at every hand-over, and a list through IEnumerable boxes its enumerator.
+        for (int i = 0; i < playingSeats.Count; i++)
+            if (!SeatFrozen(board, playingSeats[i])) return false;
+        return true;
+    }
+
+    private static bool SeatFrozen(BoardState board, int seat)
+    {
+        var pawns = board.PawnsOf(seat);
+        for (int i = 0; i < pawns.Count; i++)
+            for (int value = 1; value <= 6; value++)
+                if (MoveRules.CanMove(board, pawns[i], value)) return false;
         return true;
     }
 

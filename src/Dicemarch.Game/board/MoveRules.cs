@@ -32,6 +32,12 @@ public static class MoveRules
     }
 
     /// <summary>The seat's pawns that may move with <paramref name="value"/>, in pawn order.</summary>
-    public static List<PawnState> MovablePawns(BoardState board, int seat, int value) =>
-        board.PawnsOf(seat).Where(p => CanMove(board, p, value)).ToList();
+    public static List<PawnState> MovablePawns(BoardState board, int seat, int value)
+    {
+        var pawns = board.PawnsOf(seat);
+        var movable = new List<PawnState>(pawns.Count);
+        for (int i = 0; i < pawns.Count; i++)
+            if (CanMove(board, pawns[i], value)) movable.Add(pawns[i]);
+        return movable;
+    }
 }

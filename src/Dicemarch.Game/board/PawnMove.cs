@@ -7,7 +7,9 @@ namespace Dicemarch.Game.board;
 public sealed class PawnMove
 {
     private readonly BoardState board;
-    private readonly HashSet<PawnState> arrived = [];
+    // Which of the move's (one or two) pawns have arrived, by their place in Pawns.
+    private int arrivedMask;
+    private int arrivedCount;
 
     internal PawnMove(BoardState board, IReadOnlyList<MovingPawn> pawns, IReadOnlyList<SquareArrangement> lifts, bool countedHere)
     {
@@ -34,11 +36,15 @@ public sealed class PawnMove
     /// </summary>
     public ArrivalResult? Arrive(PawnState pawn)
     {
-        if (IsResolved || !Pawns.Any(m => m.Pawn == pawn)) throw new InvalidOperationException($"{pawn} is not gliding in this move");
-        if (!arrived.Add(pawn)) throw new InvalidOperationException($"{pawn} has already arrived");
+        int at = -1;
+        for (int i = 0; i < Pawns.Count; i++) if (Pawns[i].Pawn == pawn) { at = i; break; }
+        if (IsResolved || at < 0) throw new InvalidOperationException($"{pawn} is not gliding in this move");
+        if ((arrivedMask & (1 << at)) != 0) throw new InvalidOperationException($"{pawn} has already arrived");
+        arrivedMask |= 1 << at;
+        arrivedCount++;
         // A pawn sent back to base during its glide is already home in its base; it joins no square.
         if (pawn.Square is { } square && !square.Holds(pawn)) square.AddPawn(pawn);
-        if (arrived.Count < Pawns.Count) return null;
+        if (arrivedCount < Pawns.Count) return null;
         IsResolved = true;
         return PawnMover.Resolve(board, this);
     }

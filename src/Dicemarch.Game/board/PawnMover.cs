@@ -12,21 +12,28 @@ public static class PawnMover
     {
         if (!MoveRules.CanMove(board, pawn, value)) throw new InvalidOperationException($"{pawn} cannot move with {value}");
 
-        var moving = new List<MovingPawn>(2);
-        var lifts = new List<SquareArrangement>(2);
         if (!pawn.IsOnBoard)
         {
             // A six out of the base puts the pawn on its start square and no further.
             pawn.Position = 0;
-            moving.Add(new MovingPawn(pawn, PawnState.InBase, 0));
+            return new PawnMove(board, [new MovingPawn(pawn, PawnState.InBase, 0)], [], countedHere);
         }
-        else
+        int distance = MoveRules.Distance(pawn, value);
+        if (pawn.JointPartner is not { } partner)
         {
-            int distance = MoveRules.Distance(pawn, value);
-            if (pawn.JointPartner is { } partner) Lift(board, partner, distance, moving, lifts);
-            Lift(board, pawn, distance, moving, lifts);
+            var lift = Lift(board, pawn, distance, out var alone);
+            return new PawnMove(board, [alone], lift is { } l ? [l] : [], countedHere);
         }
-        return new PawnMove(board, moving, lifts, countedHere);
+        var partnerLift = Lift(board, partner, distance, out var first);
+        var pawnLift = Lift(board, pawn, distance, out var second);
+        SquareArrangement[] lifts = (partnerLift, pawnLift) switch
+        {
+            ({ } a, { } b) => [a, b],
+            ({ } a, null) => [a],
+            (null, { } b) => [b],
+            _ => [],
+        };
+        return new PawnMove(board, [first, second], lifts, countedHere);
     }
 
     /// <summary>Sends a pawn back to its base; a joint dissolves and its partner goes back too.</summary>
@@ -54,9 +61,12 @@ public static class PawnMover
 
     internal static ArrivalResult Resolve(BoardState board, PawnMove move)
     {
-        var pawns = move.Pawns.Select(m => m.Pawn).ToList();
+        var pawns = new PawnState[move.Pawns.Count];
+        for (int i = 0; i < pawns.Length; i++) pawns[i] = move.Pawns[i].Pawn;
         // The leader resolves a joint's arrival, once, whichever of the two glided in first.
-        var leader = pawns.FirstOrDefault(p => p.LeadsJoint && pawns.Contains(p.JointPartner!)) ?? pawns[^1];
+        var leader = pawns[^1];
+        for (int i = 0; i < pawns.Length; i++)
+            if (pawns[i].LeadsJoint && Array.IndexOf(pawns, pawns[i].JointPartner) >= 0) { leader = pawns[i]; break; }
         var result = new ArrivalResult { Square = leader.Square, Pawns = pawns };
 
         if (leader.Square is { } square)
@@ -76,7 +86,7 @@ public static class PawnMover
             if (!leader.InJoint) result.Arrangements.Add(SquareLayout.Arrange(square, board.LocalSeat));
         }
 
-        result.HomePawns.AddRange(pawns.Where(p => p.IsHome));
+        foreach (var p in pawns) if (p.IsHome) result.HomePawns.Add(p);
         if (move.CountedHere && result.HomePawns.Count > 0)
         {
             var seat = board.Seats[leader.PlayerIndex];
@@ -87,19 +97,23 @@ public static class PawnMover
         return result;
     }
 
-    private static void Lift(BoardState board, PawnState pawn, int distance, List<MovingPawn> moving, List<SquareArrangement> lifts)
+    // Takes the pawn off its square; the layout of the pawns left there, if any.
+    private static SquareArrangement? Lift(BoardState board, PawnState pawn, int distance, out MovingPawn moving)
     {
         int from = pawn.Position;
         var square = pawn.Path[from];
         square.RemovePawn(pawn);
-        if (square.Pawns.Count > 0) lifts.Add(SquareLayout.Arrange(square, board.LocalSeat));
+        var left = square.Pawns.Count > 0 ? SquareLayout.Arrange(square, board.LocalSeat) : null;
         pawn.Position = from + distance;
-        moving.Add(new MovingPawn(pawn, from, from + distance));
+        moving = new MovingPawn(pawn, from, from + distance);
+        return left;
     }
 
     // The other pawns are met from the latest arrival back to the earliest; captured ones leave at once.
     private static void ResolveEncounters(BoardState board, PawnState leader, BoardSquare square, ArrivalResult result)
     {
+        // Alone on the square, the leader meets no one.
+        if (square.Pawns.Count == 1 && square.Pawns[0] == leader) return;
         var present = square.Pawns.ToArray();
         for (int i = present.Length - 1; i >= 0; i--)
         {

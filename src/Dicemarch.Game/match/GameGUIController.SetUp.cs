@@ -21,8 +21,10 @@ public sealed partial class GameGUIController
         names = gm.opponentsNames;
         names.Insert(0, gm.nameMy);
         PlayersIDs = [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
+        // Offline, every seat is this device's player or a bot: there is no profile to ask a server for.
+        var profiles = gm.offlineMode ? null : PlayFabManager.Current;
         var seats = PlayersIDs.Take(Positions)
-            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, PlayFabManager.Current))
+            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, profiles))
             .ToList();
         playerObjects = TurnOrder.SortByPlayerId(seats);
         if (LocalSeatPlayedByBot)

@@ -13,6 +13,12 @@ public sealed class OnlineServices
     /// <summary>The server's base address, for example http://127.0.0.1:5080; null when there is none.</summary>
     public string? ServerUrl { get; set; }
 
+    /// <summary>
+    /// True while the embedded server is still starting (beside the window, so the splash shows at
+    /// once); sign-in waits for it, then <see cref="ServerUrl"/> or <see cref="Unavailable"/> is set.
+    /// </summary>
+    public bool ServerStarting { get; set; }
+
     /// <summary>Why no server is available (a failed start of the embedded one, say); shown in the log.</summary>
     public string? Unavailable { get; set; }
 

@@ -32,6 +32,9 @@ public sealed class SignInSceneLoader : Component
     {
         if (Widgets is not null) return;
         if (++frames <= FramesBeforeLoading) return;
+        // The art is made while the embedded server may still be starting beside it.
+        _ = ArtLibrary.Current;
+        if (OnlineServices.Instance.ServerStarting) return;
         bool returning = Device.Settings.HasKey(StartScriptController.LoggedTypeKey);
         if (!returning && Device.Clock.Now - startedAt < FirstStartSplashSeconds) return;
         Load();

@@ -19,7 +19,10 @@ public static class SplashArt
     /// The indigo gradient with a soft glow behind the title, a faint grid of pips and a vignette.
     /// A little noise keeps the gradient from banding.
     /// </summary>
-    public static Picture Background(int width, int height)
+    public static Picture Background(int width, int height) =>
+        art.ArtDiskCache.Kept($"splash-background:{width}x{height}", () => DrawBackground(width, height));
+
+    private static Picture DrawBackground(int width, int height)
     {
         var picture = new Picture(width, height, "splash-background");
         byte[] px = picture.Pixels!;
@@ -47,7 +50,10 @@ public static class SplashArt
     }
 
     /// <summary>A pawn seen from above: a disc in the seat colour with a darker rim, a raised centre, a highlight and a shadow.</summary>
-    public static Picture Pawn(Color seat, int size)
+    public static Picture Pawn(Color seat, int size) =>
+        art.ArtDiskCache.Kept($"splash-pawn:{seat}:{size}", () => DrawPawn(seat, size));
+
+    private static Picture DrawPawn(Color seat, int size)
     {
         var picture = new Picture(size, size, "splash-pawn");
         byte[] px = picture.Pixels!;
@@ -75,7 +81,9 @@ public static class SplashArt
     }
 
     /// <summary>A ring whose arc fades from a bright head into a tail; turned, it reads as a spinner.</summary>
-    public static Picture Ring(int size)
+    public static Picture Ring(int size) => art.ArtDiskCache.Kept($"splash-ring:{size}", () => DrawRing(size));
+
+    private static Picture DrawRing(int size)
     {
         var picture = new Picture(size, size, "splash-ring");
         byte[] px = picture.Pixels!;

@@ -21,7 +21,7 @@ public class VideoTilesWindowTests
         await using var world = await OnlineWorld.StartAsync();
         var ann = world.AddDevice("ann", seed: 41);
         var bob = world.AddDevice("bob", seed: 42);
-        using var window = new RaylibHost(ann.Device, new RaylibHostOptions { FixedStep = true, Audio = false });
+        using var window = new RaylibHost(ann.Device, new RaylibHostOptions { Width = 1280, Height = 720, FixedStep = true, Audio = false });
         ann.FrameRunner = window.Step;
         world.SignInGuests(ann, bob);
 

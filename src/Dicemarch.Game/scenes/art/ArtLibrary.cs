@@ -24,11 +24,15 @@ public sealed class ArtLibrary
         var soundJobs = SoundJobs().ToArray();
         var madePictures = new Picture[pictureJobs.Length];
         var madeSounds = new Sound[soundJobs.Length];
+        var cache = ArtDiskCache.ForCurrentDevice();
+        int fromCache = 0;
         Parallel.For(0, pictureJobs.Length + soundJobs.Length, i =>
         {
-            if (i < pictureJobs.Length) madePictures[i] = pictureJobs[i].Draw();
+            if (i < pictureJobs.Length) madePictures[i] = Made(cache, pictureJobs[i], ref fromCache);
             else madeSounds[i - pictureJobs.Length] = soundJobs[i - pictureJobs.Length].Make();
         });
+        if (cache is not null && fromCache < pictureJobs.Length) cache.RemoveOtherBuilds();
+        PicturesFromCache = fromCache;
         pictures = pictureJobs.Select((job, i) => (job.Name, Picture: madePictures[i])).ToDictionary(p => p.Name, p => p.Picture);
         sounds = soundJobs.Select((job, i) => (job.Name, Sound: madeSounds[i])).ToDictionary(s => s.Name, s => s.Sound);
         foreach (ButtonStyle style in Enum.GetValues<ButtonStyle>())
@@ -40,6 +44,22 @@ public sealed class ArtLibrary
         Emoji = Enumerable.Range(0, EmojiArt.Count).Select(i => pictures[EmojiArt.NameOf(i)]).ToArray();
         BuildTime = clock.Elapsed;
     }
+
+    // A picture kept from an earlier start, or drawn now (and kept for the next).
+    private static Picture Made(ArtDiskCache? cache, (string Name, Func<Picture> Draw) job, ref int fromCache)
+    {
+        if (cache?.Load(job.Name) is { } kept)
+        {
+            Interlocked.Increment(ref fromCache);
+            return kept;
+        }
+        var drawn = job.Draw();
+        cache?.Save(job.Name, drawn);
+        return drawn;
+    }
+
+    /// <summary>How many pictures came from the disk cache rather than being drawn.</summary>
+    public int PicturesFromCache { get; }
 
     /// <summary>The library of the current device, made on first use.</summary>
     public static ArtLibrary Current => DeviceLocal<ArtLibrary>.Get(() => new ArtLibrary());

@@ -25,7 +25,7 @@ public static class UiArt
 
     /// <summary>A pill button of the given canvas size, made once per device for each size and style.</summary>
     public static Picture Button(int width, int height, ButtonStyle style) =>
-        Cache.GetOrAdd(ButtonKey(width, height, style), () => DrawButton(width, height, style));
+        Cache.GetOrAdd(ButtonKey(width, height, style), () => DrawButton(width, height, style, sliced: true));
 
     /// <summary>Keeps a button drawn elsewhere (the library's default buttons) so asking for its size does not draw it again.</summary>
     internal static void Remember(int width, int height, ButtonStyle style, Picture picture) =>
@@ -44,14 +44,27 @@ public static class UiArt
         _ => Color.FromHex("#5561D6"),
     };
 
+    // Nothing in a panel or button changes from left to right between its rounded ends: the picture
+    // is drawn only as wide as its two ends and a middle column, and the host stretches that column.
+    // An end reaches past the corner by the shadow's blur, so the middle is free of the corners.
+    private static (float Width, int Slice) Narrowed(float bodyWidth, float cornerRadius, float blur)
+    {
+        const int m = ShadowMargin * Scale;
+        int slice = (int)MathF.Ceiling(m + cornerRadius + 1.5f * blur + 4);
+        float narrow = 2 * slice + 2 - 2 * m;
+        return narrow < bodyWidth ? (narrow, slice) : (bodyWidth, 0);
+    }
+
     private static Picture DrawPanel(int width, int height, float radius, Color colour)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         const int m = ShadowMargin * Scale;
-        var picture = new Picture(width * Scale + 2 * m, height * Scale + 2 * m, $"panel.{width}x{height}");
+        float r = radius * Scale;
+        var (w, slice) = Narrowed(width * Scale, Math.Min(r, Math.Min(width, height) * Scale / 2f), 9 * Scale);
+        var picture = new Picture((int)w + 2 * m, height * Scale + 2 * m, $"panel.{width}x{height}") { SliceLeft = slice, SliceRight = slice };
         var canvas = new PictureCanvas(picture);
-        float w = width * Scale, h = height * Scale, r = radius * Scale;
+        float h = height * Scale;
         var body = new RoundedRectShape(m, m, w, h, r);
         canvas.Shadow(body, Color.Black.WithAlpha(0.5f), 0, 3 * Scale, 9 * Scale);
         canvas.Fill(body, Paint.Vertical(colour.Lighter(0.06f), m, colour.Darker(0.08f), m + h));
@@ -59,15 +72,17 @@ public static class UiArt
         return picture;
     }
 
-    internal static Picture DrawButton(int width, int height, ButtonStyle style)
+    /// <summary>A button picture made fresh, not kept; <paramref name="sliced"/> makes it narrow (see <see cref="Picture.SliceLeft"/>).</summary>
+    public static Picture DrawButton(int width, int height, ButtonStyle style, bool sliced = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         const int m = ShadowMargin * Scale;
-        var picture = new Picture(width * Scale + 2 * m, height * Scale + 2 * m, $"button.{style}.{width}x{height}");
+        float h = height * Scale, r = h / 2;
+        var (w, slice) = sliced ? Narrowed(width * Scale, r, 6 * Scale) : (width * Scale, 0);
+        var picture = new Picture((int)w + 2 * m, height * Scale + 2 * m, $"button.{style}.{width}x{height}") { SliceLeft = slice, SliceRight = slice };
         var canvas = new PictureCanvas(picture);
         var colour = ButtonColour(style);
-        float w = width * Scale, h = height * Scale, r = h / 2;
         // The pill stands on a darker lip so it reads as something to press.
         const float lip = 3 * Scale;
         var pill = new RoundedRectShape(m, m, w, h - lip, r);
