@@ -51,7 +51,6 @@ public sealed class RaylibInput
             input.PressKey(Key.Paste);
         // Shift+Tab goes back through the buttons.
         if (shift && input.TakeKeyDown(Key.Tab)) input.PressKey(Key.BackTab);
-        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (!ctrl && !alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.C)) input.PressKey(Key.C);
 
         StringBuilder? typed = null;
