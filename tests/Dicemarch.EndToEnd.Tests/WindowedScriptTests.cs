@@ -59,7 +59,7 @@ public class WindowedScriptTests : IDisposable
 
     private static int Brightness(Screenshot shot, int x, int y)
     {
-        var (r, g, b) = shot.At(x, y);
+        var (r, g, b) = shot.AtCanvas(x, y);
         return r + g + b;
     }
 
@@ -99,12 +99,12 @@ public class WindowedScriptTests : IDisposable
         var closed = Screenshot.Load(Path.Combine(shots, "closed.png"));
         var ask = Screenshot.Load(Path.Combine(shots, "ask.png"));
         var cancelled = Screenshot.Load(Path.Combine(shots, "cancelled.png"));
-        Assert.False(IsGold(dialog.At(600, 566)), "the log-in dialog did not cover the e-mail button");
-        Assert.True(IsGold(closed.At(600, 566)), $"the e-mail button is {closed.At(600, 566)} after Escape: the log-in dialog is still open");
+        Assert.False(IsGold(dialog.AtCanvas(600, 566)), "the log-in dialog did not cover the e-mail button");
+        Assert.True(IsGold(closed.AtCanvas(600, 566)), $"the e-mail button is {closed.AtCanvas(600, 566)} after Escape: the log-in dialog is still open");
         Assert.True(Brightness(ask, 600, 566) < Brightness(closed, 600, 566) - 150, "the quit question does not dim the screen");
-        var (r, g, b) = ask.At(750, 418);
+        var (r, g, b) = ask.AtCanvas(750, 418);
         Assert.True(r > g + 80 && r > b + 80, $"the Quit button is ({r},{g},{b}), not red");
-        Assert.True(IsGold(cancelled.At(600, 566)), $"the e-mail button is {cancelled.At(600, 566)}: Cancel did not close the quit question");
+        Assert.True(IsGold(cancelled.AtCanvas(600, 566)), $"the e-mail button is {cancelled.AtCanvas(600, 566)}: Cancel did not close the quit question");
     }
 
     [SkippableFact]
@@ -143,10 +143,10 @@ public class WindowedScriptTests : IDisposable
             """, "--server", DeadServer);
         Assert.True(second.ExitCode == 0, second.All);
         var lost = Screenshot.Load(Path.Combine(shots, "lost.png"));
-        var (r, g, b) = lost.At(560, 512);
+        var (r, g, b) = lost.AtCanvas(560, 512);
         Assert.True(b > r + 40 && b > 150, $"the Play offline button is ({r},{g},{b}), not indigo");
         var setup = Screenshot.Load(Path.Combine(shots, "setup.png"));
-        (r, g, b) = setup.At(520, 615);
+        (r, g, b) = setup.AtCanvas(520, 615);
         Assert.True(g > r + 60 && g > b + 40, $"the setup's start button is ({r},{g},{b}), not green");
     }
 

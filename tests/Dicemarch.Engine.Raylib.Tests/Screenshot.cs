@@ -46,6 +46,12 @@ public sealed class Screenshot
         return (rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>
+    /// The pixel at a point of the 1280 x 720 canvas in a shot of the game's window, which opens at
+    /// a 16:9 size that fits the display rather than at the canvas size.
+    /// </summary>
+    public (byte R, byte G, byte B) AtCanvas(int x, int y) => At(x * Width / 1280, y * Height / 720);
+
     /// <summary>Pixels where any channel differs from <paramref name="other"/>'s by more than <paramref name="tolerance"/>.</summary>
     public int PixelsDifferentFrom(Screenshot other, int tolerance)
     {
