@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Matches;
+using Dicemarch.Game.board;
 
 namespace Dicemarch.Bench.Rules;
 

@@ -1,11 +1,9 @@
-using Dicemarch.Game.board;
-
-namespace Dicemarch.Bench.Rules;
+namespace Dicemarch.Game.board;
 
 /// <summary>
 /// One bot match on the board rules alone, as the match scene plays it but without the scene: rolls
 /// from a room-style bot script, every move arriving at once, the hand-over checks for a frozen or
-/// repeating board. No drawing, no clock.
+/// repeating board. No drawing, no clock: the rules bench and the whole-match tests play it.
 /// </summary>
 public sealed class RulesMatch
 {
@@ -32,6 +30,9 @@ public sealed class RulesMatch
         playing = [.. Enumerable.Range(0, seats)];
         firstSeat = Current = random.Next(seats);
     }
+
+    /// <summary>After every move has arrived, with the board as it then stands.</summary>
+    public event Action<BoardState>? MoveResolved;
 
     public List<int> Finished { get; } = [];
     public bool EndedFrozen { get; private set; }
@@ -87,6 +88,7 @@ public sealed class RulesMatch
             for (int i = move.Pawns.Count - 1; i >= 0; i--) arrival = move.Arrive(move.Pawns[i].Pawn) ?? arrival;
             Moves++;
             Captures += arrival!.Captured.Count;
+            MoveResolved?.Invoke(board);
 
             switch (turn.AfterArrival(arrival, ownMove: true))
             {
