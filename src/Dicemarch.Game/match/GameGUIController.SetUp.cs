@@ -26,7 +26,7 @@ public sealed partial class GameGUIController
         var seats = PlayersIDs.Take(Positions)
             .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, profiles))
             .ToList();
-        playerObjects = TurnOrder.SortByPlayerId(seats);
+        playerObjects = TurnOrder.SortByPlayerId(seats, s => s.id);
         if (LocalSeatPlayedByBot)
             foreach (var seat in playerObjects.Where(s => s.id == myId)) seat.isBot = true;
 

@@ -1,3 +1,4 @@
+using Dicemarch.Rules.Tests;
 using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;

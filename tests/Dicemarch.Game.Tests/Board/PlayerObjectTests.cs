@@ -1,3 +1,4 @@
+using Dicemarch.Rules.Tests;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;

@@ -79,7 +79,7 @@ public sealed class RecordingEffects : IMatchEffects
     public static (MatchFlow Flow, RecordingEffects Effects) Start(string myId, string[] ids, int first = 0, int stake = 500, MyGameType type = MyGameType.FourPlayer)
     {
         var random = new DeviceRandom(3);
-        var seats = TurnOrder.SortByPlayerId(ids.Select(id => new PlayerObject(id, id, null, random)));
+        var seats = TurnOrder.SortByPlayerId(ids.Select(id => new PlayerObject(id, id, null, random)), s => s.id);
         var effects = new RecordingEffects();
         var flow = new MatchFlow(seats, myId, type, stake, ids.Length, effects);
         flow.SetFirstSeat(first);

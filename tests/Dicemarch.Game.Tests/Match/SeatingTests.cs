@@ -12,7 +12,7 @@ public class SeatingTests
         // Ordinal: upper case sorts before "_" and lower case after, whatever the device's language.
         var random = new DeviceRandom(1);
         string[] ids = ["d", "_BOT0", "C", "a"];
-        var seats = TurnOrder.SortByPlayerId(ids.Select(id => new PlayerObject(id, id, null, random)));
+        var seats = TurnOrder.SortByPlayerId(ids.Select(id => new PlayerObject(id, id, null, random)), s => s.id);
         Assert.Equal(["C", "_BOT0", "a", "d"], seats.Select(s => s.id));
 
         var layout = new ScreenLayout(4, myIndex: 2, secondPlayerOnDiagonal: true);

@@ -63,9 +63,9 @@ public class TurnHandOverTests
         Assert.Equal(3, flow.ActivePlayersInRoom);
 
         var random = new Engine.DeviceRandom(1);
-        var seats = board.TurnOrder.SortByPlayerId(Humans.Select(id => new board.PlayerObject(id, id, null, random)));
+        var seats = TurnOrder.SortByPlayerId(Humans.Select(id => new board.PlayerObject(id, id, null, random)), s => s.id);
         var waiting = new RecordingEffects();
-        var early = new MatchFlow(seats, "C", board.MyGameType.FourPlayer, 500, 4, waiting);
+        var early = new MatchFlow(seats, "C", MyGameType.FourPlayer, 500, 4, waiting);
         early.SetFirstSeat(1);
         early.setPlayerDisconnected(1);
         Assert.Equal(2, early.currentPlayerIndex);

@@ -75,7 +75,7 @@ public class BackKeyTests
     public void InAMatchEscapeAsksToLeaveAndAgainStays()
     {
         using var f = new MatchSceneFixture();
-        var gui = f.StartMatch(2, Game.board.MyGameMode.Classic);
+        var gui = f.StartMatch(2, MyGameMode.Classic);
         f.Host.Run(1);
         using (f.Device.Enter()) f.Device.Input.PressKey(Key.Escape);
         f.Host.Step();
