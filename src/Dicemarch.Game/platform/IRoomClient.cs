@@ -18,8 +18,10 @@ public sealed record RoomMember(int ActorNumber, string UserId, string NickName)
 /// <summary>
 /// An event relayed by the room. <see cref="SenderActor"/> and <see cref="SenderUserId"/> are stamped
 /// by the room, never by the sender. <see cref="Content"/> is null, an <see cref="int"/> or a <see cref="string"/>.
+/// <see cref="Sequence"/> is the referee's number of a board, turn or finish event (applied strictly in
+/// that order), 0 for any other; the referee's own events (bots, away seats) have sender actor 0.
 /// </summary>
-public sealed record RoomEvent(byte Code, object? Content, int SenderActor, string SenderUserId);
+public sealed record RoomEvent(byte Code, object? Content, int SenderActor, string SenderUserId, long Sequence = 0);
 
 /// <summary>
 /// What the match uses of the room it is played in. The offline room and the networked room client
@@ -53,4 +55,16 @@ public interface IRoomClient
 
     /// <summary>A member entered the room.</summary>
     event Action<RoomMember>? MemberEntered;
+
+    /// <summary>The room's referee started the match: seats, first seat and the dice commitment.</summary>
+    event Action<Protocol.Rooms.MatchStart>? MatchStarted;
+
+    /// <summary>The refereed match ended: finishing order, revealed seed, payouts.</summary>
+    event Action<Protocol.Rooms.MatchEnd>? MatchEnded;
+
+    /// <summary>A human seat went away (lost connection) or came back.</summary>
+    event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged;
+
+    /// <summary>The number of spectators changed.</summary>
+    event Action<int>? SpectatorsChanged;
 }

@@ -31,6 +31,10 @@ public sealed class OfflineRoom : IRoomClient
     // Nobody else is ever in an offline room; the notices exist for the interface's sake.
     public event Action<RoomMember>? MemberLeft { add { } remove { } }
     public event Action<RoomMember>? MemberEntered { add { } remove { } }
+    public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
+    public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options)
     {

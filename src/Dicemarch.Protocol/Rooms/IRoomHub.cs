@@ -48,6 +48,25 @@ public interface IRoomHub
     /// </summary>
     Task<RoomLookupReply> LookUpRoom(string name);
 
+    /// <summary>
+    /// Takes the caller back into the running match whose seat the server still holds for it (after a
+    /// lost connection or a restart of the game, within the away window). On success
+    /// <see cref="IRoomHubClient.OnJoinedRoom"/> with the match's snapshot and log arrives before the
+    /// reply. Refused with <see cref="RoomError.RoomNotFound"/> when no seat is held for the caller and
+    /// with <see cref="RoomError.AlreadyInRoom"/>.
+    /// </summary>
+    Task<RoomReply> RejoinRoom();
+
+    /// <summary>
+    /// Watches the running match of the friend <paramref name="playerId"/> without a seat: the room's
+    /// snapshot with the match log arrives as <see cref="IRoomHubClient.OnJoinedRoom"/> (spectating),
+    /// then the live events. A spectator cannot raise board, turn or chat events. Refused with
+    /// <see cref="RoomError.NotAllowed"/> when the two are not friends, with
+    /// <see cref="RoomError.RoomNotFound"/> when the friend plays no running match, and with
+    /// <see cref="RoomError.AlreadyInRoom"/>.
+    /// </summary>
+    Task<RoomReply> WatchRoom(string playerId);
+
     /// <summary>Leaves the current room. Refused with <see cref="RoomError.NotInRoom"/>.</summary>
     Task<RoomReply> LeaveRoom();
 

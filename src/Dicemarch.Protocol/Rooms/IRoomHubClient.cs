@@ -31,4 +31,16 @@ public interface IRoomHubClient : IRealtimeClient
 
     /// <summary>An event of the receiver's was not relayed.</summary>
     Task OnEventRefused(EventRefusal refusal);
+
+    /// <summary>The room's referee started the match; sequenced events follow.</summary>
+    Task OnMatchStarted(MatchStart start);
+
+    /// <summary>The refereed match ended: the finishing order, the revealed seed and the payouts.</summary>
+    Task OnMatchEnded(MatchEnd end);
+
+    /// <summary>A human seat of the running match went away or came back.</summary>
+    Task OnSeatPresence(SeatPresence presence);
+
+    /// <summary>The number of spectators of the room's match changed.</summary>
+    Task OnSpectatorsChanged(int count);
 }

@@ -2,7 +2,11 @@ using Dicemarch.Protocol.Realtime;
 
 namespace Dicemarch.Protocol.Rooms;
 
-/// <summary>The whole state of a room as its newest member sees it on entering.</summary>
+/// <summary>
+/// The whole state of a room as its newest member sees it on entering. <paramref name="Match"/> is
+/// set when the room's match is already running (a rejoin or a spectator); a spectator
+/// (<paramref name="Spectating"/>) has no seat and <paramref name="LocalActorNumber"/> 0.
+/// </summary>
 public sealed record RoomSnapshot(
     string Name,
     int MaxPlayers,
@@ -13,4 +17,6 @@ public sealed record RoomSnapshot(
     IReadOnlyList<MemberInfo> Members,
     int MasterActorNumber,
     int LocalActorNumber,
-    bool CreatedByLocal);
+    bool CreatedByLocal,
+    MatchSnapshot? Match = null,
+    bool Spectating = false);

@@ -43,6 +43,10 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
         return Task.FromResult(directory.LookUp(name));
     }
 
+    public Task<RoomReply> RejoinRoom() => Task.FromResult(RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you."));
+
+    public Task<RoomReply> WatchRoom(string playerId) => Task.FromResult(RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now."));
+
     public Task<RoomReply> LeaveRoom() => directory.LeaveAsync(Session);
 
     public Task<RoomReply> SetRoomProperties(RoomPropertiesUpdate update)

@@ -169,6 +169,10 @@ internal sealed class RoomStandIn : IRoomClient
     public event Action<RoomEvent>? EventReceived;
     public event Action<RoomMember>? MemberLeft { add { } remove { } }
     public event Action<RoomMember>? MemberEntered { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
+    public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
+    public event Action<int>? SpectatorsChanged { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) => Raised.Add((code, content));
 

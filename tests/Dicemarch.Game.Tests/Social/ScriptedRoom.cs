@@ -20,6 +20,10 @@ public sealed class ScriptedRoom(IMainThreadQueue queue, string localId, IReadOn
     public event Action<RoomEvent>? EventReceived;
     public event Action<RoomMember>? MemberLeft { add { } remove { } }
     public event Action<RoomMember>? MemberEntered { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
+    public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
+    public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
+    public event Action<int>? SpectatorsChanged { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options)
     {

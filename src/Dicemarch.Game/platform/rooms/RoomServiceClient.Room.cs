@@ -58,6 +58,14 @@ public sealed partial class RoomServiceClient
     /// <summary>An event this client raised was not relayed (not in a room, payload too large or malformed).</summary>
     public event Action<byte, RoomFailure>? EventRefused;
 
+    public event Action<MatchStart>? MatchStarted;
+
+    public event Action<MatchEnd>? MatchEnded;
+
+    public event Action<SeatPresence>? SeatPresenceChanged;
+
+    public event Action<int>? SpectatorsChanged;
+
     /// <summary>
     /// Joins a random open room whose properties hold every expected value, of any size when
     /// <paramref name="expectedMaxPlayers"/> is 0. When none matches, <paramref name="onError"/>
@@ -315,7 +323,27 @@ public sealed partial class RoomServiceClient
     private void OnEvent(RoomEventMessage message)
     {
         if (!InRoom || leaving || message is null) return;
-        EventReceived?.Invoke(new RoomEvent(message.Code, message.Payload?.ToObject(), message.SenderActor, message.SenderUserId));
+        EventReceived?.Invoke(new RoomEvent(message.Code, message.Payload?.ToObject(), message.SenderActor, message.SenderUserId, message.Sequence));
+    }
+
+    private void OnMatchStarted(MatchStart start)
+    {
+        if (InRoom && !leaving && start is not null) MatchStarted?.Invoke(start);
+    }
+
+    private void OnMatchEnded(MatchEnd end)
+    {
+        if (InRoom && !leaving && end is not null) MatchEnded?.Invoke(end);
+    }
+
+    private void OnSeatPresence(SeatPresence presence)
+    {
+        if (InRoom && !leaving && presence is not null) SeatPresenceChanged?.Invoke(presence);
+    }
+
+    private void OnSpectatorsChanged(int count)
+    {
+        if (InRoom && !leaving) SpectatorsChanged?.Invoke(count);
     }
 
     private void OnEventRefused(EventRefusal refusal)

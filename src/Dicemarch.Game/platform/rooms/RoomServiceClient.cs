@@ -95,6 +95,10 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
         session.On<RoomPropertiesUpdate>(connection, owner, nameof(IRoomHubClient.OnRoomPropertiesChanged), OnRoomPropertiesChanged);
         session.On<RoomEventMessage>(connection, owner, nameof(IRoomHubClient.OnEvent), OnEvent);
         session.On<EventRefusal>(connection, owner, nameof(IRoomHubClient.OnEventRefused), OnEventRefused);
+        session.On<MatchStart>(connection, owner, nameof(IRoomHubClient.OnMatchStarted), OnMatchStarted);
+        session.On<MatchEnd>(connection, owner, nameof(IRoomHubClient.OnMatchEnded), OnMatchEnded);
+        session.On<SeatPresence>(connection, owner, nameof(IRoomHubClient.OnSeatPresence), OnSeatPresence);
+        session.On<int>(connection, owner, nameof(IRoomHubClient.OnSpectatorsChanged), OnSpectatorsChanged);
         session.On<string>(connection, owner, nameof(IRoomHubClient.OnConnectionReplaced), session.Stop);
     }
 
