@@ -39,6 +39,8 @@ public sealed class GameManager
     public bool gameSceneStarted;
     public bool isBotsLoaded;
     public string? GameScene;
+    /// <summary>Set when the next match scene enters a running match (rejoin or watching); cleared by the scene.</summary>
+    public online.MatchResume? matchResume;
 
     // Seats and turn of the running match.
     public List<PlayerObject>? playerObjects;
@@ -94,6 +96,7 @@ public sealed class GameManager
         opponentsNames = EmptySlots<string>();
         currentPlayersCount = 0;
         offlineMode = false;
+        matchResume = null;
     }
 
     private static List<T?> EmptySlots<T>() where T : class => [.. new T?[OpponentSlots]];

@@ -1,4 +1,4 @@
-namespace Dicemarch.Game.match;
+namespace Dicemarch.Rules;
 
 /// <summary>The coins of the first two places: together they are the stake times the seats.</summary>
 public static class MatchPrizes
