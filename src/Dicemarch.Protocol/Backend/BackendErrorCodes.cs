@@ -22,6 +22,8 @@ public static class BackendErrorCodes
     public const string PlayerNotFound = "PlayerNotFound";
     public const string AlreadyFriends = "AlreadyFriends";
     public const string NotFriends = "NotFriends";
+    /// <summary>No finished match has this id, or its replay is no longer kept.</summary>
+    public const string MatchNotFound = "MatchNotFound";
     /// <summary>A key, a value, or the number of entries is over its limit.</summary>
     public const string DataTooLarge = "DataTooLarge";
     public const string InvalidDisplayName = "InvalidDisplayName";

@@ -24,4 +24,6 @@ namespace Dicemarch.Protocol.Backend;
 [JsonSerializable(typeof(RoomTokenRequest))]
 [JsonSerializable(typeof(RoomTokenResult))]
 [JsonSerializable(typeof(LoginResult))]
+[JsonSerializable(typeof(RecentMatchesResult))]
+[JsonSerializable(typeof(Rooms.MatchReplay))]
 public sealed partial class BackendJsonContext : JsonSerializerContext;

@@ -14,4 +14,6 @@ public static class BackendLimits
     public const int MaxCustomIdLength = 100;
     public const int MaxDisplayNameLength = 64;
     public const int MaxTokenLength = 4096;
+    public const int MaxRecentMatches = 20;
+    public const int MaxMatchIdLength = 64;
 }

@@ -15,14 +15,22 @@ public static class BackendRoutes
     public const string Friends = "/api/friends";
     public const string RoomToken = "/api/room-token";
 
-    /// <summary>Route templates of the two requests addressed by player id.</summary>
+    /// <summary>GET: the caller's latest finished matches (<see cref="BackendLimits.MaxRecentMatches"/> at most).</summary>
+    public const string Matches = "/api/matches";
+
+    /// <summary>Route templates of the requests addressed by an id.</summary>
     public const string UserDataTemplate = "/api/players/{playerId}/data";
     public const string FriendTemplate = Friends + "/{friendPlayerId}";
+
+    /// <summary>GET: the replay of a finished match, for any signed-in player, while the server keeps it.</summary>
+    public const string MatchReplayTemplate = Matches + "/{matchId}/replay";
 
     /// <summary>GET reads (all entries for oneself, public ones for others); POST writes one's own.</summary>
     public static string UserData(string playerId) => "/api/players/" + Uri.EscapeDataString(playerId) + "/data";
 
     public static string Friend(string friendPlayerId) => Friends + "/" + Uri.EscapeDataString(friendPlayerId);
+
+    public static string MatchReplay(string matchId) => Matches + "/" + Uri.EscapeDataString(matchId) + "/replay";
 
     /// <summary>The page a recovery mail links to.</summary>
     public const string RecoveryPage = "/recover";

@@ -8,13 +8,15 @@ namespace Dicemarch.Server.Backend;
 
 /// <summary>
 /// Per-client-address limits of the requests anyone may send without signing in and that cost the
-/// server work or mail: the recovery request and the recovery page. A refused request is answered
+/// server work or mail: the recovery request and the recovery page; and of the match records, whose
+/// replays are the largest answers the backend reads from its store. A refused request is answered
 /// 429 with Retry-After, before any of its work is done.
 /// </summary>
 public static class BackendRateLimits
 {
     public const string RecoveryMailPolicy = "recovery-mail";
     public const string RecoveryPagePolicy = "recovery-page";
+    public const string MatchRecordsPolicy = "match-records";
 
     public static IServiceCollection AddBackendRateLimits(this IServiceCollection services)
     {
@@ -24,6 +26,7 @@ public static class BackendRateLimits
             var limits = server.SignIn;
             limiter.AddPolicy(RecoveryMailPolicy, context => PerClient(context, limits.RecoveryRequestsPerClient, limits.RecoveryRequestPeriod));
             limiter.AddPolicy(RecoveryPagePolicy, context => PerClient(context, limits.RecoveryPageRequestsPerClient, limits.RecoveryPagePeriod));
+            limiter.AddPolicy(MatchRecordsPolicy, context => PerClient(context, server.MatchRecordRequestsPerClient, server.MatchRecordRequestPeriod));
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = (rejected, _) => RefuseAsync(rejected.HttpContext, rejected.Lease);
         });

@@ -1,6 +1,7 @@
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Matches;
 
 namespace Dicemarch.Server.Backend;
 
@@ -25,6 +26,7 @@ public static class BackendServiceExtensions
         });
         services.AddSingleton<MailOutbox>();
         services.AddHostedService(provider => provider.GetRequiredService<MailOutbox>());
+        services.AddMatchLedger();
         return services;
     }
 
@@ -37,6 +39,7 @@ public static class BackendServiceExtensions
         AccountEndpoints.Map(app);
         UserDataEndpoints.Map(app);
         FriendsEndpoints.Map(app);
+        MatchRecordEndpoints.Map(app);
         RecoveryPageEndpoints.Map(app);
         app.MapFallback("/api/{**rest}", () => Results.Json(
             new ErrorResponse(BackendErrorCodes.InvalidRequest, "There is no such backend request."),

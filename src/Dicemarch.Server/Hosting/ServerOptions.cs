@@ -46,6 +46,14 @@ public sealed class ServerOptions
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;
 
+    /// <summary>Days the record and replay of a finished match are kept.</summary>
+    public int ReplayDays { get; set; } = 30;
+
+    /// <summary>Requests for match records (recent matches, replays) one client address may send in a burst; then one per <see cref="MatchRecordRequestPeriod"/>.</summary>
+    public int MatchRecordRequestsPerClient { get; set; } = 60;
+
+    public TimeSpan MatchRecordRequestPeriod { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();
 

@@ -116,6 +116,38 @@ public static class GameSchema
             "ALTER TABLE login_attempts ADD COLUMN client_key TEXT",
             "CREATE INDEX login_attempts_by_client ON login_attempts (client_key, attempted_at)",
         ],
+        // 4: refereed matches: each seat's stake and prize (each marked once it is settled) and the finished match with its replay.
+        [
+            """
+            CREATE TABLE matches (
+                match_id TEXT PRIMARY KEY,
+                room_name TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                mode TEXT NOT NULL,
+                stake INTEGER NOT NULL,
+                started_at BIGINT NOT NULL,
+                ended_at BIGINT,
+                finishing_order TEXT,
+                seed TEXT,
+                replay TEXT)
+            """,
+            "CREATE INDEX matches_by_start ON matches (started_at)",
+            "CREATE INDEX matches_by_end ON matches (ended_at)",
+            """
+            CREATE TABLE match_seats (
+                match_id TEXT NOT NULL REFERENCES matches (match_id),
+                seat INTEGER NOT NULL,
+                player_id TEXT NOT NULL,
+                is_bot INTEGER NOT NULL,
+                display_name TEXT,
+                charged INTEGER NOT NULL DEFAULT 0,
+                paid INTEGER NOT NULL DEFAULT 0,
+                place INTEGER,
+                coins_won BIGINT,
+                PRIMARY KEY (match_id, seat))
+            """,
+            "CREATE INDEX match_seats_by_player ON match_seats (player_id)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

@@ -1,0 +1,101 @@
+using Dicemarch.Protocol.Rooms;
+
+namespace Dicemarch.Server.Matches;
+
+/// <summary>
+/// The server's <see cref="IMatchLedger"/>. Rooms call it from their mailboxes, so it answers at once
+/// and leaves the store's work to the thread pool: one match's steps run in the order they were
+/// asked for, different matches side by side. Nothing it does throws into a room.
+/// </summary>
+public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger> log) : IMatchLedger, IHostedService
+{
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, Task> pending = new(StringComparer.Ordinal);
+
+    public void MatchStarted(StartedMatch match)
+    {
+        try
+        {
+            if (CanSettle(match)) Enqueue(match.MatchId, "charging the stakes", () => settlement.StartAsync(match));
+        }
+        catch (Exception e)
+        {
+            log.LogError("Match {MatchId} could not be settled at its start: {Type}: {Message}", match.MatchId, e.GetType().Name, e.Message);
+        }
+    }
+
+    public IReadOnlyList<SeatPayout> MatchFinished(FinishedMatch match)
+    {
+        try
+        {
+            if (!CanSettle(match.Start)) return [];
+            var payouts = MatchPayouts.For(match.Start, match.FinishingOrder);
+            Enqueue(match.Start.MatchId, "paying the prizes", () => settlement.FinishAsync(match, payouts));
+            return payouts;
+        }
+        catch (Exception e)
+        {
+            log.LogError("Match {MatchId} could not be settled at its end: {Type}: {Message}", match.Start.MatchId, e.GetType().Name, e.Message);
+            return [];
+        }
+    }
+
+    /// <summary>Completes when every step asked for so far has run (or failed and been logged).</summary>
+    public Task WhenSettledAsync()
+    {
+        lock (gate) return Task.WhenAll([.. pending.Values]);
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await WhenSettledAsync().WaitAsync(cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            lock (gate) log.LogError("The server stopped with {Count} matches not settled: {MatchIds}", pending.Count, string.Join(", ", pending.Keys));
+        }
+    }
+
+    // The stake comes from the room's match key, which its creator wrote: a negative one would pay every seat for playing.
+    private bool CanSettle(StartedMatch match)
+    {
+        if (match.Stake >= 0) return true;
+        log.LogError("Match {MatchId} has a negative stake ({Stake}); nothing is charged or paid for it", match.MatchId, match.Stake);
+        return false;
+    }
+
+    private void Enqueue(string matchId, string step, Func<Task> work)
+    {
+        lock (gate)
+        {
+            var previous = pending.GetValueOrDefault(matchId) ?? Task.CompletedTask;
+            // Not run inline even when nothing waits: the caller is a room's mailbox.
+            var next = previous.ContinueWith(_ => RunAsync(matchId, step, work), CancellationToken.None,
+                TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default).Unwrap();
+            pending[matchId] = next;
+            next.ContinueWith(done => Forget(matchId, done), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+    }
+
+    private async Task RunAsync(string matchId, string step, Func<Task> work)
+    {
+        try
+        {
+            await work();
+        }
+        catch (Exception e)
+        {
+            log.LogError("Settling match {MatchId} failed while {Step}: {Type}: {Message}", matchId, step, e.GetType().Name, e.Message);
+        }
+    }
+
+    private void Forget(string matchId, Task done)
+    {
+        lock (gate)
+            if (pending.TryGetValue(matchId, out var last) && last == done) pending.Remove(matchId);
+    }
+}
