@@ -9,6 +9,9 @@ public sealed class MatchRecordPurger(IMatchStore store, ServerOptions options, 
 {
     public static readonly TimeSpan Interval = TimeSpan.FromHours(1);
 
+    /// <summary>Deletes what is older than the kept days now; returns how many matches went.</summary>
+    public Task<int> PurgeOnceAsync() => store.PurgeMatchesAsync(MatchServiceExtensions.KeptSince(options, time));
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(Interval, time);
@@ -18,7 +21,7 @@ public sealed class MatchRecordPurger(IMatchStore store, ServerOptions options, 
             {
                 try
                 {
-                    await store.PurgeMatchesAsync(MatchServiceExtensions.KeptSince(options, time));
+                    await PurgeOnceAsync();
                 }
                 catch (DbException e)
                 {

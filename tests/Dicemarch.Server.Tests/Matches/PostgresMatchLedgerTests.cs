@@ -1,0 +1,20 @@
+using Dicemarch.Server.Storage;
+using Dicemarch.Server.Tests.Storage;
+
+namespace Dicemarch.Server.Tests.Matches;
+
+public sealed class PostgresMatchLedgerTests : MatchLedgerContract
+{
+    private PostgresTestDatabase? database;
+    private string? skipReason;
+
+    protected override async Task<(SqlGameStore? Store, string? SkipReason)> OpenStoreAsync()
+    {
+        if (database is null && skipReason is null) (database, skipReason) = await PostgresTestDatabase.CreateAsync();
+        return database is null ? (null, skipReason) : (new PostgresGameStore(database.ConnectionString), null);
+    }
+
+    protected override Task ExecuteSqlAsync(string sql) => database!.ExecuteAsync(sql);
+
+    protected override Task DropDatabaseAsync() => database?.DropAsync() ?? Task.CompletedTask;
+}
