@@ -3,7 +3,7 @@ namespace Dicemarch.Server.Hosting;
 /// <summary>Reads the standalone server's command line.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] [--replay-days DAYS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
 
     public static ServerOptions Parse(string[] args, out string urls, out string? error)
     {
@@ -38,6 +38,11 @@ public static class ServerCommandLine
                     break;
                 case "--smtp-user": options.SmtpUser = value; break;
                 case "--smtp-from": options.SmtpFrom = value; break;
+                case "--replay-days":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int days) || days is < 1 or > 3650)
+                    { error = $"bad number of replay days '{value}' (1 to 3650)"; return options; }
+                    options.ReplayDays = days;
+                    break;
                 default: error = $"unknown option {name}"; return options;
             }
         }
