@@ -14,6 +14,7 @@ return args.FirstOrDefault() switch
     "art" => ArtStartup.Run(args[1..]),
     "backend" => await BackendLoad.RunAsync(args[1..]),
     "store" => await StoreLoad.RunAsync(args[1..]),
+    "ledger" => await LedgerLoad.RunAsync(args[1..]),
     "frames" => FrameBenchmark.Run(args[1..]),
     "window" => WindowBenchmark.Run(args[1..]),
     "empty-window-start" => EmptyWindow.FirstFrame(),
@@ -34,7 +35,7 @@ static int Usage()
     Console.Error.WriteLine("  art [--rounds N]");
     Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  " + RulesRun.Usage + "   the same matches on the rules alone, one thread");
-    Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
+    Console.Error.WriteLine("  backend|store|ledger [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");
     Console.Error.WriteLine("                           whole frames of the menu and a 4-seat match beside an empty window");

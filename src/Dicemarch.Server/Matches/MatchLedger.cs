@@ -46,6 +46,12 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
         lock (gate) return Task.WhenAll([.. pending.Values]);
     }
 
+    /// <summary>Completes when every step asked for so far for this match has run.</summary>
+    public Task WhenSettledAsync(string matchId)
+    {
+        lock (gate) return pending.GetValueOrDefault(matchId) ?? Task.CompletedTask;
+    }
+
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     public async Task StopAsync(CancellationToken cancellationToken)
