@@ -1,7 +1,6 @@
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
-using Dicemarch.Server.Matches;
 
 namespace Dicemarch.Server.Backend;
 
@@ -26,7 +25,6 @@ public static class BackendServiceExtensions
         });
         services.AddSingleton<MailOutbox>();
         services.AddHostedService(provider => provider.GetRequiredService<MailOutbox>());
-        services.AddMatchLedger();
         return services;
     }
 

@@ -1,6 +1,7 @@
 using Dicemarch.Server.Backend;
 using Dicemarch.Server.Chat;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Rooms;
 using Dicemarch.Server.Social;
 using Dicemarch.Server.Storage;
@@ -52,6 +53,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddSingleton<RoomTokenService>();
         builder.Services.AddDicemarchStorage(options);
         builder.Services.AddBackend();
+        builder.Services.AddMatchLedger();
         builder.Services.AddRoomService();
         builder.Services.AddChatService();
         builder.Services.AddSocialNetwork();
