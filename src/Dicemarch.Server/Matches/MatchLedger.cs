@@ -16,7 +16,9 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
     {
         try
         {
-            if (CanSettle(match)) Enqueue(match.MatchId, "charging the stakes", () => settlement.StartAsync(match));
+            if (!CanSettle(match)) return;
+            var copy = Snapshot(match);
+            Enqueue(match.MatchId, "charging the stakes", () => settlement.StartAsync(copy));
         }
         catch (Exception e)
         {
@@ -29,8 +31,18 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
         try
         {
             if (!CanSettle(match.Start)) return [];
-            var payouts = MatchPayouts.For(match.Start, match.FinishingOrder);
-            Enqueue(match.Start.MatchId, "paying the prizes", () => settlement.FinishAsync(match, payouts));
+            var copy = match with
+            {
+                Start = Snapshot(match.Start),
+                FinishingOrder = [.. match.FinishingOrder],
+                Replay = match.Replay with
+                {
+                    SeatIds = [.. match.Replay.SeatIds], SeatNames = [.. match.Replay.SeatNames],
+                    FinishingOrder = [.. match.Replay.FinishingOrder], Events = [.. match.Replay.Events],
+                },
+            };
+            var payouts = MatchPayouts.For(copy.Start, copy.FinishingOrder);
+            Enqueue(match.Start.MatchId, "paying the prizes", () => settlement.FinishAsync(copy, payouts));
             return payouts;
         }
         catch (Exception e)
@@ -73,6 +85,9 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
         log.LogError("Match {MatchId} has a negative stake ({Stake}); nothing is charged or paid for it", match.MatchId, match.Stake);
         return false;
     }
+
+    // The work runs later on another thread, while the room may go on changing the lists it passed.
+    private static StartedMatch Snapshot(StartedMatch match) => match with { Seats = [.. match.Seats] };
 
     private void Enqueue(string matchId, string step, Func<Task> work)
     {
