@@ -46,6 +46,15 @@ public sealed class ServerOptions
     /// <summary>Seconds after which a room or chat member that stopped answering is removed.</summary>
     public int KeepAliveTimeoutSeconds { get; set; } = 20;
 
+    /// <summary>Seconds a seat of a running match is held for a player whose connection dropped.</summary>
+    public int AwaySeconds { get; set; } = 60;
+
+    /// <summary>Seconds a human seat has for each turn of a refereed match, before a short grace.</summary>
+    public int TurnSeconds { get; set; } = 20;
+
+    /// <summary>Spectators one room's match takes at most.</summary>
+    public int MaxSpectators { get; set; } = 16;
+
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();
 
