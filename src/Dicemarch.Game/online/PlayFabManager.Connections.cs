@@ -72,9 +72,7 @@ public sealed partial class PlayFabManager
         chat.Connect(PlayFabId, authToken, ChatAppVersion, () =>
         {
             chatReconnectDelay.Reset();
-            chat.Subscribe(InvitationsChannel, () =>
-                chat.SetOnlineStatus(ChatStatus.Online, onError: f => Device.Log.Warning($"chat status failed: {f.Message}")),
-                f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
+            chat.Subscribe(InvitationsChannel, UpdateChatStatus, f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
         }, message =>
         {
             Device.Log.Warning($"could not connect to the chat service: {message}");
@@ -134,9 +132,12 @@ public sealed partial class PlayFabManager
         {
             if (!isInMaster || !isInLobby) return;
             CancelInvoke(EnterMenuCheck);
-            EnteredMenu = true;
-            Device.Scenes.LoadScene(MenuScene);
             addCoinsRequest(SignInCoins);
+            EnterMatchOrMenu(() =>
+            {
+                EnteredMenu = true;
+                Device.Scenes.LoadScene(MenuScene);
+            });
         });
     }
 
@@ -163,7 +164,15 @@ public sealed partial class PlayFabManager
         isInMaster = false;
         isInLobby = false;
         Device.Log.Warning($"disconnected from the room service: {reason}");
-        if (!IsDestroyed) switchUser();
+        if (IsDestroyed) return;
+        // A newer connection of this player (another start of the game) took over: it plays on, not this one.
+        if (roomClient?.WasReplaced != true && MatchEntry is not null && (Reconnecting || MatchRunsHere))
+        {
+            if (Reconnecting) ScheduleRejoin();
+            else StartReconnecting();
+            return;
+        }
+        switchUser();
     }
 
     private void OnChatDisconnected(string reason)

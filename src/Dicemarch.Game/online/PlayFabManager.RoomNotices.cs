@@ -19,6 +19,9 @@ public sealed partial class PlayFabManager
         room.MemberLeft += OnPlayerLeftRoom;
         room.MasterClientSwitched += OnMasterClientSwitched;
         room.EventReceived += OnEvent;
+        room.EventRefused += OnEventRefused;
+        room.MatchStarted += OnMatchStarted;
+        room.MatchEnded += OnMatchEnded;
     }
 
     private void UnsubscribeRoom(RoomServiceClient room)
@@ -32,6 +35,9 @@ public sealed partial class PlayFabManager
         room.MemberLeft -= OnPlayerLeftRoom;
         room.MasterClientSwitched -= OnMasterClientSwitched;
         room.EventReceived -= OnEvent;
+        room.EventRefused -= OnEventRefused;
+        room.MatchStarted -= OnMatchStarted;
+        room.MatchEnded -= OnMatchEnded;
     }
 
     private void OnRoomListUpdated(IReadOnlyList<LobbyRoom> rooms) => globalMainRoomList = [.. rooms];
@@ -49,7 +55,8 @@ public sealed partial class PlayFabManager
 
     private void OnJoinedRoom()
     {
-        if (roomClient is not { } room) return;
+        // A match entered part-way is seated from its snapshot, not by matchmaking.
+        if (roomClient is not { JoinedMatch: null } room) return;
         SearchSucceeded();
         var gm = GameManager.Instance;
         // Entering a room leaves the lobby; leaving the room brings the client back to both.
@@ -117,6 +124,9 @@ public sealed partial class PlayFabManager
         var gm = GameManager.Instance;
         CancelSearch();
         StopVideoChat();
+        RunningMatch = null;
+        WatchedFriend = null;
+        UpdateChatStatus();
         roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();

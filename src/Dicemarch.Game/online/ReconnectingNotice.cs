@@ -1,0 +1,32 @@
+using System.Numerics;
+using Dicemarch.Engine;
+using Dicemarch.Game.scenes;
+using Dicemarch.Game.scenes.art;
+
+namespace Dicemarch.Game.online;
+
+/// <summary>
+/// The small pill at the top of the match while the device reconnects: it tells the player the game
+/// is not frozen, without covering the board or catching a tap.
+/// </summary>
+public sealed class ReconnectingNotice : Component
+{
+    public const string ObjectName = "ReconnectingNotice";
+    public const string Message = "Reconnecting…";
+
+    /// <summary>Puts the notice over the current scene; the next scene load removes it.</summary>
+    public static ReconnectingNotice Show()
+    {
+        var pill = SceneKit.Node(null, ObjectName, new Vector2(640, 40), new Vector2(260, 46));
+        var back = pill.AddComponent<Image>();
+        back.Color = ArtPalette.Ink.WithAlpha(0.85f);
+        back.CornerRadius = 23;
+        back.CatchesPointer = false;
+        var label = SceneKit.Label(pill, "Text", Message, new Vector2(130, 23), new Vector2(230, 30), 20, ArtPalette.Gold, bold: true);
+        label.CatchesPointer = false;
+        pill.BringToFront();
+        return pill.AddComponent<ReconnectingNotice>();
+    }
+
+    public void Hide() => Owner.Destroy();
+}
