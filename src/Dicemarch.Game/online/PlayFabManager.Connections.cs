@@ -125,7 +125,11 @@ public sealed partial class PlayFabManager
         Device.Scenes.LoadScene(LoginSplashScene);
     }
 
-    private void EnterMenuWhenReady()
+    /// <summary>
+    /// After sign-in, once at the master server and in the lobby: back into the match when the room
+    /// still holds this player's seat (a restart within the away window), else on to the menu.
+    /// </summary>
+    public void EnterMenuWhenReady()
     {
         CancelInvoke(EnterMenuCheck);
         InvokeRepeating(EnterMenuCheck, 0.1f, 0.1f, () =>
@@ -159,7 +163,11 @@ public sealed partial class PlayFabManager
         roomClient.JoinLobby(() => isInLobby = true, f => Device.Log.Warning($"could not join the lobby: {f.Message}"));
     }
 
-    private void OnRoomDisconnected(string reason)
+    /// <summary>
+    /// The room-service connection ended. During a running online match the device reconnects and
+    /// rejoins by itself; otherwise, or once that is no longer possible, it goes back to sign-in.
+    /// </summary>
+    public void OnRoomDisconnected(string reason)
     {
         isInMaster = false;
         isInLobby = false;

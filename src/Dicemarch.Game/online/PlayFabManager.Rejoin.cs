@@ -262,13 +262,15 @@ public sealed partial class PlayFabManager
         room.JoinLobby(() => isInLobby = true, f => Device.Log.Warning($"could not join the lobby: {f.Message}"));
     }
 
-    private void OnMatchStarted(MatchStart start)
+    /// <summary>The room's referee started the match this device plays.</summary>
+    public void OnMatchStarted(MatchStart start)
     {
         RunningMatch = start;
         UpdateChatStatus();
     }
 
-    private void OnMatchEnded(MatchEnd end)
+    /// <summary>The room's match is over: nothing is left to rejoin.</summary>
+    public void OnMatchEnded(MatchEnd end)
     {
         RunningMatch = null;
         UpdateChatStatus();
