@@ -59,11 +59,21 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     private const string ContentLayer = "Content";
     private string? joinFailedText;
 
+    // The window's message: the label named "Body" (its panel has a "Body" of its own, without text).
+    private static Text? BodyText(SceneObject window)
+    {
+        foreach (var child in window.Children)
+        {
+            if (child.Name == FailedToJoinRoomBody && child.GetComponent<Text>() is { } text) return text;
+            if (BodyText(child) is { } found) return found;
+        }
+        return null;
+    }
+
     private void RestoreJoinFailedText()
     {
         if (joinFailedText is null || FailedToJoinRoomWindow is null) return;
-        var body = FailedToJoinRoomWindow.FindChild(FailedToJoinRoomBody);
-        if (body?.GetComponent<Text>() is { } text) text.Content = joinFailedText;
+        if (BodyText(FailedToJoinRoomWindow) is { } text) text.Content = joinFailedText;
         joinFailedText = null;
     }
 
@@ -191,8 +201,7 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     public void ShowWatchRefused(string refusal)
     {
         if (FailedToJoinRoomWindow is null) return;
-        var body = FailedToJoinRoomWindow.FindChild(FailedToJoinRoomBody);
-        if (body?.GetComponent<Text>() is { } text)
+        if (BodyText(FailedToJoinRoomWindow) is { } text)
         {
             joinFailedText ??= text.Content;
             text.Content = refusal.Length > 0 ? refusal : "Your friend's match cannot be watched now.";

@@ -160,9 +160,9 @@ public sealed partial class PlayFabManager
     private void TryRejoin()
     {
         if (!Reconnecting || MatchEntry is not { } entry) return;
-        if (Device.Clock.Now - droppedAt >= AwaySeconds)
+        if (Device.Clock.Now - droppedAt >= AwaySeconds || Device.Scenes.ActiveScene != GameSceneName)
         {
-            GiveUpRejoin("the room no longer holds the seat");
+            GiveUpRejoin(Device.Scenes.ActiveScene != GameSceneName ? "the player left the match" : "the room no longer holds the seat");
             return;
         }
         int attempt = ++entryGeneration;
@@ -206,6 +206,13 @@ public sealed partial class PlayFabManager
         void Entered(EnteredMatch entered)
         {
             if (attempt != entryGeneration || !Reconnecting) return;
+            if (Device.Scenes.ActiveScene != GameSceneName)
+            {
+                // Left while the answer was on its way: the seat is given up, not taken back.
+                roomClient?.LeaveRoom();
+                GiveUpRejoin("the player left the match");
+                return;
+            }
             double seconds = Device.Clock.Now - droppedAt;
             StopReconnecting();
             Device.Log.Info($"back in the match {seconds:0.0} s after the connection dropped");

@@ -55,13 +55,14 @@ public sealed partial class PlayFabManager
 
     private void OnJoinedRoom()
     {
-        // A match entered part-way is seated from its snapshot, not by matchmaking.
-        if (roomClient is not { JoinedMatch: null } room) return;
-        SearchSucceeded();
-        var gm = GameManager.Instance;
+        if (roomClient is not { } room) return;
         // Entering a room leaves the lobby; leaving the room brings the client back to both.
         isInLobby = false;
         isInMaster = false;
+        // A match entered part-way is seated from its snapshot, not by matchmaking.
+        if (room.JoinedMatch is not null) return;
+        SearchSucceeded();
+        var gm = GameManager.Instance;
         var properties = room.RoomProperties;
         if (properties.TryGetValue(MatchKey.BotScriptProperty, out var script) && script is string text) extractBotMoves(text);
         gm.firstPlayerInGame = MatchKey.TryReadInt(properties, MatchKey.FirstPlayerProperty, out int first) ? first : 0;
