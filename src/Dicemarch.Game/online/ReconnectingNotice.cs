@@ -17,12 +17,13 @@ public sealed class ReconnectingNotice : Component
     /// <summary>Puts the notice over the current scene; the next scene load removes it.</summary>
     public static ReconnectingNotice Show()
     {
-        var pill = SceneKit.Node(null, ObjectName, new Vector2(640, 40), new Vector2(260, 46));
+        // Above the board's top edge, clear of the seats in the corners.
+        var pill = SceneKit.Node(null, ObjectName, new Vector2(640, 23), new Vector2(240, 38));
         var back = pill.AddComponent<Image>();
         back.Color = ArtPalette.Ink.WithAlpha(0.85f);
-        back.CornerRadius = 23;
+        back.CornerRadius = 19;
         back.CatchesPointer = false;
-        var label = SceneKit.Label(pill, "Text", Message, new Vector2(130, 23), new Vector2(230, 30), 20, ArtPalette.Gold, bold: true);
+        var label = SceneKit.Label(pill, "Text", Message, new Vector2(120, 19), new Vector2(210, 28), 19, ArtPalette.Gold, bold: true);
         label.CatchesPointer = false;
         pill.BringToFront();
         return pill.AddComponent<ReconnectingNotice>();
