@@ -85,7 +85,7 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
         entry.SetActive(!removed.Contains(entry) && Matches(text, Search));
     }
 
-    /// <summary>A friend's online state: 0 offline, 2 online; other states change nothing.</summary>
+    /// <summary>A friend's online state: 0 offline, 2 online, 3 in a match (online); other states change nothing.</summary>
     public void updateFriendStatus(int status, string id)
     {
         foreach (var entry in friendsObjects)
@@ -101,8 +101,9 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
         for (int i = 0; i < count; i++)
         {
             var entry = AddFacebookFriend(friendsNames[i], friendsIDs[i], friendsAvatars[i]);
-            if (entry is not null && FriendStatuses.Of(GameManager.Instance.friendsStatuses, friendsIDs[i]) == "2")
-                entry.GetComponent<PlayFabFriendScript>()?.SetStatus(2);
+            if (entry is not null && FriendStatuses.IsOnline(GameManager.Instance.friendsStatuses, friendsIDs[i])
+                && EventText.TryParseInt(FriendStatuses.Of(GameManager.Instance.friendsStatuses, friendsIDs[i]), out int status))
+                entry.GetComponent<PlayFabFriendScript>()?.SetStatus(status);
         }
     }
 

@@ -1,4 +1,5 @@
 using Dicemarch.Engine;
+using Dicemarch.Game.online;
 
 namespace Dicemarch.Game.menu;
 
@@ -20,7 +21,7 @@ public sealed class PlayFabFriendScript : Component
         (string label, Color colour) = status switch
         {
             0 => (OfflineText, OfflineColour),
-            2 => (OnlineText, OnlineColour),
+            _ when FriendStatuses.IsOnline(status) => (OnlineText, OnlineColour),
             _ => ("", Color.Clear),
         };
         if (label.Length == 0) return;

@@ -55,6 +55,28 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
     /// <summary>Raised with the text put on the clipboard by the share button.</summary>
     public event Action<string>? Shared;
 
+    private const string FailedToJoinRoomBody = "Body";
+    private const string ContentLayer = "Content";
+    private string? joinFailedText;
+
+    // The window's message: the label named "Body" (its panel has a "Body" of its own, without text).
+    private static Text? BodyText(SceneObject window)
+    {
+        foreach (var child in window.Children)
+        {
+            if (child.Name == FailedToJoinRoomBody && child.GetComponent<Text>() is { } text) return text;
+            if (BodyText(child) is { } found) return found;
+        }
+        return null;
+    }
+
+    private void RestoreJoinFailedText()
+    {
+        if (joinFailedText is null || FailedToJoinRoomWindow is null) return;
+        if (BodyText(FailedToJoinRoomWindow) is { } text) text.Content = joinFailedText;
+        joinFailedText = null;
+    }
+
     private static bool PrivateCreator => GameManager.Instance is { type: MyGameType.Private, JoinedByID: false };
 
     protected override void Awake() => GameManager.Instance.controlAvatars = this;
@@ -99,6 +121,8 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
         longTimeMessage?.SetActive(false);
         if (longTimeMessage?.GetComponent<Text>() is { } waitText) waitText.Content = scenes.MatchmakingScreenBuilder.LongWaitText;
         FailedToJoinRoomWindow?.SetActive(false);
+        RestoreJoinFailedText();
+        matchPlayersCanvas?.FindChild(ContentLayer)?.SetActive(true);
         if (TitleText is not null)
             TitleText.Content = gm.type == MyGameType.Private ? (creator ? "Your private room" : "Joining the room") : "Finding players";
         if (matchPlayersCanvas is not null)
@@ -167,8 +191,28 @@ public sealed class ControlAvatars : Component, IMatchmakingScreen
 
     public void ShowJoinFailed(string error)
     {
+        RestoreJoinFailedText();
         Device.Log.Warning($"could not join the room: {error}");
         if (FailedToJoinRoomWindow is null) return;
+        FailedToJoinRoomWindow.BringToFront();
+        WindowTransitionController.Open(FailedToJoinRoomWindow);
+    }
+
+    public void ShowWatchRefused(string refusal)
+    {
+        if (FailedToJoinRoomWindow is null) return;
+        if (BodyText(FailedToJoinRoomWindow) is { } text)
+        {
+            joinFailedText ??= text.Content;
+            text.Content = refusal.Length > 0 ? refusal : "Your friend's match cannot be watched now.";
+        }
+        // Asked from the friends window: the window shows over the screen's background, not over a search.
+        if (matchPlayersCanvas is { ActiveSelf: false } canvas)
+        {
+            canvas.FindChild(ContentLayer)?.SetActive(false);
+            canvas.SetActive(true);
+            canvas.BringToFront();
+        }
         FailedToJoinRoomWindow.BringToFront();
         WindowTransitionController.Open(FailedToJoinRoomWindow);
     }

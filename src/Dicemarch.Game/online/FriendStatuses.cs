@@ -1,3 +1,5 @@
+using Dicemarch.Protocol.Chat;
+
 namespace Dicemarch.Game.online;
 
 /// <summary>The friends' online states as the chat service reports them, kept as [player id, state text] pairs.</summary>
@@ -15,6 +17,13 @@ public static class FriendStatuses
         }
         statuses.Add([userId, text]);
     }
+
+    /// <summary>Online, or playing a match (which is online too).</summary>
+    public static bool IsOnline(int status) => status is ChatStatus.Online or ChatStatus.InMatch;
+
+    /// <summary>True when the recorded state of <paramref name="userId"/> is online or in a match.</summary>
+    public static bool IsOnline(IReadOnlyList<string[]> statuses, string userId) =>
+        EventText.TryParseInt(Of(statuses, userId), out int status) && IsOnline(status);
 
     /// <summary>The recorded state of <paramref name="userId"/>; null when none was reported.</summary>
     public static string? Of(IReadOnlyList<string[]> statuses, string userId) =>

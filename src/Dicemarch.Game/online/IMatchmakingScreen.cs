@@ -21,6 +21,9 @@ public interface IMatchmakingScreen
     /// <summary>A room could not be joined, or a private room lost its creator: shows the join-failure window.</summary>
     void ShowJoinFailed(string error);
 
+    /// <summary>A friend's match could not be watched: shows the join-failure window with the room's refusal.</summary>
+    void ShowWatchRefused(string refusal);
+
     /// <summary>Makes the Start button of a private room pressable or not.</summary>
     void SetStartButtonInteractable(bool interactable);
 

@@ -16,6 +16,22 @@ public static class MatchKey
     public static string Build(MyGameMode mode, MyGameType type, int stake) =>
         mode.ToString() + type.ToString() + MyPlayerData.Invariant(stake);
 
+    /// <summary>Reads a match key back into its mode, type and stake; false when it is not one.</summary>
+    public static bool TryParse(string key, out MyGameMode mode, out MyGameType type, out int stake)
+    {
+        foreach (var m in Enum.GetValues<MyGameMode>())
+            foreach (var t in Enum.GetValues<MyGameType>())
+            {
+                string prefix = m.ToString() + t.ToString();
+                if (!key.StartsWith(prefix, StringComparison.Ordinal) || !EventText.TryParseInt(key[prefix.Length..], out stake)) continue;
+                mode = m;
+                type = t;
+                return true;
+            }
+        (mode, type, stake) = (default, default, 0);
+        return false;
+    }
+
     /// <summary>Eight digits drawn one by one, so leading zeros occur; compared and joined as text.</summary>
     public static string NewRoomCode(Engine.IRandomSource random)
     {

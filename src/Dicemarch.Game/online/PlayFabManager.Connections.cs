@@ -72,9 +72,7 @@ public sealed partial class PlayFabManager
         chat.Connect(PlayFabId, authToken, ChatAppVersion, () =>
         {
             chatReconnectDelay.Reset();
-            chat.Subscribe(InvitationsChannel, () =>
-                chat.SetOnlineStatus(ChatStatus.Online, onError: f => Device.Log.Warning($"chat status failed: {f.Message}")),
-                f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
+            chat.Subscribe(InvitationsChannel, UpdateChatStatus, f => Device.Log.Warning($"chat subscribe failed: {f.Message}"));
         }, message =>
         {
             Device.Log.Warning($"could not connect to the chat service: {message}");
@@ -127,16 +125,23 @@ public sealed partial class PlayFabManager
         Device.Scenes.LoadScene(LoginSplashScene);
     }
 
-    private void EnterMenuWhenReady()
+    /// <summary>
+    /// After sign-in, once at the master server and in the lobby: back into the match when the room
+    /// still holds this player's seat (a restart within the away window), else on to the menu.
+    /// </summary>
+    public void EnterMenuWhenReady()
     {
         CancelInvoke(EnterMenuCheck);
         InvokeRepeating(EnterMenuCheck, 0.1f, 0.1f, () =>
         {
             if (!isInMaster || !isInLobby) return;
             CancelInvoke(EnterMenuCheck);
-            EnteredMenu = true;
-            Device.Scenes.LoadScene(MenuScene);
             addCoinsRequest(SignInCoins);
+            EnterMatchOrMenu(() =>
+            {
+                EnteredMenu = true;
+                Device.Scenes.LoadScene(MenuScene);
+            });
         });
     }
 
@@ -158,12 +163,24 @@ public sealed partial class PlayFabManager
         roomClient.JoinLobby(() => isInLobby = true, f => Device.Log.Warning($"could not join the lobby: {f.Message}"));
     }
 
-    private void OnRoomDisconnected(string reason)
+    /// <summary>
+    /// The room-service connection ended. During a running online match the device reconnects and
+    /// rejoins by itself; otherwise, or once that is no longer possible, it goes back to sign-in.
+    /// </summary>
+    public void OnRoomDisconnected(string reason)
     {
         isInMaster = false;
         isInLobby = false;
         Device.Log.Warning($"disconnected from the room service: {reason}");
-        if (!IsDestroyed) switchUser();
+        if (IsDestroyed) return;
+        // A newer connection of this player (another start of the game) took over: it plays on, not this one.
+        if (roomClient?.WasReplaced != true && MatchEntry is not null && (Reconnecting || MatchRunsHere))
+        {
+            if (Reconnecting) ScheduleRejoin();
+            else StartReconnecting();
+            return;
+        }
+        switchUser();
     }
 
     private void OnChatDisconnected(string reason)

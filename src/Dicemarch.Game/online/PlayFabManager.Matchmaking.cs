@@ -129,9 +129,6 @@ public sealed partial class PlayFabManager
         gm.gameSceneStarted = true;
     }
 
-    /// <summary>A new bot script for a room being created: 100 dice values, then 100 think delays.</summary>
-    public string generateBotMoves() => BotScriptText.Generate(Device.Random, GameManager.Instance.playerTime).Encode();
-
     /// <summary>Replaces the match state's bot lists with the script's; a script that does not read leaves them.</summary>
     public void extractBotMoves(string text)
     {
@@ -211,11 +208,10 @@ public sealed partial class PlayFabManager
     {
         if (RoomRequests is not { } rooms) return;
         var gm = GameManager.Instance;
+        // The room draws the bot script and the first seat itself: a value one player picks is no draw.
         var options = new RoomCreateOptions(gm.requiredPlayers, true, true, new Dictionary<string, object>
         {
             [MatchKey.MatchProperty] = MatchKey.Build(gm.mode, gm.type, gm.payoutCoins),
-            [MatchKey.BotScriptProperty] = generateBotMoves(),
-            [MatchKey.FirstPlayerProperty] = Device.Random.Range(0, gm.requiredPlayers),
         }, [MatchKey.MatchProperty]);
         CancelInvoke(CreateRandomPoll);
         int search = searchGeneration;

@@ -19,6 +19,9 @@ public sealed partial class PlayFabManager
         room.MemberLeft += OnPlayerLeftRoom;
         room.MasterClientSwitched += OnMasterClientSwitched;
         room.EventReceived += OnEvent;
+        room.EventRefused += OnEventRefused;
+        room.MatchStarted += OnMatchStarted;
+        room.MatchEnded += OnMatchEnded;
     }
 
     private void UnsubscribeRoom(RoomServiceClient room)
@@ -32,6 +35,9 @@ public sealed partial class PlayFabManager
         room.MemberLeft -= OnPlayerLeftRoom;
         room.MasterClientSwitched -= OnMasterClientSwitched;
         room.EventReceived -= OnEvent;
+        room.EventRefused -= OnEventRefused;
+        room.MatchStarted -= OnMatchStarted;
+        room.MatchEnded -= OnMatchEnded;
     }
 
     private void OnRoomListUpdated(IReadOnlyList<LobbyRoom> rooms) => globalMainRoomList = [.. rooms];
@@ -50,11 +56,13 @@ public sealed partial class PlayFabManager
     private void OnJoinedRoom()
     {
         if (roomClient is not { } room) return;
-        SearchSucceeded();
-        var gm = GameManager.Instance;
         // Entering a room leaves the lobby; leaving the room brings the client back to both.
         isInLobby = false;
         isInMaster = false;
+        // A match entered part-way is seated from its snapshot, not by matchmaking.
+        if (room.JoinedMatch is not null) return;
+        SearchSucceeded();
+        var gm = GameManager.Instance;
         var properties = room.RoomProperties;
         if (properties.TryGetValue(MatchKey.BotScriptProperty, out var script) && script is string text) extractBotMoves(text);
         gm.firstPlayerInGame = MatchKey.TryReadInt(properties, MatchKey.FirstPlayerProperty, out int first) ? first : 0;
@@ -117,6 +125,9 @@ public sealed partial class PlayFabManager
         var gm = GameManager.Instance;
         CancelSearch();
         StopVideoChat();
+        RunningMatch = null;
+        WatchedFriend = null;
+        UpdateChatStatus();
         roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();

@@ -65,6 +65,7 @@ public sealed partial class PlayFabManager : Component
             backend = new HttpBackendClient(address, Device);
             roomClient = new RoomServiceClient(new RealtimeClientSettings { ServerUrl = url }, Device);
             RoomRequests = new RoomServiceRequests(roomClient);
+            MatchEntry = new RoomServiceEntry(roomClient, backend, config.StaticStrings.PhotonAppID.Trim());
             SubscribeRoom(roomClient);
             Device.Scenes.SceneLoading += OnSceneLoading;
         }

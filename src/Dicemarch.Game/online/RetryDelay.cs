@@ -17,6 +17,9 @@ public sealed class RetryDelay(float firstSeconds, float maxSeconds, float jitte
     /// <summary>Matchmaking after a refusal: from 0.5 s, doubling, at most 10 s, a quarter of jitter.</summary>
     public static RetryDelay Matchmaking(IRandomSource random) => new(0.5f, 10f, 0.25f, random);
 
+    /// <summary>Reconnecting to a running match: from 0.5 s, doubling, at most 10 s, a quarter of jitter.</summary>
+    public static RetryDelay Rejoin(IRandomSource random) => new(0.5f, 10f, 0.25f, random);
+
     /// <summary>The wait before this attempt; the one after it is based on twice as long, up to the cap.</summary>
     public float Next()
     {

@@ -7,4 +7,7 @@ public static class ChatStatus
     public const int Offline = 0;
 
     public const int Online = 2;
+
+    /// <summary>Playing a refereed online match: online too, and a friend may watch.</summary>
+    public const int InMatch = 3;
 }

@@ -84,6 +84,18 @@ public class MatchmakingRetryTests
         Assert.Equal(creations.Count, f.Rooms.Creations.Count);
     }
 
+    [Fact]
+    public void ARandomRoomIsCreatedWithItsMatchKeyOnlyTheRoomDrawsTheBotScriptAndFirstSeat()
+    {
+        using var f = new SearchFixture(MyGameType.TwoPlayer);
+        f.Do(f.Manager.JoinRoomAndStartGame);
+        f.Host.Run(0.5);
+
+        var options = Assert.Single(f.Rooms.CreatedOptions);
+        Assert.Equal([MatchKey.MatchProperty], options.Properties!.Keys);
+        Assert.Equal("ClassicTwoPlayer500", options.Properties[MatchKey.MatchProperty]);
+    }
+
     [Theory]
     [InlineData(MyGameType.TwoPlayer)]
     [InlineData(MyGameType.Private)]

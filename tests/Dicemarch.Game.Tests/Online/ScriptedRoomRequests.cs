@@ -23,6 +23,7 @@ internal sealed class ScriptedRoomRequests : IRoomRequests
     public List<Action> Held { get; } = [];
     public List<double> RandomJoins { get; } = [];
     public List<(double Time, string? Name)> Creations { get; } = [];
+    public List<RoomCreateOptions> CreatedOptions { get; } = [];
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, object>? expected, int expectedMaxPlayers, Action? onJoined, Action<RoomFailure>? onError)
     {
@@ -33,6 +34,7 @@ internal sealed class ScriptedRoomRequests : IRoomRequests
     public void CreateRoom(string? name, RoomCreateOptions options, Action? onCreated, Action<RoomFailure>? onError)
     {
         Creations.Add((Clock(), name));
+        CreatedOptions.Add(options);
         Answer(CreateAnswer, onCreated, onError);
     }
 

@@ -49,17 +49,20 @@ public class FriendsWindowTests
     public void OnlineStatesLightTheDotOfTheirFriendOnly()
     {
         using var f = new SocialMenuFixture();
-        f.Do(() => f.Friends.addPlayFabFriends(["p1", "p2"], ["Ann", "Bob"], []));
+        f.Do(() => f.Friends.addPlayFabFriends(["p1", "p2", "p3"], ["Ann", "Bob", "Cy"], []));
         f.Do(() =>
         {
             f.Friends.updateFriendStatus(2, "p1");
             f.Friends.updateFriendStatus(1, "p2");
+            f.Friends.updateFriendStatus(3, "p3");
         });
 
-        var (ann, bob) = (Script(f, 0), Script(f, 1));
+        var (ann, bob, cy) = (Script(f, 0), Script(f, 1), Script(f, 2));
         Assert.Equal(PlayFabFriendScript.OnlineText, ann.statusIndicatorText!.Content);
         Assert.Equal(PlayFabFriendScript.OnlineColour, ann.statusIndicator!.Color);
         Assert.Equal(PlayFabFriendScript.OfflineText, bob.statusIndicatorText!.Content);
+        // A friend playing a match is online.
+        Assert.Equal(PlayFabFriendScript.OnlineText, cy.statusIndicatorText!.Content);
         f.Do(() => f.Friends.updateFriendStatus(0, "p1"));
         Assert.Equal(PlayFabFriendScript.OfflineColour, ann.statusIndicator.Color);
     }

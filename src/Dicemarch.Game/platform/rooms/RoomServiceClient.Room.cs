@@ -34,6 +34,12 @@ public sealed partial class RoomServiceClient
 
     public IReadOnlyList<RoomMember> Members => members;
 
+    /// <summary>The running match the room was entered into (a rejoin or a watch); null for a room entered before its match.</summary>
+    public RoomMatch? JoinedMatch { get; private set; }
+
+    /// <summary>True when the room was entered as a spectator: no seat, no events of its own.</summary>
+    public bool IsSpectating { get; private set; }
+
     /// <summary>The current room's properties: int or string values.</summary>
     public IReadOnlyDictionary<string, object> RoomProperties => roomProperties;
 
@@ -80,7 +86,7 @@ public sealed partial class RoomServiceClient
             Fail(onError, RoomError.InvalidRequest, error ?? "The expected room size must not be negative.");
             return;
         }
-        Enter(nameof(IRoomHub.JoinRandomRoom), new RandomJoinRequest(wire, expectedMaxPlayers), onJoined, onError);
+        Enter(nameof(IRoomHub.JoinRandomRoom), [new RandomJoinRequest(wire, expectedMaxPlayers)], onJoined, onError);
     }
 
     /// <summary>
@@ -98,7 +104,7 @@ public sealed partial class RoomServiceClient
             Fail(onError, RoomError.InvalidRequest, error);
             return;
         }
-        Enter(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(name, wireOptions!), onCreated, onError);
+        Enter(nameof(IRoomHub.CreateRoom), [new CreateRoomRequest(name, wireOptions!)], onCreated, onError);
     }
 
     /// <summary>Joins the room with that exact name (a private room code, say).</summary>
@@ -109,7 +115,26 @@ public sealed partial class RoomServiceClient
             Fail(onError, RoomError.InvalidRequest, error);
             return;
         }
-        Enter(nameof(IRoomHub.JoinRoom), name, onJoined, onError);
+        Enter(nameof(IRoomHub.JoinRoom), [name], onJoined, onError);
+    }
+
+    /// <summary>
+    /// Takes back the seat the room still holds for this player after a lost connection or a restart.
+    /// On success <see cref="JoinedMatch"/> holds the match so far; a room that holds no seat answers
+    /// with <see cref="RoomError.RoomNotFound"/>.
+    /// </summary>
+    public void RejoinRoom(Action? onDone = null, Action<RoomFailure>? onError = null) =>
+        Enter(nameof(IRoomHub.RejoinRoom), [], onDone, onError);
+
+    /// <summary>Enters a friend's running match as a spectator; <see cref="JoinedMatch"/> holds the match so far.</summary>
+    public void WatchRoom(string playerId, Action? onDone = null, Action<RoomFailure>? onError = null)
+    {
+        if (string.IsNullOrEmpty(playerId) || playerId.Length > RealtimeLimits.MaxUserIdLength)
+        {
+            Fail(onError, RoomError.InvalidRequest, "No such player to watch.");
+            return;
+        }
+        Enter(nameof(IRoomHub.WatchRoom), [playerId], onDone, onError);
     }
 
     /// <summary>
@@ -222,7 +247,7 @@ public sealed partial class RoomServiceClient
     private void RefuseLocally(byte code, RoomError error, string message) =>
         queue.Post(() => EventRefused?.Invoke(code, new RoomFailure(error, message)));
 
-    private void Enter(string method, object request, Action? onEntered, Action<RoomFailure>? onError)
+    private void Enter(string method, object?[] args, Action? onEntered, Action<RoomFailure>? onError)
     {
         if (!Ready(onError)) return;
         if (InRoom || entering)
@@ -235,7 +260,7 @@ public sealed partial class RoomServiceClient
         pendingEntryError = onError;
         // Success is the room snapshot notice: replies may overtake notices on the way in, and
         // the room's first events must not reach the game before it knows the room.
-        session.Invoke<RoomReply>(method, [request], reply =>
+        session.Invoke<RoomReply>(method, args, reply =>
         {
             if (reply?.Succeeded == true) return;
             FailEntry(Failure(reply));
@@ -266,6 +291,8 @@ public sealed partial class RoomServiceClient
         LocalActorNumber = room.LocalActorNumber;
         MasterActorNumber = room.MasterActorNumber;
         roomProperties = RoomValues.FromWire(room.Properties);
+        JoinedMatch = RoomMatch.From(room.Match);
+        IsSpectating = room.Spectating;
         members.Clear();
         members.AddRange((room.Members ?? []).Select(ToMember).OrderBy(m => m.ActorNumber));
         ForgetLobby();
@@ -364,6 +391,8 @@ public sealed partial class RoomServiceClient
         LocalActorNumber = 0;
         MasterActorNumber = 0;
         roomProperties = new Dictionary<string, object>(StringComparer.Ordinal);
+        JoinedMatch = null;
+        IsSpectating = false;
         members.Clear();
     }
 

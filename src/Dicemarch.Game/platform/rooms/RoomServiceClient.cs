@@ -35,6 +35,9 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
     /// <summary>True while connected to the master server (in a room or not).</summary>
     public bool IsConnected => session.IsConnected;
 
+    /// <summary>True when the last connection was closed because a newer one of the same player took over.</summary>
+    public bool WasReplaced { get; private set; }
+
     /// <summary>
     /// How long the connection survives while the main loop does not call <see cref="Service"/> (the
     /// game is in the background or stalled). Past it the client closes the connection and
@@ -64,6 +67,7 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
             return;
         }
         UserId = userId;
+        WasReplaced = false;
         var query = new Dictionary<string, string>
         {
             [ConnectParameters.UserName] = userId,
@@ -99,7 +103,11 @@ public sealed partial class RoomServiceClient : IRoomClient, IAsyncDisposable
         session.On<MatchEnd>(connection, owner, nameof(IRoomHubClient.OnMatchEnded), OnMatchEnded);
         session.On<SeatPresence>(connection, owner, nameof(IRoomHubClient.OnSeatPresence), OnSeatPresence);
         session.On<int>(connection, owner, nameof(IRoomHubClient.OnSpectatorsChanged), OnSpectatorsChanged);
-        session.On<string>(connection, owner, nameof(IRoomHubClient.OnConnectionReplaced), session.Stop);
+        session.On<string>(connection, owner, nameof(IRoomHubClient.OnConnectionReplaced), reason =>
+        {
+            WasReplaced = true;
+            session.Stop(reason);
+        });
     }
 
     private void OnClosed(string reason)
