@@ -45,18 +45,25 @@ public sealed class FinishCelebration : Component
         _ => string.IsNullOrEmpty(winner) ? "" : $"{winner} wins this one",
     };
 
+    private bool roomForSubtitle;
+
     /// <summary>Says how the match went for the local player and counts the prizes up.</summary>
     public void Show(int? place, bool secondPays, IEnumerable<Text?> prizes, string subtitle = "", bool roomForSubtitle = false)
     {
-        if (Headline is not null) Headline.Content = HeadlineFor(place, secondPays);
-        if (Subtitle is not null)
-        {
-            Subtitle.Content = subtitle;
-            Subtitle.Owner.SetActive(roomForSubtitle && subtitle.Length > 0);
-        }
+        this.roomForSubtitle = roomForSubtitle;
+        Say(place, secondPays, subtitle);
         foreach (var prize in prizes)
             if (prize is not null) CountUp(prize);
         if (place == 1) Confetti();
+    }
+
+    /// <summary>The headline and the line under it, as the place (and, online, the room's payout) has it.</summary>
+    public void Say(int? place, bool secondPays, string subtitle)
+    {
+        if (Headline is not null) Headline.Content = HeadlineFor(place, secondPays);
+        if (Subtitle is null) return;
+        Subtitle.Content = subtitle;
+        Subtitle.Owner.SetActive(roomForSubtitle && subtitle.Length > 0);
     }
 
     // From 0 to the amount written, ending on exactly that text.

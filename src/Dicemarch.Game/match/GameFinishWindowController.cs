@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
+using Dicemarch.Protocol.Rooms;
 
 namespace Dicemarch.Game.match;
 
@@ -27,9 +28,89 @@ public sealed class GameFinishWindowController : Component
     /// <summary>The rows as last shown: player ids in row order.</summary>
     public List<string> ShownIds { get; } = [];
 
+    /// <summary>Offered once a refereed match has ended: its seed is revealed and its log complete.</summary>
+    public SceneObject? DiceCheckButton;
+    public SceneObject? SaveReplayButton;
+    /// <summary>Where the replay was saved, or why it was not.</summary>
+    public Text? ReplayNote;
+    public MatchRecorder? Recorder { get; private set; }
+    public DiceCheckWindow? DiceWindow;
+    /// <summary>The seats in turn order with their names and colours, for the dice check.</summary>
+    public Func<IReadOnlyList<DiceCheckSeat>>? Seats;
+
+    private MatchEnd? end;
+    private bool secondPays;
+    private int? localPlace;
+
+    /// <summary>The path of the replay saved from this window; null until one is.</summary>
+    public string? SavedReplay { get; private set; }
+
+    /// <summary>What the room paid the local player, once the match ended; null offline or before the end.</summary>
+    public SeatPayout? LocalPayout => end?.Payouts.FirstOrDefault(p => p.PlayerId == LocalPlayerId);
+
     protected override void Awake()
     {
         foreach (var row in AvatarsMain) row?.SetActive(false);
+    }
+
+    /// <summary>Follows the scene's match log: the window learns from it when the match has ended.</summary>
+    public void Attach(MatchRecorder recorder)
+    {
+        if (Recorder is not null) Recorder.Ended -= OnMatchEnded;
+        Recorder = recorder;
+        recorder.Ended += OnMatchEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Recorder is not null) Recorder.Ended -= OnMatchEnded;
+    }
+
+    /// <summary>The match ended on the room's side: offer the check and the replay, and say what the room paid.</summary>
+    public void OnMatchEnded(MatchEnd matchEnd)
+    {
+        end = matchEnd;
+        if ((Window ?? Owner).ActiveSelf) ShowMatchEnd();
+        // Online, the coins are the server's: read the balance it wrote.
+        if (LocalPayout is not null) online.PlayFabManager.Current?.ReloadProfile();
+    }
+
+    public void OpenDiceCheck()
+    {
+        if (Recorder?.Log.CheckDice() is not { } result || DiceWindow is null) return;
+        DiceWindow.Show(result, Seats?.Invoke() ?? []);
+    }
+
+    public void SaveReplay()
+    {
+        if (Recorder is null || ReplayNote is null) return;
+        var names = Seats?.Invoke().Select(s => s.Name).ToList() ?? [];
+        if (Recorder.Log.ToReplay(names) is not { } replay) return;
+        try
+        {
+            SavedReplay = ReplayFile.Save(replay, Device.Options.DataDirectory);
+            ReplayNote.Content = $"Replay saved to {SavedReplay}";
+            ReplayNote.Color = DiceCheckWindow.PassColour;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Device.Log.Warning($"replay not saved: {e.Message}");
+            ReplayNote.Content = $"The replay could not be saved: {e.Message}";
+            ReplayNote.Color = DiceCheckWindow.FailColour;
+        }
+        ReplayNote.Owner.SetActive(true);
+    }
+
+    private void ShowMatchEnd()
+    {
+        end ??= Recorder?.Log.End;
+        if (end is null) return;
+        DiceCheckButton?.SetActive(true);
+        SaveReplayButton?.SetActive(true);
+        if (LocalPayout is not { } paid) return;
+        int? place = paid.Place > 0 ? paid.Place : localPlace;
+        string winner = end.FinishingOrder.Count > 0 && Seats?.Invoke() is { } seats && end.FinishingOrder[0] < seats.Count ? seats[end.FinishingOrder[0]].Name : "";
+        GetComponent<FinishCelebration>()?.Say(place, secondPays, FinishCelebration.SubtitleFor(place, (int)Math.Min(paid.Coins, int.MaxValue), winner));
     }
 
     public void showWindow(IReadOnlyList<PlayerObject> playersFinished, IReadOnlyList<PlayerObject> otherPlayers, int firstPlacePrize, int secondPlacePrize)
@@ -61,7 +142,10 @@ public sealed class GameFinishWindowController : Component
         int? place = local >= 0 && local < playersFinished.Count ? local + 1 : null;
         int prize = place switch { 1 => firstPlacePrize, 2 => secondPlacePrize, _ => 0 };
         string subtitle = FinishCelebration.SubtitleFor(place, prize, playersFinished.Count > 0 ? playersFinished[0].name : null);
-        GetComponent<FinishCelebration>()?.Show(place, secondPlacePrize > 0, prizeText, subtitle, roomForSubtitle: r <= 3);
+        localPlace = place;
+        secondPays = secondPlacePrize > 0;
+        GetComponent<FinishCelebration>()?.Show(place, secondPays, prizeText, subtitle, roomForSubtitle: r <= 3);
+        ShowMatchEnd();
     }
 
     // The rows are laid out for four seats; fewer sit in the middle of that space instead of the top.

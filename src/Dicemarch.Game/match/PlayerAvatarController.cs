@@ -19,6 +19,15 @@ public sealed class PlayerAvatarController : Component
     public SoundSource? PlayerLeftRoomAudio;
     /// <summary>Lit briefly when the turn comes to this seat.</summary>
     public SceneObject? TurnGlow;
+    /// <summary>Shown over the avatar while the seat's player is away, with the seconds the seat is still kept.</summary>
+    public SceneObject? AwayBadge;
+    public Text? AwayCountdown;
+
+    private const float AwayDim = 0.4f;
+    private int? awaySeconds;
+
+    /// <summary>The seconds the away seat is still kept, as last shown; null while its player is here.</summary>
+    public int? AwaySecondsShown => awaySeconds;
 
     /// <summary>The seat's state in the match; a fresh one until the match seats it here.</summary>
     public SeatStatus Status { get; set; } = new();
@@ -37,12 +46,39 @@ public sealed class PlayerAvatarController : Component
 
     public void PlayerLeftRoom()
     {
+        SetAway(null);
         if (finished) return;
         PlayerLeftRoomAudio?.Play();
         Active = false;
         if (Name is not null) Name.Content = "";
         if (MainObject is not null) Device.Scheduler.Tween(this, 1f, 0.8f, 0.25f, s => MainObject.Scale = new Vector2(s));
         leftRoomObject?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The seat's player is away with <paramref name="secondsLeft"/> seconds of its seat left (the avatar
+    /// dims and counts down), or here again (null: the panel comes back as it was).
+    /// </summary>
+    public void SetAway(int? secondsLeft)
+    {
+        if (secondsLeft is { } left) left = Math.Max(0, left);
+        if (secondsLeft == awaySeconds) return;
+        bool wasAway = awaySeconds is not null;
+        awaySeconds = secondsLeft;
+        if (AwayCountdown is not null && secondsLeft is { } s) AwayCountdown.Content = $"{s / 60}:{s % 60:00}";
+        if (wasAway == secondsLeft is not null) return;
+        bool away = secondsLeft is not null;
+        if (away) AwayBadge?.SetActive(true);
+        float from = away ? 1f : AwayDim, to = away ? AwayDim : 1f;
+        Device.Scheduler.Tween(this, 0f, 1f, 0.25f, t =>
+        {
+            float k = from + (to - from) * Easing.Apply(Ease.OutQuad, t);
+            if (Avatar is not null) Avatar.Color = new Color(k, k, k, 0.45f + 0.55f * k);
+            if (AwayBadge is not null) AwayBadge.Alpha = away ? t : 1 - t;
+        }, () =>
+        {
+            if (awaySeconds is null) AwayBadge?.SetActive(false);
+        });
     }
 
     /// <summary>Shows the badge of place <paramref name="place"/> (1 to 4).</summary>

@@ -32,6 +32,11 @@ public sealed partial class PlayFabManager
         }));
     }
 
+    /// <summary>Reads the profile again after the server changed it (a refereed match's payout), staying where the player is.</summary>
+    public void ReloadProfile() => AfterProfileWrites(() => backend?.GetUserData(PlayFabId,
+        result => GameManager.Instance.myPlayerData = new MyPlayerData(FromBackend(result.Data), true, AvatarSprites),
+        error => Device.Log.Warning($"profile not read back: {error.Message}")));
+
     /// <summary>Writes the data every new account starts with.</summary>
     public void setInitNewAccountData(bool fb) => GameManager.Instance.myPlayerData.UpdateUserData(MyPlayerData.InitialUserData(fb));
 

@@ -70,7 +70,10 @@ public static class GameSceneBuilder
         // Under the TIP button and panel, which must stay on top when they come up.
         VideoTilesBuilder.Build(Layer(hud, "VideoTiles"));
         MatchDialogsBuilder.BuildTip(hud, gui);
-        MatchDialogsBuilder.BuildFinishWindow(gui);
+        var recorder = RefereedMatchBuilder.Build(hud, gui);
+        // The dice check opens over the finish window, so it is built after it.
+        var finish = MatchDialogsBuilder.BuildFinishWindow(gui, recorder);
+        finish.DiceWindow = RefereedMatchBuilder.BuildDiceCheckWindow();
         MatchDialogsBuilder.BuildLeaveConfirmation(gui);
         ChatWindowBuilder.Build(hud, gui);
         PlayerCardBuilder.Build(gui);

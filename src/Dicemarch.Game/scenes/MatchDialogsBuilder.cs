@@ -5,16 +5,17 @@ using Dicemarch.Game.match;
 using Dicemarch.Game.online;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
+using static Dicemarch.Game.scenes.WindowKit;
 
 namespace Dicemarch.Game.scenes;
 
 /// <summary>The windows over a match: the finish window, the TIP panel and the leave confirmation.</summary>
 public static class MatchDialogsBuilder
 {
-    private static readonly Vector2 WindowSize = new(620, 540);
+    private static readonly Vector2 WindowSize = new(620, 620);
     private const float RowHeight = 80;
 
-    public static void BuildFinishWindow(GameGUIController gui)
+    public static GameFinishWindowController BuildFinishWindow(GameGUIController gui, MatchRecorder recorder)
     {
         var art = ArtLibrary.Current;
         var root = Layer(null, "FinishWindow");
@@ -71,6 +72,7 @@ public static class MatchDialogsBuilder
                 controller.PrizeMainObjects[r] = prize;
             }
         }
+        BuildRefereedEnd(window, controller, gui, recorder);
         PillButton(window, "FinishContinue", "Continue", new Vector2(WindowSize.X / 2, WindowSize.Y - 44), new Vector2(240, 60), ButtonStyle.Green,
             () => gui.LeaveGame(true));
         var share = RoundButton(window, "FinishShare", Icon.Social, new Vector2(WindowSize.X - 64, WindowSize.Y - 44), gui.FacebookShare);
@@ -82,6 +84,27 @@ public static class MatchDialogsBuilder
         celebration.ConfettiLayer = confetti;
         root.SetActive(false);
         gui.GameFinishWindow = root;
+        return controller;
+    }
+
+    // Once a refereed match has ended: its dice can be checked against the revealed seed, and it can be kept as a replay.
+    private static void BuildRefereedEnd(SceneObject window, GameFinishWindowController controller, GameGUIController gui, MatchRecorder recorder)
+    {
+        float y = WindowSize.Y - 150;
+        var check = IconPill(window, "FinishDiceCheck", "Dice check", Icon.Check, new Vector2(WindowSize.X / 2 - 118, y), new Vector2(220, 48), ButtonStyle.Indigo,
+            controller.OpenDiceCheck, 20);
+        var save = PillButton(window, "FinishSaveReplay", "Save replay", new Vector2(WindowSize.X / 2 + 118, y), new Vector2(220, 48), ButtonStyle.Indigo,
+            controller.SaveReplay, 20);
+        var note = Label(window, "FinishReplayNote", "", new Vector2(WindowSize.X / 2, y + 44), new Vector2(WindowSize.X - 60, 22), 14, WindowKit.Muted);
+        check.Owner.SetActive(false);
+        save.Owner.SetActive(false);
+        note.Owner.SetActive(false);
+        controller.DiceCheckButton = check.Owner;
+        controller.SaveReplayButton = save.Owner;
+        controller.ReplayNote = note;
+        controller.Seats = () => [.. gui.playerObjects.Select((seat, i) => new DiceCheckSeat(seat.name,
+            gui.Layout is { } layout ? gui.PositionColours[layout.PositionOf(i)] : Color.White))];
+        controller.Attach(recorder);
     }
 
     public static void BuildTip(SceneObject parent, GameGUIController gui)

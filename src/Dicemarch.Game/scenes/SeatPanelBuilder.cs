@@ -79,6 +79,12 @@ public static class SeatPanelBuilder
         Label(left, "Text", "Left", left.Size / 2, left.Size - new Vector2(8, 4), 18, Color.FromHex("#FF8A80"), bold: true);
         left.SetActive(false);
         avatar.leftRoomObject = left;
+        // Away: the avatar dims under a badge counting down the seconds its seat is kept.
+        var away = Panel(panel, "Away", avatarAt + new Vector2(0, 8), new Vector2(AvatarSize + 8, 48), 18, Color.FromHex("#1B1E45"));
+        Label(away, "Text", "AWAY", new Vector2(away.Size.X / 2, 13), new Vector2(away.Size.X - 10, 16), 13, Color.FromHex("#B9BEF0"), bold: true);
+        avatar.AwayCountdown = Label(away, "Countdown", "1:00", new Vector2(away.Size.X / 2, 32), new Vector2(away.Size.X - 10, 24), 21, ArtPalette.Gold, bold: true);
+        away.SetActive(false);
+        avatar.AwayBadge = away;
         var leftSound = panel.AddComponent<SoundSource>();
         leftSound.Clip = art.Sound(SoundNames.PlayerLeft);
         avatar.PlayerLeftRoomAudio = leftSound;

@@ -23,4 +23,5 @@ public enum Icon
     SwitchUser,
     Lock,
     Check,
+    Eye,
 }

@@ -21,8 +21,15 @@ public static class MenuIconShapes
         Icon.SwitchUser => SwitchUser(cx, cy, s),
         Icon.Lock => Lock(cx, cy, s),
         Icon.Check => new PolylineShape([new(cx - 0.32f * s, cy + 0.02f * s), new(cx - 0.1f * s, cy + 0.24f * s), new(cx + 0.34f * s, cy - 0.22f * s)], 0.16f * s),
+        Icon.Eye => Eye(cx, cy, s),
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no glyph for this icon"),
     };
+
+    private static Shape Eye(float cx, float cy, float s)
+    {
+        var lid = new EllipseShape(cx, cy, 0.44f * s, 0.27f * s).Outline(0.08f * s);
+        return lid.Union(new CircleShape(cx, cy, 0.14f * s));
+    }
 
     private static Shape Person(float cx, float cy, float s)
     {
