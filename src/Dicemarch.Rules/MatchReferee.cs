@@ -207,6 +207,8 @@ public sealed partial class MatchReferee
         if (!IsOver)
         {
             if (!placed[seat]) Withdraw(seat, now);
+            // A finished seat keeps its place, but with it the last human may have gone.
+            else EndIfDecided(now);
             if (!IsOver && !Started && EveryPresentHumanReady()) Start(now);
         }
         return EndAnswer();
