@@ -209,7 +209,7 @@ public sealed class MatchRefereeTests
     public void Bots_play_on_after_one_human_leaves_and_the_match_ends_when_every_human_has_left()
     {
         var referee = Started(["A", "B", "_BOT2", "_BOT3"], SeedRolling(2), first: 2);
-        var device = new RelayedMatch(referee, SeedRolling(2));
+        var device = new RelayedMatch(referee, SeedRolling(2), Script(), Zero);
         device.Apply(referee.Tick(At(10)));
         Assert.True(referee.LastSequence > 0);
 
@@ -236,7 +236,7 @@ public sealed class MatchRefereeTests
         // Quick: one pawn home finishes. A (seat 0) stands 3 short of home with its home unlocked and rolls a 3.
         var seed = SeedRolling(3);
         var referee = Started(["A", "_BOT1", "_BOT2", "_BOT3"], seed, MyGameMode.Quick);
-        var device = new RelayedMatch(referee, seed);
+        var device = new RelayedMatch(referee, seed, Script(), Zero);
         referee.Board.Seats[0].CanEnterHome = true;
         device.Board.Seats[0].CanEnterHome = true;
         int nearHome = referee.Board.Pawn(0, 0).HomePosition - 3;
@@ -290,7 +290,7 @@ public sealed class MatchRefereeTests
         seed[0] = (byte)seedNumber;
         var seats = TurnOrder.SortByPlayerId(["bob", "_BOT3", "alice", "_BOT1"], id => id);
         var referee = Started([.. seats], seed, mode, first: 3);
-        var device = new RelayedMatch(referee, seed);
+        var device = new RelayedMatch(referee, seed, Script(), Zero);
         var choice = new Random(seedNumber);
         var t = Zero;
         int humanRolls = 0, botRolls = 0;
