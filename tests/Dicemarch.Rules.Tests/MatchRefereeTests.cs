@@ -206,6 +206,34 @@ public sealed class MatchRefereeTests
     }
 
     [Fact]
+    public void A_seat_that_leaves_stops_playing_and_only_its_own_turn_is_handed_on()
+    {
+        var referee = new MatchReferee(new RefereeSetup(MyGameMode.Classic, ["A", "B", "C", "D"], 0, Script(), SeedRolling()));
+        for (int s = 1; s < 4; s++) referee.Ready(s, Zero);
+        Assert.False(referee.Started);
+
+        // Before the start only the index moves on, and the others being ready, the match starts with B.
+        Assert.Empty(referee.SeatLeft(0, At(1)).Events);
+        Assert.True(referee.Started);
+        Assert.Equal(1, referee.CurrentSeat);
+        Assert.Equal(At(1 + 23), referee.NextDue);
+
+        // C leaves during B's turn: its pawn goes back to base, the turn stays with B.
+        Positions.Place(referee.Board, "C2@7");
+        var other = referee.SeatLeft(2, At(2));
+        Assert.Equal(["52 2;2"], other.Events.Select(e => $"{e.Code} {e.Text}"));
+        Assert.Equal(1, referee.CurrentSeat);
+
+        // B leaves in its own turn: handed on by the referee, past the seats that left, to D; D is alone and first.
+        var own = referee.SeatLeft(1, At(3));
+        Assert.Equal(["172 1", "178 D"], own.Events.Select(e => $"{e.Code} {e.Number?.ToString() ?? e.Text}"));
+        Assert.Equal(3, referee.CurrentSeat);
+        Assert.Equal([3], referee.FinishingOrder);
+        Assert.Equal([1L, 2, 3], referee.Log.Select(e => e.Sequence));
+        Assert.Same(RefereeAnswer.Nothing, referee.SeatLeft(1, At(4)));
+    }
+
+    [Fact]
     public void Bots_play_on_after_one_human_leaves_and_the_match_ends_when_every_human_has_left()
     {
         var referee = Started(["A", "B", "_BOT2", "_BOT3"], SeedRolling(2), first: 2);
