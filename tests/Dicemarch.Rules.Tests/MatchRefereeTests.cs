@@ -170,6 +170,11 @@ public sealed class MatchRefereeTests
         Assert.Equal(At(30 + MatchPacing.RollSeconds + 23), referee.NextDue);
         Assert.Empty(referee.Tick(At(53)).Events);
         Assert.Equal(1, Assert.Single(referee.Tick(At(53.5)).Events).Number);
+
+        // Back within the window, the seat plays on as before.
+        if (away) Assert.Same(RefereeAnswer.Nothing, referee.SeatBack(0, At(54)));
+        Assert.False(referee.IsAway(0));
+        Assert.Null(referee.Submit(0, MatchEventCodes.DiceRoll, "1;0", null, At(55)).Refusal);
     }
 
     [Fact]
