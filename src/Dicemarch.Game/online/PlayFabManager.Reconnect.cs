@@ -14,6 +14,7 @@ public sealed partial class PlayFabManager
     private RetryDelay? rejoinDelay;
     private ReconnectingNotice? reconnectingNotice;
     private double droppedAt;
+    private double reconnectedAt;
     private bool needFreshToken;
 
     /// <summary>True while the device tries to get back into its match after the connection dropped.</summary>
@@ -94,6 +95,7 @@ public sealed partial class PlayFabManager
 
     private void Rejoin(IMatchEntry entry, int attempt)
     {
+        reconnectedAt = Device.Clock.Now;
         void Entered(EnteredMatch entered)
         {
             if (attempt != entryGeneration || !Reconnecting) return;
@@ -104,9 +106,9 @@ public sealed partial class PlayFabManager
                 GiveUpRejoin("the player left the match");
                 return;
             }
-            double seconds = Device.Clock.Now - droppedAt;
+            double seconds = Device.Clock.Now - droppedAt, rejoin = Device.Clock.Now - reconnectedAt;
             StopReconnecting();
-            Device.Log.Info($"back in the match {seconds:0.0} s after the connection dropped");
+            Device.Log.Info($"back in the match {seconds:0.0} s after the connection dropped, {rejoin * 1000:0} ms after reconnecting");
             EnterRunningMatch(entered);
         }
         void Refused(RoomFailure failure)
