@@ -176,8 +176,9 @@ public sealed partial class PlayFabManager
         // A newer connection of this player (another start of the game) took over: it plays on, not this one.
         if (roomClient?.WasReplaced != true && MatchEntry is not null && (Reconnecting || MatchRunsHere))
         {
-            if (Reconnecting) ScheduleRejoin();
-            else StartReconnecting();
+            // An attempt that fails schedules the next one itself; a wait already running is not shortened.
+            if (!Reconnecting) StartReconnecting();
+            else if (!IsInvoking(RejoinTimer)) ScheduleRejoin();
             return;
         }
         switchUser();

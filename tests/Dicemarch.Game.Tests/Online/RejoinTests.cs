@@ -84,6 +84,26 @@ public class RejoinTests
         Assert.Equal(reachable ? 1 : 0, f.Entry.Rejoins.Count);
     }
 
+    [Fact]
+    public void LeavingTheMatchWhileReconnectingGivesTheSeatUpInsteadOfPullingThePlayerBack()
+    {
+        using var f = new RejoinFixture();
+        f.InRunningMatch();
+        f.Entry.Reachable = _ => false;
+        f.Drop();
+        f.Host.Run(1);
+        Assert.NotEmpty(f.Entry.Connects);
+
+        f.Entry.Reachable = _ => true;
+        f.Do(() => f.Device.Scenes.LoadScene(PlayFabManager.MenuScene));
+        f.Host.Run(20);
+
+        Assert.Empty(f.Entry.Rejoins);
+        Assert.Equal(1, MatchSceneLoads(f));
+        Assert.Equal(PlayFabManager.LoginSplashScene, f.Loads[^1].Scene);
+        Assert.Null(f.Game.matchResume);
+    }
+
     [Theory]
     [InlineData(false)] // a drop in the menu
     [InlineData(true)]  // a drop after the match ended
