@@ -104,6 +104,15 @@ public sealed partial class MatchReferee
     /// <summary>The position's digest, as every device computes it from its own board.</summary>
     public string Digest => PositionDigest.Of(Board, CurrentSeat, finishingOrder);
 
+    /// <summary>The seat in turn may roll now.</summary>
+    public bool RollDue => phase == RefereePhase.Roll;
+
+    /// <summary>The seat in turn has rolled and must move a pawn by <see cref="Rolled"/>.</summary>
+    public bool MoveDue => phase == RefereePhase.Move;
+
+    /// <summary>The value of the current turn's last roll.</summary>
+    public int Rolled => rolled;
+
     /// <summary>Human rolls drawn so far: the number of the last one.</summary>
     public long HumanRolls => humanRolls;
 
@@ -207,6 +216,8 @@ public sealed partial class MatchReferee
         if (!IsOver)
         {
             if (!placed[seat]) Withdraw(seat, now);
+            // A finished seat keeps its place, but with it the last human may have gone.
+            else EndIfDecided(now);
             if (!IsOver && !Started && EveryPresentHumanReady()) Start(now);
         }
         return EndAnswer();
