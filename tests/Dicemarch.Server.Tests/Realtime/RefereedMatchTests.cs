@@ -155,7 +155,7 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             const string chosen = "6,6;0,0";
             var properties = new Dictionary<string, WireValue>
             {
-                ["m"] = WireValue.Of("ClassicTwoPlayer" + Guid.NewGuid().ToString("N")[..6]),
+                ["m"] = WireValue.Of("ClassicTwoPlayer250"),
                 ["bt"] = WireValue.Of(chosen),
                 ["fp"] = WireValue.Of(1),
             };
@@ -173,6 +173,9 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             await main.Until(() => a.Starts.Count == 1 && a.Events.Any(e => e.Code == Ready), "the match start");
             Assert.Equal(["_BOT0", a.Id], a.Starts[0].Seats);
             Assert.Equal(room.Properties["fp"].Int, a.Starts[0].FirstSeat);
+            var started = Assert.Single(server.Ledger.Started, s => s.MatchId == a.Starts[0].MatchId);
+            Assert.Equal(("TwoPlayer", "Classic", 250), (started.Kind, started.Mode, started.Stake));
+            Assert.Equal([true, false], started.Seats.Select(s => s.IsBot));
 
             // Whoever begins, within a minute the referee itself has rolled for the bot or handed a's turn on.
             for (int i = 0; i < 60; i++) server.Time.Advance(TimeSpan.FromSeconds(1));
@@ -181,6 +184,10 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             Assert.NotEmpty(byReferee);
             Assert.All(byReferee, e => Assert.Equal("", e.SenderUserId));
             Assert.Equal(Enumerable.Range(1, a.Sequenced.Count()).Select(i => (long)i), a.Sequenced.Select(e => e.Sequence));
+
+            // The only human walks out: the room goes, and the match is still settled (before the leave is answered).
+            await a.Must(nameof(IRoomHub.LeaveRoom));
+            Assert.Contains(server.Ledger.Finished, f => f.Start.MatchId == started.MatchId);
         }
         finally
         {
@@ -245,6 +252,44 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             await Dispose(a);
             if (b2 is not null) await b2.DisposeAsync();
             if (b3 is not null) await b3.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_rejoin_is_answered_only_after_the_room_and_the_match_log_were_sent()
+    {
+        var (a, b, _) = await PrivateMatchAsync(3);
+        try
+        {
+            await a.Raise(Roll, "1;0");
+            await main.Until(() => b.Sequenced.Any(), "b to see a's roll");
+            await b.DisposeAsync();
+            await main.Until(() => a.Presences.Count == 1, "the away notice");
+
+            // A bare socket reads the frames exactly in the order the server wrote them.
+            await using var raw = await RawHubSocket.ConnectAsync(server.Url, HubPaths.Rooms, b.Id, server.Token(b.Id));
+            await raw.SendTextAsync("""{"type":1,"invocationId":"r","target":"RejoinRoom","arguments":[]}""" + "\u001e");
+            var before = new List<string>();
+            while (true)
+            {
+                var frame = await raw.NextMessageAsync() ?? throw new InvalidOperationException("closed before the reply");
+                var root = frame.RootElement;
+                if (root.GetProperty("type").GetInt32() == 3)
+                {
+                    Assert.Equal(0, root.GetProperty("result").GetProperty("error").GetInt32());
+                    break;
+                }
+                if (root.GetProperty("type").GetInt32() != 1) continue;
+                before.Add(root.GetProperty("target").GetString()!);
+                if (before[^1] == nameof(IRoomHubClient.OnJoinedRoom))
+                    Assert.Equal(1, root.GetProperty("arguments")[0].GetProperty("match").GetProperty("log").GetArrayLength());
+            }
+            Assert.Contains(nameof(IRoomHubClient.OnJoinedRoom), before);
+            await main.Until(() => a.Presences.Count == 2 && !a.Presences[1].Away, "the back notice");
+        }
+        finally
+        {
+            await Dispose(a);
         }
     }
 
