@@ -299,13 +299,16 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
         var (a, b, room) = await PrivateMatchAsync(3);
         var stranger = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("s"));
         var friend = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("f"));
+        var second = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("g"));
         try
         {
             var store = server.Host.Services.GetRequiredService<IGameStore>();
             Assert.True(await store.TryCreateAccountAsync(new Account(a.Id, null, null, null, null, null, DateTimeOffset.UnixEpoch)));
-            Assert.True(await store.TryCreateAccountAsync(new Account(friend.Id, null, null, null, null, null, DateTimeOffset.UnixEpoch)));
+            foreach (string id in new[] { friend.Id, second.Id })
+                Assert.True(await store.TryCreateAccountAsync(new Account(id, null, null, null, null, null, DateTimeOffset.UnixEpoch)));
             // The friend is on a's list, not the other way round: that is enough.
             Assert.Equal(FriendAddResult.Added, await store.AddFriendAsync(a.Id, friend.Id, DateTimeOffset.UnixEpoch));
+            Assert.Equal(FriendAddResult.Added, await store.AddFriendAsync(second.Id, a.Id, DateTimeOffset.UnixEpoch));
             await a.Raise(Roll, "1;0");
 
             Assert.Equal(RoomError.NotAllowed, (await stranger.Ask(nameof(IRoomHub.WatchRoom), a.Id)).Error);
@@ -319,6 +322,8 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             Assert.Equal([(Roll, "3;0")], watched.Match!.Log.Select(e => (e.Code, e.Payload.Text ?? "")));
             Assert.Equal(1, watched.Match.Spectators);
             await main.Until(() => a.SpectatorCounts.Count == 1 && b.SpectatorCounts.Count == 1, "the members to count the spectator");
+            // The server's bound on spectators holds for friends too.
+            Assert.Equal(RoomError.RoomFull, (await second.Ask(nameof(IRoomHub.WatchRoom), a.Id)).Error);
             Assert.Equal(1, a.SpectatorCounts[0]);
             // Not a member: the room still counts two players.
             var directory = server.Host.Services.GetRequiredService<Server.Rooms.RoomDirectory>();
@@ -348,7 +353,7 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
         }
         finally
         {
-            await Dispose(a, b, stranger, friend);
+            await Dispose(a, b, stranger, friend, second);
         }
     }
 }

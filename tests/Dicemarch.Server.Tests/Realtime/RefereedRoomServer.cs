@@ -14,6 +14,9 @@ namespace Dicemarch.Server.Tests.Realtime;
 /// </summary>
 public sealed class RefereedRoomServer : RealtimeServer
 {
+    // One spectator a match, so the tests reach the bound with two.
+    public RefereedRoomServer() => Options.MaxSpectators = 1;
+
     public FakeTimeProvider Time { get; } = new();
 
     public ChosenSeeds Seeds { get; } = new();
