@@ -30,8 +30,10 @@ public sealed partial class MatchReferee
             case RefereePhase.Roll:
                 Roll(seat, script.NextValue(), byReferee: true, at);
                 break;
-            case RefereePhase.Move:
-                Move(seat, botPawn!, rolled, byReferee: true, at);
+            // A seat leaving between the bot's roll and its move only frees squares, so the move stays
+            // allowed; should it not, the turn passes rather than the room failing.
+            case RefereePhase.Move when botPawn is { } pawn && MoveRules.CanMove(Board, pawn, rolled):
+                Move(seat, pawn, rolled, byReferee: true, at);
                 break;
             default:
                 HandOverFrom(seat, byReferee: true, at);

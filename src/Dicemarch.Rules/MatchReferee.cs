@@ -182,7 +182,10 @@ public sealed partial class MatchReferee
         return EndAnswer();
     }
 
-    /// <summary>The seat's connection was lost: it keeps its seat, and its turns are handed on when their time runs out.</summary>
+    /// <summary>
+    /// The seat's connection was lost: it keeps its seat, and its turns are handed on when their time
+    /// runs out. The room times the away window and calls <see cref="SeatLeft"/> when it ends.
+    /// </summary>
     public RefereeAnswer SeatAway(int seat, TimeSpan now)
     {
         if (!IsSeat(seat) || isBot[seat] || left[seat]) return Refusals.NoSeat;

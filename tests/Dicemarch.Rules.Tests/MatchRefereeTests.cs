@@ -170,6 +170,11 @@ public sealed class MatchRefereeTests
         Assert.Equal(At(30 + MatchPacing.RollSeconds + 23), referee.NextDue);
         Assert.Empty(referee.Tick(At(53)).Events);
         Assert.Equal(1, Assert.Single(referee.Tick(At(53.5)).Events).Number);
+
+        // Back within the window, the seat plays on as before.
+        if (away) Assert.Same(RefereeAnswer.Nothing, referee.SeatBack(0, At(54)));
+        Assert.False(referee.IsAway(0));
+        Assert.Null(referee.Submit(0, MatchEventCodes.DiceRoll, "1;0", null, At(55)).Refusal);
     }
 
     [Fact]
@@ -206,10 +211,38 @@ public sealed class MatchRefereeTests
     }
 
     [Fact]
+    public void A_seat_that_leaves_stops_playing_and_only_its_own_turn_is_handed_on()
+    {
+        var referee = new MatchReferee(new RefereeSetup(MyGameMode.Classic, ["A", "B", "C", "D"], 0, Script(), SeedRolling()));
+        for (int s = 1; s < 4; s++) referee.Ready(s, Zero);
+        Assert.False(referee.Started);
+
+        // Before the start only the index moves on, and the others being ready, the match starts with B.
+        Assert.Empty(referee.SeatLeft(0, At(1)).Events);
+        Assert.True(referee.Started);
+        Assert.Equal(1, referee.CurrentSeat);
+        Assert.Equal(At(1 + 23), referee.NextDue);
+
+        // C leaves during B's turn: its pawn goes back to base, the turn stays with B.
+        Positions.Place(referee.Board, "C2@7");
+        var other = referee.SeatLeft(2, At(2));
+        Assert.Equal(["52 2;2"], other.Events.Select(e => $"{e.Code} {e.Text}"));
+        Assert.Equal(1, referee.CurrentSeat);
+
+        // B leaves in its own turn: handed on by the referee, past the seats that left, to D; D is alone and first.
+        var own = referee.SeatLeft(1, At(3));
+        Assert.Equal(["172 1", "178 D"], own.Events.Select(e => $"{e.Code} {e.Number?.ToString() ?? e.Text}"));
+        Assert.Equal(3, referee.CurrentSeat);
+        Assert.Equal([3], referee.FinishingOrder);
+        Assert.Equal([1L, 2, 3], referee.Log.Select(e => e.Sequence));
+        Assert.Same(RefereeAnswer.Nothing, referee.SeatLeft(1, At(4)));
+    }
+
+    [Fact]
     public void Bots_play_on_after_one_human_leaves_and_the_match_ends_when_every_human_has_left()
     {
         var referee = Started(["A", "B", "_BOT2", "_BOT3"], SeedRolling(2), first: 2);
-        var device = new RelayedMatch(referee, SeedRolling(2));
+        var device = new RelayedMatch(referee, SeedRolling(2), Script(), Zero);
         device.Apply(referee.Tick(At(10)));
         Assert.True(referee.LastSequence > 0);
 
@@ -236,7 +269,7 @@ public sealed class MatchRefereeTests
         // Quick: one pawn home finishes. A (seat 0) stands 3 short of home with its home unlocked and rolls a 3.
         var seed = SeedRolling(3);
         var referee = Started(["A", "_BOT1", "_BOT2", "_BOT3"], seed, MyGameMode.Quick);
-        var device = new RelayedMatch(referee, seed);
+        var device = new RelayedMatch(referee, seed, Script(), Zero);
         referee.Board.Seats[0].CanEnterHome = true;
         device.Board.Seats[0].CanEnterHome = true;
         int nearHome = referee.Board.Pawn(0, 0).HomePosition - 3;
@@ -290,7 +323,7 @@ public sealed class MatchRefereeTests
         seed[0] = (byte)seedNumber;
         var seats = TurnOrder.SortByPlayerId(["bob", "_BOT3", "alice", "_BOT1"], id => id);
         var referee = Started([.. seats], seed, mode, first: 3);
-        var device = new RelayedMatch(referee, seed);
+        var device = new RelayedMatch(referee, seed, Script(), Zero);
         var choice = new Random(seedNumber);
         var t = Zero;
         int humanRolls = 0, botRolls = 0;

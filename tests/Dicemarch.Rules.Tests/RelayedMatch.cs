@@ -4,7 +4,8 @@ namespace Dicemarch.Rules.Tests;
 /// A device's view of a refereed match: a board of its own that changes only by the relayed events,
 /// applied in sequence order, and what its local player owes next, worked out from those events with
 /// the device's own turn rules. It checks as it applies: no gap in the numbers, every human roll drawn
-/// from the seed, bots played by the referee and never faster than the devices can show them.
+/// from the seed, and every bot played by the referee exactly as the devices' bot logic played it: the
+/// same script values and pawn choices, each action after the same delays and animations.
 /// </summary>
 internal sealed class RelayedMatch
 {
@@ -12,18 +13,22 @@ internal sealed class RelayedMatch
     private readonly byte[] seed;
     private readonly TurnState turn = new();
     private readonly HashSet<int> left = [];
+    // The bots' script as a device reads it, and when the bot in turn acts next by the device's timing.
+    private readonly BotScript script;
+    private TimeSpan botDue;
+    private PawnState? botChoice;
     private long humanRolls;
-    private TimeSpan shownUntil;
 
-    public RelayedMatch(MatchReferee referee, byte[] seed)
+    public RelayedMatch(MatchReferee referee, byte[] seed, BotScript deviceScript, TimeSpan startedAt)
     {
         this.referee = referee;
         this.seed = seed;
+        script = deviceScript;
         var source = referee.Board;
         var seats = Enumerable.Range(0, source.SeatCount).Select(_ => new BoardSeat()).ToArray();
         Board = new BoardState(source.Mode, source.HomeLock, seats, source.Corners);
         Current = referee.CurrentSeat;
-        Owed = RefereePhaseOwed.Roll;
+        BeginTurn(startedAt);
     }
 
     public BoardState Board { get; }
@@ -50,35 +55,63 @@ internal sealed class RelayedMatch
                 Assert.True(BoardEventText.TryRead(e.Text, 2, out var roll));
                 Assert.Equal(e.Seat, roll[1]);
                 Assert.Equal(Current, e.Seat);
-                if (bot) Assert.True(e.At >= shownUntil, $"bot rolled at {e.At} while the screen showed until {shownUntil}");
+                if (bot)
+                {
+                    AssertBotTime(e);
+                    Assert.Equal(script.NextValue(), roll[0]);
+                }
                 else
                 {
                     Assert.False(e.ByReferee);
                     Assert.Equal(MatchDice.Face(seed, ++humanRolls), roll[0]);
                 }
-                shownUntil = e.At + TimeSpan.FromSeconds(MatchPacing.RollSeconds);
                 Rolled = roll[0];
                 turn.BeginRoll();
                 var decision = turn.AfterRoll(Board, e.Seat, roll[0], bot);
                 Movable = decision.Movable;
-                Owed = decision.Outcome is RollOutcome.ThirdSix or RollOutcome.NoMovablePawn ? RefereePhaseOwed.HandOver : RefereePhaseOwed.Move;
+                botChoice = decision.Pawn;
+                var settled = e.At + Seconds(MatchPacing.RollSeconds);
+                if (decision.Outcome is RollOutcome.ThirdSix or RollOutcome.NoMovablePawn)
+                {
+                    Owed = RefereePhaseOwed.HandOver;
+                    botDue = settled + Seconds(MatchPacing.HandOverSeconds);
+                }
+                else
+                {
+                    Owed = RefereePhaseOwed.Move;
+                    botDue = settled + (decision.Outcome == RollOutcome.BotChoice ? Seconds(script.TakeDelay()) : TimeSpan.Zero);
+                }
                 break;
             case MatchEventCodes.PawnMove:
                 Assert.True(BoardEventText.TryRead(e.Text, 3, out var move));
                 Assert.Equal(Current, move[1]);
                 Assert.Equal(Rolled, move[2]);
-                if (bot) Assert.True(e.At >= shownUntil, $"bot moved at {e.At} while the screen showed until {shownUntil}");
                 var pawn = Board.Pawn(move[1], move[0]);
-                shownUntil = e.At + TimeSpan.FromSeconds(MatchPacing.MoveSeconds(!pawn.IsOnBoard, MoveRules.Distance(pawn, move[2])));
+                if (bot)
+                {
+                    AssertBotTime(e);
+                    Assert.Same(botChoice, pawn);
+                }
+                var landed = e.At + Seconds(MatchPacing.MoveSeconds(!pawn.IsOnBoard, MoveRules.Distance(pawn, move[2])));
                 var started = PawnMover.StartMove(Board, pawn, move[2], countedHere: true);
                 ArrivalResult? arrival = null;
                 foreach (var moving in started.Pawns) arrival = started.Arrive(moving.Pawn) ?? arrival;
-                Owed = turn.AfterArrival(arrival!, ownMove: true) switch
+                switch (turn.AfterArrival(arrival!, ownMove: true))
                 {
-                    MoveContinuation.RollAgain => RefereePhaseOwed.Roll,
-                    MoveContinuation.EndTurn => RefereePhaseOwed.HandOver,
-                    _ => RefereePhaseOwed.Nothing,
-                };
+                    case MoveContinuation.RollAgain:
+                        Owed = RefereePhaseOwed.Roll;
+                        if (bot) botDue = landed + Seconds(script.TakeDelay());
+                        break;
+                    case MoveContinuation.EndTurn:
+                        Owed = RefereePhaseOwed.HandOver;
+                        botDue = landed + Seconds(MatchPacing.HandOverSeconds);
+                        break;
+                    default:
+                        // Finished: the referee announces it and hands on in the same breath.
+                        Owed = RefereePhaseOwed.Nothing;
+                        botDue = e.At;
+                        break;
+                }
                 break;
             case MatchEventCodes.PawnRemove:
                 Assert.True(e.ByReferee);
@@ -87,9 +120,9 @@ internal sealed class RelayedMatch
                 break;
             case MatchEventCodes.NextPlayerTurn:
                 Assert.Equal(e.Seat, e.Number);
+                if (bot && !left.Contains(e.Seat)) AssertBotTime(e);
                 Current = NextPlaying(e.Number!.Value);
-                turn.BeginTurn();
-                Owed = RefereePhaseOwed.Roll;
+                BeginTurn(e.At);
                 break;
             case MatchEventCodes.FinishedGame:
                 Assert.True(e.ByReferee);
@@ -108,6 +141,19 @@ internal sealed class RelayedMatch
         foreach (var e in answer.Events) Apply(e);
     }
 
+    private void BeginTurn(TimeSpan at)
+    {
+        turn.BeginTurn();
+        Owed = RefereePhaseOwed.Roll;
+        // A bot's turn starts with a think delay before its roll, as on the devices.
+        if (referee.IsBot(Current) && !Finished.Contains(Current)) botDue = at + Seconds(script.TakeDelay());
+    }
+
+    private void AssertBotTime(RefereeEvent e) =>
+        Assert.True((e.At - botDue).Duration() < TimeSpan.FromMilliseconds(1), $"bot event {e.Sequence} came at {e.At}, the devices' bot logic acts at {botDue}");
+
+    private static TimeSpan Seconds(float seconds) => TimeSpan.FromSeconds(seconds);
+
     private int NextPlaying(int seat)
     {
         for (int k = 1; k <= Board.SeatCount; k++)
@@ -118,6 +164,3 @@ internal sealed class RelayedMatch
         return seat;
     }
 }
-
-/// <summary>What the seat whose turn it is owes next, as a device sees it.</summary>
-internal enum RefereePhaseOwed { Nothing, Roll, Move, HandOver }
