@@ -286,6 +286,11 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             }
             Assert.Contains(nameof(IRoomHubClient.OnJoinedRoom), before);
             await main.Until(() => a.Presences.Count == 2 && !a.Presences[1].Away, "the back notice");
+
+            // Killed without a closing handshake, the socket's seat is held again all the same.
+            await raw.DisposeAsync();
+            await main.Until(() => a.Presences.Count == 3, "the away notice of the killed socket");
+            Assert.Equal(new SeatPresence(1, b.Id, true, 60), a.Presences[2]);
         }
         finally
         {
