@@ -15,8 +15,6 @@ public sealed partial class Room
     private const byte BeginPrivateGame = 171;
     private const byte StartGame = 174;
     private const string BotIdMarker = "_BOT";
-    private const string PrivateKind = "Private";
-    private const string PrivateStakeKey = "pc";
 
     private const int MinSeats = 2;
     private const int MaxSeats = 4;
@@ -53,8 +51,7 @@ public sealed partial class Room
 
     private void BeginMatch(bool random)
     {
-        // A negative stake would pay the players for sitting down.
-        var (mode, kind, stake) = random ? ReadMatchKey() : (MyGameMode.Classic, PrivateKind, Math.Max(0, ReadInt(PrivateStakeKey)));
+        var (mode, kind, stake) = MatchTerms.Of(properties, maxPlayers);
         var humans = occupants.Select(o => o.Info.UserId).Distinct(StringComparer.Ordinal).ToList();
         var ids = new List<string>(humans);
         // Bots take the seat slots after the humans', with the ids every device's bot fill gives them.
@@ -72,7 +69,7 @@ public sealed partial class Room
         string? script = properties.TryGetValue(MatchDraws.BotScriptKey, out var bt) && bt.IsTextValue ? bt.Text : null;
         var settings = context.Settings;
         // The referee reads a first seat outside the match as the devices do.
-        referee = new MatchReferee(new RefereeSetup(mode, seatIds, ReadInt(MatchDraws.FirstSeatKey), BotScriptFormat.Parse(script), context.Seeds.Next(),
+        referee = new MatchReferee(new RefereeSetup(mode, seatIds, MatchTerms.ReadInt(properties, MatchDraws.FirstSeatKey), BotScriptFormat.Parse(script), context.Seeds.Next(),
             settings.TurnSeconds, settings.AwaySeconds));
         matchOrigin = context.Time.GetTimestamp();
         string matchId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -234,26 +231,4 @@ public sealed partial class Room
 
     private List<string> SeatNames() => matchStart!.Seats
         .Select(id => occupants.Find(o => o.Info.UserId == id)?.Info.NickName ?? id).ToList();
-
-    private (MyGameMode Mode, string Kind, int Stake) ReadMatchKey()
-    {
-        // The match key is mode name + type name + stake, e.g. MasterFourPlayer10000.
-        string key = properties.TryGetValue(MatchDraws.MatchKey, out var m) && m.IsTextValue ? m.Text : "";
-        var mode = MyGameMode.Classic;
-        foreach (var candidate in Enum.GetValues<MyGameMode>())
-            if (key.StartsWith(candidate.ToString(), StringComparison.Ordinal)) mode = candidate;
-        string rest = key.StartsWith(mode.ToString(), StringComparison.Ordinal) ? key[mode.ToString().Length..] : key;
-        string kind = maxPlayers == 2 ? nameof(MyGameType.TwoPlayer) : nameof(MyGameType.FourPlayer);
-        foreach (var type in new[] { MyGameType.TwoPlayer, MyGameType.FourPlayer })
-            if (rest.StartsWith(type.ToString(), StringComparison.Ordinal)) kind = type.ToString();
-        string digits = rest.StartsWith(kind, StringComparison.Ordinal) ? rest[kind.Length..] : "";
-        int stake = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
-        return (mode, kind, stake);
-    }
-
-    private int ReadInt(string key) =>
-        !properties.TryGetValue(key, out var value) ? 0
-        : value.Kind == WireValueKind.Int ? value.Int
-        : value.IsTextValue && int.TryParse(value.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed) ? parsed
-        : 0;
 }
