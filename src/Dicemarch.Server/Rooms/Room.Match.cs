@@ -15,8 +15,6 @@ public sealed partial class Room
     private const byte BeginPrivateGame = 171;
     private const byte StartGame = 174;
     private const string BotIdMarker = "_BOT";
-    private const string PrivateKind = "Private";
-    private const string PrivateStakeKey = "pc";
 
     private const int MinSeats = 2;
     private const int MaxSeats = 4;
@@ -53,7 +51,7 @@ public sealed partial class Room
 
     private void BeginMatch(bool random)
     {
-        var (mode, kind, stake) = random ? ReadMatchKey() : (MyGameMode.Classic, PrivateKind, ReadInt(PrivateStakeKey));
+        var (mode, kind, stake) = MatchTerms.Of(properties, maxPlayers);
         var humans = occupants.Select(o => o.Info.UserId).Distinct(StringComparer.Ordinal).ToList();
         var ids = new List<string>(humans);
         // Bots take the seat slots after the humans', with the ids every device's bot fill gives them.
@@ -68,14 +66,14 @@ public sealed partial class Room
             context.Logger.LogInformation("Room {Room} cannot hold a match of {Seats} seats", Name, seatIds.Count);
             return;
         }
-        int firstSeat = Math.Clamp(ReadInt(MatchDraws.FirstSeatKey), 0, seatIds.Count - 1);
         string? script = properties.TryGetValue(MatchDraws.BotScriptKey, out var bt) && bt.IsTextValue ? bt.Text : null;
         var settings = context.Settings;
-        referee = new MatchReferee(new RefereeSetup(mode, seatIds, firstSeat, BotScriptFormat.Parse(script), context.Seeds.Next(),
+        // The referee reads a first seat outside the match as the devices do.
+        referee = new MatchReferee(new RefereeSetup(mode, seatIds, MatchTerms.ReadInt(properties, MatchDraws.FirstSeatKey), BotScriptFormat.Parse(script), context.Seeds.Next(),
             settings.TurnSeconds, settings.AwaySeconds));
         matchOrigin = context.Time.GetTimestamp();
         string matchId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        matchStart = new MatchStart(matchId, mode.ToString(), seatIds, firstSeat, referee.Commitment);
+        matchStart = new MatchStart(matchId, mode.ToString(), seatIds, referee.FirstSeat, referee.Commitment);
         var seats = seatIds.Select((id, seat) => new MatchSeat(seat, id, !humans.Contains(id))).ToList();
         startedMatch = new StartedMatch(matchId, Name, kind, mode.ToString(), stake, seats, context.Time.GetUtcNow());
         foreach (string human in humans) context.Seats.Seat(human, this);
@@ -110,7 +108,7 @@ public sealed partial class Room
         if (refusal is not null)
         {
             context.Logger.LogInformation("Room {Room} refused event {Code} {Payload} of {PlayerId}: {Reason}",
-                Name, raised.Code, raised.Payload, sender.Info.UserId, refusal);
+                Name, raised.Code, Shortened(raised.Payload), sender.Info.UserId, refusal);
             RefuseEvent(sender.Session, raised.Code, RoomError.NotAllowed, refusal);
             return;
         }
@@ -164,7 +162,7 @@ public sealed partial class Room
         string seed = Convert.ToHexStringLower(done.RevealedSeed ?? []);
         var started = startedMatch!;
         var replay = new MatchReplay(started.MatchId, started.Mode, matchStart!.Seats, SeatNames(), matchStart.FirstSeat,
-            matchStart.SeedCommitment, seed, done.FinishingOrder,
+            matchStart.SeedCommitment, seed, [.. done.FinishingOrder],
             matchLog.Select(e => new ReplayEvent(e.Message.Sequence, e.Message.Code, e.Message.Payload, e.Message.SenderActor,
                 e.Message.SenderUserId, (long)e.At.TotalMilliseconds)).ToList());
         IReadOnlyList<SeatPayout> payouts = [];
@@ -176,7 +174,7 @@ public sealed partial class Room
         {
             context.Logger.LogError(e, "Settling match {MatchId} failed", started.MatchId);
         }
-        var end = new MatchEnd(started.MatchId, done.FinishingOrder, seed, payouts);
+        var end = new MatchEnd(started.MatchId, [.. done.FinishingOrder], seed, payouts);
         context.Logger.LogInformation("Room {Room} ended match {MatchId}: order {Order}", Name, started.MatchId, string.Join(",", done.FinishingOrder));
         ToEveryone(c => c.OnMatchEnded(end), WireSize.Notice + WireSize.Of(seed) + payouts.Count * WireSize.Notice);
         foreach (var seat in started.Seats.Where(s => !s.IsBot)) context.Seats.Free(seat.PlayerId, this);
@@ -210,6 +208,14 @@ public sealed partial class Room
         matchEnded = referee is not null;
     }
 
+    // A sender's text goes into the log only as far as a real request reaches.
+    private static string Shortened(WireValue payload)
+    {
+        const int Longest = 40;
+        string text = payload.ToString();
+        return text.Length <= Longest ? text : text[..Longest] + "…";
+    }
+
     private int? SeatOf(MemberInfo member)
     {
         if (referee is null) return null;
@@ -225,26 +231,4 @@ public sealed partial class Room
 
     private List<string> SeatNames() => matchStart!.Seats
         .Select(id => occupants.Find(o => o.Info.UserId == id)?.Info.NickName ?? id).ToList();
-
-    private (MyGameMode Mode, string Kind, int Stake) ReadMatchKey()
-    {
-        // The match key is mode name + type name + stake, e.g. MasterFourPlayer10000.
-        string key = properties.TryGetValue(MatchDraws.MatchKey, out var m) && m.IsTextValue ? m.Text : "";
-        var mode = MyGameMode.Classic;
-        foreach (var candidate in Enum.GetValues<MyGameMode>())
-            if (key.StartsWith(candidate.ToString(), StringComparison.Ordinal)) mode = candidate;
-        string rest = key.StartsWith(mode.ToString(), StringComparison.Ordinal) ? key[mode.ToString().Length..] : key;
-        string kind = maxPlayers == 2 ? nameof(MyGameType.TwoPlayer) : nameof(MyGameType.FourPlayer);
-        foreach (var type in new[] { MyGameType.TwoPlayer, MyGameType.FourPlayer })
-            if (rest.StartsWith(type.ToString(), StringComparison.Ordinal)) kind = type.ToString();
-        string digits = rest.StartsWith(kind, StringComparison.Ordinal) ? rest[kind.Length..] : "";
-        int stake = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
-        return (mode, kind, stake);
-    }
-
-    private int ReadInt(string key) =>
-        !properties.TryGetValue(key, out var value) ? 0
-        : value.Kind == WireValueKind.Int ? value.Int
-        : value.IsTextValue && int.TryParse(value.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed) ? parsed
-        : 0;
 }

@@ -126,6 +126,8 @@ public sealed partial class Room
         context.OnLeft(occupant.Session, this);
         if (occupants.Count == 0)
         {
+            // The last human out still settles the match: the referee ends it with nobody left to play.
+            SeatLeft(member);
             Vanish();
             return;
         }
