@@ -13,8 +13,6 @@ public static class RoomServiceExtensions
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomDirectory>();
         services.TryAddSingleton<MatchSeeds>();
-        // The ledger's own registration takes over wherever it is made.
-        services.TryAddSingleton<IMatchLedger, NoMatchLedger>();
         return services;
     }
 
