@@ -25,7 +25,7 @@ public static class ReplayStart
         gm.firstPlayerInGame = replay.FirstSeat;
         gm.GameScene = GameSceneName;
         gm.payoutCoins = 0;
-        var avatars = StaticGameVariablesController.Find(device)?.avatars ?? [];
+        var avatars = scenes.art.ArtLibrary.Current.Avatars;
         for (int i = 0; i < seats && i < gm.opponentsIDs.Count; i++)
         {
             gm.opponentsIDs[i] = replay.SeatIds[i];

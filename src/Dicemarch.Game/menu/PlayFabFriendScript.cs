@@ -7,23 +7,33 @@ public sealed class PlayFabFriendScript : Component
 {
     public const string OnlineText = "Online";
     public const string OfflineText = "Offline";
+    public const string InMatchText = "In a match";
+    /// <summary>The chat status of a friend who plays a match now.</summary>
+    public const int InMatchStatus = 3;
+    public static readonly Color InMatchColour = Color.FromHex("#FFC83D");
     public static readonly Color OnlineColour = Color.FromHex("#35D06A");
     public static readonly Color OfflineColour = Color.FromHex("#E5484D");
 
     public string playfabID = "";
     public Image? statusIndicator;
     public Text? statusIndicatorText;
+    /// <summary>Shown instead of the challenge while the friend plays a match: a match can be watched, not joined.</summary>
+    public SceneObject? watchButton;
+    public SceneObject? challengeButton;
 
-    /// <summary>0 shows offline, 2 online; any other state leaves the entry as it is.</summary>
+    /// <summary>0 shows offline, 2 online, 3 in a match (with Watch); any other state leaves the entry as it is.</summary>
     public void SetStatus(int status)
     {
         (string label, Color colour) = status switch
         {
             0 => (OfflineText, OfflineColour),
             2 => (OnlineText, OnlineColour),
+            InMatchStatus => (InMatchText, InMatchColour),
             _ => ("", Color.Clear),
         };
         if (label.Length == 0) return;
+        watchButton?.SetActive(status == InMatchStatus);
+        challengeButton?.SetActive(status != InMatchStatus);
         if (statusIndicator is not null) statusIndicator.Color = colour;
         if (statusIndicatorText is not null)
         {
