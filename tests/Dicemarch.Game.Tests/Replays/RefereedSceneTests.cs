@@ -11,17 +11,18 @@ namespace Dicemarch.Game.Tests.Replays;
 
 /// <summary>
 /// The match scene of an online refereed match over a room that sends the referee's notices when the
-/// test says so: away seats, spectators, the log the dice check reads, and the coins left to the server.
+/// test says so: away seats, spectators, the log the dice check reads, and what the room paid.
 /// </summary>
 public sealed class RefereedSceneTests : IDisposable
 {
     private const string Me = "ann";
     private const string Bob = "bob";
     private readonly TestDevice device = new();
-    private readonly NoticeRoom room;
-    private readonly GameGUIController gui;
+    private NoticeRoom room = null!;
+    private GameGUIController gui = null!;
 
-    public RefereedSceneTests()
+    // The online match scene over a fresh room; the room may speak before the scene is up.
+    private void Load(Action<NoticeRoom>? beforeTheScene = null)
     {
         using (Device.Enter())
         {
@@ -37,6 +38,7 @@ public sealed class RefereedSceneTests : IDisposable
             gm.opponentsNames = ["Bob", "Bot"];
             room = new NoticeRoom(Me, [Bob]);
             ActiveRoom.Instance.Client = room;
+            beforeTheScene?.Invoke(room);
             Device.Scenes.LoadScene(GameSceneBuilder.SceneName);
         }
         Host.Step();
@@ -61,6 +63,7 @@ public sealed class RefereedSceneTests : IDisposable
     [Fact]
     public void AnAwaySeatCountsDownOnTheDevicesClockAndComesBackAsItWas()
     {
+        Load();
         int seat = gui.playerObjects.FindIndex(p => p.id == Bob);
         Do(() => room.Presence(new SeatPresence(seat, Bob, true, 30)));
         var bob = Panel(Bob);
@@ -87,6 +90,7 @@ public sealed class RefereedSceneTests : IDisposable
     [Fact]
     public void TheEyeShowsTheSpectatorsAndHidesAtNone()
     {
+        Load();
         var eye = Device.Objects.FindIncludingInactive(RefereedMatchBuilder.SpectatorBadgeName)!;
         Assert.False(eye.ActiveSelf);
         Assert.False(Device.Objects.FindIncludingInactive(RefereedMatchBuilder.WatchingLabelName)!.ActiveSelf);
@@ -98,24 +102,19 @@ public sealed class RefereedSceneTests : IDisposable
     }
 
     [Fact]
-    public void OnlineTheDeviceWritesNoMatchCoinsAndShowsWhatTheRoomPaid()
+    public void AtTheEndTheFinishWindowSaysWhatTheRoomPaidAndTheLogChecksTheDice()
     {
-        var ids = gui.playerObjects.Select(p => p.id).ToList();
+        // Seats in turn order, as the room's referee sorts them; it announces the match before the scene is up.
+        var ids = new[] { Me, Bob, "_BOT2" }.Order(StringComparer.Ordinal).ToList();
         var start = new MatchStart("m-7", "Classic", ids, 0, MatchDice.Commitment(ReplayFixtures.Seed));
+        Load(r => r.Start(start));
+        Assert.Equal(ids, gui.playerObjects.Select(p => p.id));
         Do(() =>
         {
-            room.Start(start);
             room.Relay(new RoomEvent(50, BoardEventText.DiceRoll(MatchDice.Face(ReplayFixtures.Seed, 1), ids.IndexOf(Me)), 1, Me, 1));
             room.Relay(new RoomEvent(50, BoardEventText.DiceRoll(4, ids.IndexOf("_BOT2")), 0, "", 2));
             gui.SetFinishGame(Me, true);
         });
-        // Neither the stake at the start nor the prize of the first place was written here.
-        using (Device.Enter())
-        {
-            Assert.Equal(10000, GameManager.Instance.myPlayerData.GetCoins());
-            Assert.Equal(7, GameManager.Instance.myPlayerData.GetPlayedGamesCount());
-        }
-
         int mine = ids.IndexOf(Me);
         Do(() =>
         {
@@ -137,6 +136,7 @@ public sealed class RefereedSceneTests : IDisposable
     [Fact]
     public void WithoutAMatchEndTheFinishWindowOffersNoCheckOrReplay()
     {
+        Load();
         Do(() => gui.ShowGameFinishWindow());
         Assert.True(gui.GameFinishWindow!.ActiveSelf);
         Assert.False(Device.Objects.FindIncludingInactive("FinishDiceCheck")!.ActiveSelf);

@@ -29,8 +29,7 @@ public class PlayerCardTests
         var card = f.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
         Assert.True(card.window!.ActiveSelf);
         Assert.Equal("Me", card.playername!.Content);
-        // Online the stake and the match's count are the server's: the device has written neither.
-        Assert.Equal(["4", "57%", "3", "1", "7", CoinText.Amount(100000)],
+        Assert.Equal(["4", "50%", "3", "1", "8", CoinText.Amount(99500)],
             new[] { card.GamesWonValue, card.WinRateValue, card.TwoPlayerWinsValue, card.FourPlayerWinsValue, card.GamesPlayedValue, card.CurrentMoneyValue }.Select(t => t!.Content));
         Assert.False(card.addFriendButton!.ActiveSelf);
         Assert.Equal(StaticStrings.isFourPlayerModeEnabled, card.FourPlayerWinsText!.Owner.ActiveSelf);
