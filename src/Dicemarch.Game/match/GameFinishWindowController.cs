@@ -117,6 +117,8 @@ public sealed class GameFinishWindowController : Component
     {
         foreach (var row in AvatarsMain) row?.SetActive(false);
         ShownIds.Clear();
+        // A match without a stake (a replay knows none) pays nothing worth a badge.
+        if (firstPlacePrize == 0) PrizeMainObjects[0]?.SetActive(false);
         if (secondPlacePrize == 0) PrizeMainObjects[1]?.SetActive(false);
         SetText(prizeText[0], firstPlacePrize);
         SetText(prizeText[1], secondPlacePrize);
