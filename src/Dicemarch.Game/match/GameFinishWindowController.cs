@@ -72,7 +72,8 @@ public sealed class GameFinishWindowController : Component
         end = matchEnd;
         if ((Window ?? Owner).ActiveSelf) ShowMatchEnd();
         // Online, the coins are the server's: read the balance it wrote.
-        if (LocalPayout is not null) online.PlayFabManager.Current?.ReloadProfile();
+        if (LocalPayout is not null && platform.ActiveRoom.Instance.Client is not (platform.OfflineRoom or ReplayRoom))
+            online.PlayFabManager.Current?.ReloadProfile();
     }
 
     public void OpenDiceCheck()
