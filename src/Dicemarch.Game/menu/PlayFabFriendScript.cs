@@ -7,10 +7,8 @@ public sealed class PlayFabFriendScript : Component
 {
     public const string OnlineText = "Online";
     public const string OfflineText = "Offline";
-    public const string InMatchText = "In a match";
     /// <summary>The chat status of a friend who plays a match now.</summary>
     public const int InMatchStatus = 3;
-    public static readonly Color InMatchColour = Color.FromHex("#FFC83D");
     public static readonly Color OnlineColour = Color.FromHex("#35D06A");
     public static readonly Color OfflineColour = Color.FromHex("#E5484D");
 
@@ -21,14 +19,15 @@ public sealed class PlayFabFriendScript : Component
     public SceneObject? watchButton;
     public SceneObject? challengeButton;
 
-    /// <summary>0 shows offline, 2 online, 3 in a match (with Watch); any other state leaves the entry as it is.</summary>
+    /// <summary>0 shows offline, 2 online, 3 online in a match (with Watch); any other state leaves the entry as it is.</summary>
     public void SetStatus(int status)
     {
         (string label, Color colour) = status switch
         {
             0 => (OfflineText, OfflineColour),
             2 => (OnlineText, OnlineColour),
-            InMatchStatus => (InMatchText, InMatchColour),
+            // A friend in a match is online; the Watch button says the rest.
+            InMatchStatus => (OnlineText, OnlineColour),
             _ => ("", Color.Clear),
         };
         if (label.Length == 0) return;

@@ -122,7 +122,7 @@ public class FriendsWindowTests
         var (ann, bob) = (f.Friends.friendsObjects[0], f.Friends.friendsObjects[1]);
         Assert.True(ann.FindChild("WatchFriendButton")!.ActiveSelf);
         Assert.False(ann.FindChild("InviteFriendButton")!.ActiveSelf);
-        Assert.Equal(PlayFabFriendScript.InMatchText, Script(f, 0).statusIndicatorText!.Content);
+        Assert.Equal(PlayFabFriendScript.OnlineText, Script(f, 0).statusIndicatorText!.Content);
         Assert.False(bob.FindChild("WatchFriendButton")!.ActiveSelf);
         Assert.True(bob.FindChild("InviteFriendButton")!.ActiveSelf);
 
