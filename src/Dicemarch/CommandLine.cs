@@ -25,11 +25,14 @@ public sealed record CommandLine
                           at port 5080 (its address is printed at start)
           --demo          the local seat plays itself, as a bot would (to watch a match)
           --speed X       game time runs X times as fast (0.1 to 20), for demos and scripts
+          --replay FILE   open a saved match (a replay file of the finish window)
+                          and play it back; no server is started
           --help          show this text
         """;
 
     public string DataDirectory { get; init; } = DeviceOptions.DefaultDataDirectory();
     public string? ScriptPath { get; init; }
+    public string? ReplayPath { get; init; }
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
@@ -80,12 +83,14 @@ public sealed record CommandLine
                     break;
                 case "--host" when inline is null:
                     if (options.ServerUrl is not null) error = "--host and --server cannot be used together";
+                    else if (options.ReplayPath is not null) error = "--replay plays a saved match: it takes no --server or --host";
                     else options = options with { Host = true };
                     break;
                 case "--server":
                     if (Value() is { } server)
                     {
                         if (options.Host) error = "--host and --server cannot be used together";
+                        else if (options.ReplayPath is not null) error = "--replay plays a saved match: it takes no --server or --host";
                         else if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
                             error = $"--server needs an http:// or https:// address, not \"{server}\"";
                         else options = options with { ServerUrl = address.GetLeftPart(UriPartial.Path).TrimEnd('/') };
@@ -114,6 +119,13 @@ public sealed record CommandLine
                     break;
                 case "--script":
                     if (Value() is { } script) options = options with { ScriptPath = script };
+                    break;
+                case "--replay":
+                    if (Value() is { } replay)
+                    {
+                        if (options.ServerUrl is not null || options.Host) error = "--replay plays a saved match: it takes no --server or --host";
+                        else options = options with { ReplayPath = replay };
+                    }
                     break;
                 case "--seed":
                     if (Value() is { } seed)

@@ -1,7 +1,9 @@
 using Dicemarch;
 using Dicemarch.Engine;
 using Dicemarch.Engine.Raylib;
+using Dicemarch.Game.match;
 using Dicemarch.Game.online;
+using Dicemarch.Protocol.Rooms;
 using Dicemarch.Game.scenes;
 
 var (options, error) = CommandLine.Parse(args);
@@ -40,6 +42,18 @@ else if (options.ListObjects)
     script = new ScriptRunner(ObjectListing.AddTo(null, true)) { Output = Console.WriteLine };
 }
 
+// A replay is read whole before anything starts: a file that cannot be played is said so, and nothing opens.
+MatchReplay? replay = null;
+if (options.ReplayPath is not null)
+{
+    (replay, string? replayError) = ReplayFile.Load(options.ReplayPath);
+    if (replay is null)
+    {
+        Console.Error.WriteLine($"Dicemarch: {replayError}");
+        return 2;
+    }
+}
+
 if (!options.Headless && !DisplayCheck.HasDisplay())
 {
     Console.Error.WriteLine($"Dicemarch: {DisplayCheck.NoDisplayMessage}");
@@ -49,7 +63,7 @@ if (!options.Headless && !DisplayCheck.HasDisplay())
 var deviceOptions = new DeviceOptions("main", options.DataDirectory, options.Seed);
 // The embedded server starts beside the window, not before it: the splash is up while it comes up,
 // and sign-in waits for it (OnlineServices.ServerStarting).
-Task<EmbeddedServer>? serverStart = options.ServerUrl is null
+Task<EmbeddedServer>? serverStart = options.ServerUrl is null && replay is null
     ? Task.Run(() => EmbeddedServer.Start(Path.Combine(options.DataDirectory, "server"), options.Host))
     : null;
 
@@ -57,8 +71,8 @@ int exitCode;
 try
 {
     exitCode = options.Headless
-        ? RunHeadless(deviceOptions, options, script, serverStart)
-        : RunWindowed(deviceOptions, options, script, serverStart);
+        ? RunHeadless(deviceOptions, options, script, serverStart, replay)
+        : RunWindowed(deviceOptions, options, script, serverStart, replay);
 }
 catch (HostStartException e)
 {
@@ -81,31 +95,32 @@ finally
 if (script?.Failure is { } failure) Console.Error.WriteLine(failure);
 return exitCode;
 
-static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart)
+static int RunHeadless(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart, MatchReplay? replay)
 {
     using var host = new HeadlessHost(deviceOptions);
     WatchMode.Apply(host.Device, options.Demo, options.Speed);
-    Start(host.Device, options.ServerUrl, serverStart);
+    Start(host.Device, options.ServerUrl, serverStart, replay);
     return host.RunRealTime(script);
 }
 
-static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart)
+static int RunWindowed(DeviceOptions deviceOptions, CommandLine options, ScriptRunner? script, Task<EmbeddedServer>? serverStart, MatchReplay? replay)
 {
     var device = new Device(deviceOptions);
     using var window = new RaylibHost(device);
     WatchMode.Apply(device, options.Demo, options.Speed);
-    Start(device, options.ServerUrl, serverStart);
+    Start(device, options.ServerUrl, serverStart, replay);
     return window.Run(script);
 }
 
-static void Start(Device device, string? serverUrl, Task<EmbeddedServer>? serverStart)
+static void Start(Device device, string? serverUrl, Task<EmbeddedServer>? serverStart, MatchReplay? replay)
 {
     using (device.Enter())
     {
         OnlineServices.Instance.ServerUrl = serverUrl;
         OnlineServices.Instance.ServerStarting = serverStart is not null;
         GameScenes.Register(device);
-        device.Scenes.LoadScene(GameScenes.FirstScene);
+        if (replay is not null) ReplayStart.Open(device, replay);
+        else device.Scenes.LoadScene(GameScenes.FirstScene);
     }
     // When the server is up (or failed), the main thread learns it through the device's queue.
     serverStart?.ContinueWith(t => device.Post(() =>

@@ -47,6 +47,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--seed x", "--seed needs a whole number, not \"x\"")]
     [InlineData("--data", "--data needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--replay a.json --host", "--replay plays a saved match: it takes no --server or --host")]
     public async Task ABadFlagPrintsTheErrorAndTheUsage(string args, string message)
     {
         var run = await GameProcess.RunAsync(args.Split(' '));
@@ -73,6 +74,28 @@ public class CommandLineTests : IDisposable
         var run = await GameProcess.RunAsync([.. Headless(Script("list.txt", "wait-for Title 10\nquit\n")), "--list-objects"]);
         Assert.True(run.ExitCode == 0, run.All);
         Assert.Matches("(?m)^Title +text \"Dicemarch\" +at 640,", run.Output);
+    }
+
+    [Fact]
+    public async Task AReplayFileOpensStraightIntoItsMatchAndABadOneIsRefusedWithAMessage()
+    {
+        string[] seats = ["_BOT1", "ann", "bob"];
+        var events = Enumerable.Range(1, 6).Select(i => new Dicemarch.Protocol.Rooms.ReplayEvent(i, 172,
+            Dicemarch.Protocol.Realtime.WireValue.Of(i % 3), i % 3 == 0 ? 0 : i % 3, i % 3 == 0 ? "" : seats[i % 3], 300L * i)).ToList();
+        var replay = new Dicemarch.Protocol.Rooms.MatchReplay("m-cli", "Classic", seats, ["Bot", "Ann", "Bob"], 1, "c", "s", [1, 2, 0], events);
+        string path = Game.match.ReplayFile.Save(replay, folder);
+
+        var run = await GameProcess.RunAsync(["--replay", path, .. Headless(Script("replay.txt",
+            "wait-for ReplayControls 10\nexpect-text ReplayPause/Label Pause\nkey Space\nwait 0.2\nexpect-text ReplayPause/Label Play\nquit\n"))]);
+        Assert.True(run.ExitCode == 0, run.All);
+
+        string bad = Script("bad-replay.json", "{\"matchId\": 5");
+        var refused = await GameProcess.RunAsync(["--replay", bad, .. Headless(Script("never.txt", "quit\n"))]);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains($"{bad} is not a replay file", refused.Error);
+        var missing = await GameProcess.RunAsync(["--replay", Path.Combine(folder, "none.json"), "--headless"]);
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("There is no replay file at", missing.Error);
     }
 
     [Fact]

@@ -225,6 +225,18 @@ public class RefereedMatchWindowTests(WindowFixture window)
             Run(1);
             Capture("replay-16x");
             using (device.Enter()) Assert.True(room.Position - paused > TimeSpan.FromSeconds(15), $"16x moved the replay only to {room.Position}");
+            // At its end the replay shows the match's result, whose dice check passes.
+            Run(5);
+            Capture("replay-end");
+            using (device.Enter())
+            {
+                Assert.True(room.Finished);
+                Assert.True(device.Objects.Find("FinishWindow") is not null, "the finish window did not come up at the replay's end");
+                Assert.True(device.Objects.Find("FinishDiceCheck") is not null);
+                var log = device.Objects.ComponentsOf<MatchRecorder>().Single().Log;
+                Assert.True(log.CheckDice()!.Passed);
+                Assert.Equal(20, log.CheckDice()!.HumanRolls);
+            }
         }
         finally
         {

@@ -16,15 +16,16 @@ namespace Dicemarch.Engine.Raylib.Tests;
 public class SocialWindowsTests(WindowFixture window)
 {
     [WindowFact]
-    public void TheFriendsWindowLightsAnOnlineFriendGreenAndAnOfflineOneRed()
+    public void TheFriendsWindowLightsAnOnlineFriendGreenAnOfflineOneRedAndOffersToWatchOneInAMatch()
     {
         window.Host.Supersample = 0;
         var shot = ShowMenuWith("friends", menu =>
         {
             var friends = menu.Device.Objects.ComponentsOf<FacebookFriendsMenu>().Single();
-            friends.addPlayFabFriends(["p1", "p2"], ["Joanna Longfellow", "Bob"], []);
+            friends.addPlayFabFriends(["p1", "p2", "p3"], ["Joanna Longfellow", "Bob", "Carol"], []);
             friends.updateFriendStatus(2, "p1");
             friends.updateFriendStatus(0, "p2");
+            friends.updateFriendStatus(PlayFabFriendScript.InMatchStatus, "p3");
             friends.friendsObjects[1].FindChild("FriendAvatar")!.GetComponent<Image>()!.Picture = ArtLibrary.Current.Avatars[5];
         });
 
@@ -34,6 +35,9 @@ public class SocialWindowsTests(WindowFixture window)
         (r, g, b) = shot.At(419, 366);
         Assert.True(r > g + 60 && r > b + 30, $"the offline dot is ({r},{g},{b}), not red");
         Assert.True(shot.LightPixels(340, 240, 700, 280) > 200, "the first friend's name is missing");
+        // A friend in a match shows a gold Watch where the others' green Challenge is.
+        (r, g, b) = shot.AtCanvas(882, 450);
+        Assert.True(r > 200 && g > 140 && b < 120, $"the Watch button is ({r},{g},{b}), not gold");
     }
 
     [WindowFact]

@@ -15,10 +15,13 @@ public sealed record DiceCheckResult(bool SeedMatchesCommitment, int HumanRolls,
     public bool Passed => SeedMatchesCommitment && Mismatch is null;
 
     /// <summary>The verdict as the player reads it.</summary>
-    public string Summary => !SeedMatchesCommitment
+    public string Summary => SummaryWith([]);
+
+    /// <summary>The verdict naming the seat of a roll that differs, from <paramref name="seatNames"/> in turn order.</summary>
+    public string SummaryWith(IReadOnlyList<string> seatNames) => !SeedMatchesCommitment
         ? "The revealed seed does not match the commitment made at the start."
         : Mismatch is { } m
-            ? $"Roll {m.RollNumber} does not match: it showed {m.Logged}, the seed gives {m.Expected}."
+            ? $"Roll {m.RollNumber}{(m.Seat < seatNames.Count ? $" ({seatNames[m.Seat]})" : "")} does not match: it showed {m.Logged}, the seed gives {m.Expected}."
             : HumanRolls == 1 ? "The 1 roll matches." : $"All {HumanRolls} rolls match.";
 }
 

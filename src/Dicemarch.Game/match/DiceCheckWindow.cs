@@ -36,7 +36,7 @@ public sealed class DiceCheckWindow : Component
         Shown = result;
         if (Verdict is not null)
         {
-            Verdict.Content = result.Summary;
+            Verdict.Content = result.SummaryWith([.. seats.Select(s => s.Name)]);
             Verdict.Color = result.Passed ? PassColour : FailColour;
         }
         if (VerdictMark is not null) VerdictMark.Picture = result.Passed ? PassPicture : FailPicture;

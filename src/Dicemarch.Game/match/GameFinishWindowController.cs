@@ -72,7 +72,8 @@ public sealed class GameFinishWindowController : Component
         end = matchEnd;
         if ((Window ?? Owner).ActiveSelf) ShowMatchEnd();
         // Online, the coins are the server's: read the balance it wrote.
-        if (LocalPayout is not null) online.PlayFabManager.Current?.ReloadProfile();
+        if (LocalPayout is not null && platform.ActiveRoom.Instance.Client is not (platform.OfflineRoom or ReplayRoom))
+            online.PlayFabManager.Current?.ReloadProfile();
     }
 
     public void OpenDiceCheck()
@@ -117,6 +118,8 @@ public sealed class GameFinishWindowController : Component
     {
         foreach (var row in AvatarsMain) row?.SetActive(false);
         ShownIds.Clear();
+        // A match without a stake (a replay knows none) pays nothing worth a badge.
+        if (firstPlacePrize == 0) PrizeMainObjects[0]?.SetActive(false);
         if (secondPlacePrize == 0) PrizeMainObjects[1]?.SetActive(false);
         SetText(prizeText[0], firstPlacePrize);
         SetText(prizeText[1], secondPlacePrize);

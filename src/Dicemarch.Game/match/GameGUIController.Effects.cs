@@ -2,7 +2,6 @@ using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
-using Dicemarch.Game.platform;
 
 namespace Dicemarch.Game.match;
 
@@ -60,12 +59,7 @@ public sealed partial class GameGUIController : IMatchEffects
         if (!hadFinished) SendPawnsHome(seat);
     }
 
-    // Online, the room's server charges the stake, pays the prizes and counts the match; the finish
-    // window reads the balance back. Only a match on this device pays locally.
-    void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values)
-    {
-        if (room is OfflineRoom) GameManager.Instance.myPlayerData.UpdateUserData(values);
-    }
+    void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values) => GameManager.Instance.myPlayerData.UpdateUserData(values);
 
     void IMatchEffects.PlayWinSound() => WinSound?.Play();
 

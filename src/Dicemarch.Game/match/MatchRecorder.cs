@@ -27,6 +27,8 @@ public sealed class MatchRecorder : Component
             Log.Started(resume.Start);
             foreach (var e in resume.Log) Log.Add(e, TimeSpan.Zero);
         }
+        // Online, the referee's start may have come while the scene was still loading.
+        else if (ActiveRoom.Instance.Match is { } start) Log.Started(start);
         startedAt = Device.Clock.Now;
         room = ActiveRoom.Instance.Client;
         if (room is null) return;

@@ -9,6 +9,7 @@ namespace Dicemarch.Game.match;
 public sealed class ReplayControls : Component
 {
     public ReplayRoom? Room;
+    public GameGUIController? Gui;
     public Text? PauseLabel;
     public Text? Progress;
     /// <summary>The speed buttons' lit backs, one per entry of <see cref="ReplayRoom.Speeds"/>.</summary>
@@ -25,6 +26,8 @@ public sealed class ReplayControls : Component
         for (int i = 0; i < keys.Length; i++)
             if (input.TakeKeyDown(keys[i])) SetSpeed(i);
         Room.Advance(TimeSpan.FromSeconds(Device.Clock.DeltaTime));
+        // The replay's end is the match's: its result comes up as it did for the players.
+        if (Room.Finished && Gui is { FinishWindowActive: false }) Gui.ShowGameFinishWindow();
         if (Progress is not null) Progress.Content = $"{Clock(Room.Position)} / {Clock(Room.Length)}";
     }
 

@@ -25,9 +25,16 @@ public static class ReplayStart
         gm.firstPlayerInGame = replay.FirstSeat;
         gm.GameScene = GameSceneName;
         gm.payoutCoins = 0;
-        var avatars = StaticGameVariablesController.Find(device)?.avatars ?? [];
-        for (int i = 0; i < seats && i < gm.opponentsIDs.Count; i++)
+        var avatars = scenes.art.ArtLibrary.Current.Avatars;
+        for (int i = 0; i < seats; i++)
         {
+            // Every seat is someone else's: the opponents' lists take all of them.
+            if (i >= gm.opponentsIDs.Count)
+            {
+                gm.opponentsIDs.Add(null);
+                gm.opponentsNames.Add(null);
+                gm.opponentsAvatars.Add(null);
+            }
             gm.opponentsIDs[i] = replay.SeatIds[i];
             gm.opponentsNames[i] = replay.SeatNames[i];
             gm.opponentsAvatars[i] = avatars.Count > 0 ? avatars[i % avatars.Count] : null;

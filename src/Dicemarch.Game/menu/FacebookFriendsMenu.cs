@@ -27,6 +27,8 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
     public Button? confirmDialogButton;
     public List<SceneObject> friendsObjects = [];
     public List<Picture> playersAvatars = [];
+    /// <summary>Enters a friend's running match as a spectator (the online side's WatchFriend).</summary>
+    public Action<string>? watchFriend;
 
     // Full names by entry: a label may show a shortened one, and the search reads the whole name.
     private readonly Dictionary<SceneObject, string> names = [];
@@ -36,6 +38,7 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
     {
         var gm = GameManager.Instance;
         playFabManager = gm.playfabManager as PlayFabManager;
+        watchFriend ??= id => (playFabManager ?? PlayFabManager.Current)?.WatchFriend(id);
         gm.facebookFriendsMenu = this;
         if (filterInputField is not null) filterInputField.ValueChanged += _ => FilterFriends();
     }
@@ -68,6 +71,7 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
             var script = entry.GetComponent<PlayFabFriendScript>();
             if (script is not null) script.playfabID = id;
             entry.FindChild("InviteFriendButton")?.GetComponent<Button>()?.SetListener(() => ChallengeFriend(id));
+            entry.FindChild("WatchFriendButton")?.GetComponent<Button>()?.SetListener(() => watchFriend?.Invoke(id));
             entry.FindChild("DeleteFriend")?.GetComponent<Button>()?.SetListener(() => RemoveFriend(id, names.GetValueOrDefault(entry, ""), entry));
             if (FriendAvatar(entry) is { } picture) getFriendImageUrl(id, picture, picture.Owner);
             entry.Scale = System.Numerics.Vector2.One;

@@ -69,8 +69,10 @@ public static class FriendsWindowBuilder
 
         Label(entry, "FriendName", "", new Vector2(246, backend ? 28 : EntrySize.Y / 2), new Vector2(300, 32), 24, bold: true, align: TextAlign.Left);
         string invite = backend ? "Challenge" : "Invite";
-        IconPill(entry, "InviteFriendButton", invite, Icon.Friends, new Vector2(EntrySize.X - 150, EntrySize.Y / 2), new Vector2(170, 50), ButtonStyle.Green, () => { }, 20);
+        var challenge = IconPill(entry, "InviteFriendButton", invite, Icon.Friends, new Vector2(EntrySize.X - 150, EntrySize.Y / 2), new Vector2(170, 50), ButtonStyle.Green, () => { }, 20);
         if (!backend) return entry;
+        var watch = IconPill(entry, "WatchFriendButton", "Watch", Icon.Eye, new Vector2(EntrySize.X - 150, EntrySize.Y / 2), new Vector2(170, 50), ButtonStyle.Gold, () => { }, 20);
+        watch.Owner.SetActive(false);
 
         var dot = Node(entry, "StatusDot", new Vector2(104, 54), new Vector2(14)).AddComponent<Image>();
         dot.CornerRadius = 7;
@@ -79,6 +81,8 @@ public static class FriendsWindowBuilder
         var script = entry.AddComponent<PlayFabFriendScript>();
         script.statusIndicator = dot;
         script.statusIndicatorText = status;
+        script.watchButton = watch.Owner;
+        script.challengeButton = challenge.Owner;
         script.SetStatus(0);
         var delete = RoundButton(entry, "DeleteFriend", Icon.Close, new Vector2(EntrySize.X - 34, EntrySize.Y / 2), () => { });
         delete.Owner.Scale = new Vector2(0.72f);

@@ -12,7 +12,7 @@ namespace Dicemarch.Game.scenes;
 /// <summary>The windows over a match: the finish window, the TIP panel and the leave confirmation.</summary>
 public static class MatchDialogsBuilder
 {
-    private static readonly Vector2 WindowSize = new(620, 620);
+    private static readonly Vector2 WindowSize = new(620, 540);
     private const float RowHeight = 80;
 
     public static GameFinishWindowController BuildFinishWindow(GameGUIController gui, MatchRecorder recorder)
@@ -87,24 +87,28 @@ public static class MatchDialogsBuilder
         return controller;
     }
 
-    // Once a refereed match has ended: its dice can be checked against the revealed seed, and it can be kept as a replay.
+    // Once a refereed match has ended, in the header's corners: its dice can be checked against the
+    // revealed seed, and it can be kept as a replay; where it went is said above Continue.
     private static void BuildRefereedEnd(SceneObject window, GameFinishWindowController controller, GameGUIController gui, MatchRecorder recorder)
     {
-        float y = WindowSize.Y - 150;
-        var check = IconPill(window, "FinishDiceCheck", "Dice check", Icon.Check, new Vector2(WindowSize.X / 2 - 118, y), new Vector2(220, 48), ButtonStyle.Indigo,
-            controller.OpenDiceCheck, 20);
-        var save = PillButton(window, "FinishSaveReplay", "Save replay", new Vector2(WindowSize.X / 2 + 118, y), new Vector2(220, 48), ButtonStyle.Indigo,
-            controller.SaveReplay, 20);
-        var note = Label(window, "FinishReplayNote", "", new Vector2(WindowSize.X / 2, y + 44), new Vector2(WindowSize.X - 60, 22), 14, WindowKit.Muted);
-        check.Owner.SetActive(false);
-        save.Owner.SetActive(false);
+        var check = HeaderButton(window, "FinishDiceCheck", Icon.Check, "Dice check", new Vector2(62, 44), controller.OpenDiceCheck);
+        var save = HeaderButton(window, "FinishSaveReplay", Icon.Save, "Save replay", new Vector2(WindowSize.X - 62, 44), controller.SaveReplay);
+        var note = Label(window, "FinishReplayNote", "", new Vector2(WindowSize.X / 2, 448), new Vector2(WindowSize.X - 60, 22), 14, Muted);
         note.Owner.SetActive(false);
-        controller.DiceCheckButton = check.Owner;
-        controller.SaveReplayButton = save.Owner;
+        controller.DiceCheckButton = check;
+        controller.SaveReplayButton = save;
         controller.ReplayNote = note;
         controller.Seats = () => [.. gui.playerObjects.Select((seat, i) => new DiceCheckSeat(seat.name,
             gui.Layout is { } layout ? gui.PositionColours[layout.PositionOf(i)] : Color.White))];
         controller.Attach(recorder);
+    }
+
+    private static SceneObject HeaderButton(SceneObject window, string name, Icon icon, string caption, Vector2 at, Action onClick)
+    {
+        var button = RoundButton(window, name, icon, at, onClick);
+        Label(button.Owner, "Caption", caption, new Vector2(IconArt.CanvasSize / 2f, IconArt.CanvasSize + 12), new Vector2(110, 20), 14, Muted, bold: true);
+        button.Owner.SetActive(false);
+        return button.Owner;
     }
 
     public static void BuildTip(SceneObject parent, GameGUIController gui)

@@ -31,7 +31,7 @@ public static class RefereedMatchBuilder
             // A replay knows no stake: its prizes are not shown.
             gui.firstPrizeObject?.SetActive(false);
             gui.SecondPrizeObject?.SetActive(false);
-            BuildReplayControls(hud, replay);
+            BuildReplayControls(hud, gui, replay);
         }
         return recorder;
     }
@@ -98,12 +98,13 @@ public static class RefereedMatchBuilder
         return check;
     }
 
-    private static void BuildReplayControls(SceneObject hud, ReplayRoom replay)
+    private static void BuildReplayControls(SceneObject hud, GameGUIController gui, ReplayRoom replay)
     {
         var size = new Vector2(210, 136);
         var panel = Panel(hud, ReplayControlsName, new Vector2(1062, 360), size, 20);
         var controls = panel.AddComponent<ReplayControls>();
         controls.Room = replay;
+        controls.Gui = gui;
         Label(panel, "Title", "REPLAY", new Vector2(58, 24), new Vector2(96, 24), 17, ArtPalette.Gold, bold: true, align: TextAlign.Left);
         controls.Progress = Label(panel, "Progress", "0:00", new Vector2(150, 24), new Vector2(100, 24), 16, WindowKit.Muted, align: TextAlign.Right);
         var pause = PillButton(panel, "ReplayPause", "Pause", new Vector2(size.X / 2, 64), new Vector2(180, 42), ButtonStyle.Indigo, controls.TogglePause, 20);

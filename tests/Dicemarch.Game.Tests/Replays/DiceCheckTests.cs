@@ -22,7 +22,7 @@ public class DiceCheckTests
     public void ATamperedRollIsNamedByItsNumber()
     {
         var events = ReplayFixtures.Events();
-        // The third human roll is bob's second (events: ann, bob, bot per round, each roll then hand-over).
+        // The third human roll is ann's second (events: ann, bob, bot per round, each roll then hand-over).
         int index = events.FindIndex(6, e => e.Code == 50 && e.SenderUserId == "ann");
         var original = events[index];
         BoardEventText.TryRead(original.Content, 2, out var roll);
@@ -32,6 +32,7 @@ public class DiceCheckTests
         Assert.False(result.Passed);
         Assert.Equal(new RollMismatch(3, 1, roll[0] % 6 + 1, roll[0]), result.Mismatch);
         Assert.StartsWith("Roll 3 does not match", result.Summary);
+        Assert.Equal($"Roll 3 (Ann) does not match: it showed {roll[0] % 6 + 1}, the seed gives {roll[0]}.", result.SummaryWith(["Bot", "Ann", "Bob"]));
     }
 
     [Theory]

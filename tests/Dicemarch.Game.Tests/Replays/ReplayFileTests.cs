@@ -1,10 +1,11 @@
+using Xunit.Abstractions;
 using Dicemarch.Game.match;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 
 namespace Dicemarch.Game.Tests.Replays;
 
-public sealed class ReplayFileTests : IDisposable
+public sealed class ReplayFileTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "dicemarch-replays-" + Guid.NewGuid().ToString("N"));
 
@@ -27,6 +28,18 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(WireValue.Of(1), back.Events[1].Payload);
         Assert.Equal(replay.Seed, back.Seed);
         Assert.Equal(replay.FinishingOrder, back.FinishingOrder);
+    }
+
+    [Fact]
+    public void AWholeMatchMakesASmallFile()
+    {
+        // Longer than a four-seat match runs: 1,200 rolls and hand-overs.
+        var replay = ReplayFixtures.Logged(ReplayFixtures.Events(rounds: 200)).ToReplay(["Bot", "Ann", "Bob"])!;
+        string path = ReplayFile.Save(replay, folder);
+        long bytes = new FileInfo(path).Length;
+        output.WriteLine($"{replay.Events.Count} events: {bytes} bytes");
+        Assert.True(bytes < 256 * 1024, $"{replay.Events.Count} events take {bytes} bytes");
+        Assert.Equal(replay.Events.Count, ReplayFile.Load(path).Replay!.Events.Count);
     }
 
     [Theory]

@@ -110,6 +110,33 @@ public class FriendsWindowTests
         Assert.Empty(f.Find("FriendsList").FindChild("Content")!.Children);
     }
 
+    [Fact]
+    public void AFriendInAMatchCanBeWatchedNotChallengedUntilTheMatchIsOver()
+    {
+        using var f = new SocialMenuFixture();
+        var watched = new List<string>();
+        f.Do(() =>
+        {
+            f.Friends.watchFriend = watched.Add;
+            f.Friends.addPlayFabFriends(["p1", "p2"], ["Ann", "Bob"], []);
+            f.Friends.updateFriendStatus(PlayFabFriendScript.InMatchStatus, "p1");
+            f.Friends.updateFriendStatus(2, "p2");
+        });
+        var (ann, bob) = (f.Friends.friendsObjects[0], f.Friends.friendsObjects[1]);
+        Assert.True(ann.FindChild("WatchFriendButton")!.ActiveSelf);
+        Assert.False(ann.FindChild("InviteFriendButton")!.ActiveSelf);
+        Assert.Equal(PlayFabFriendScript.OnlineText, Script(f, 0).statusIndicatorText!.Content);
+        Assert.False(bob.FindChild("WatchFriendButton")!.ActiveSelf);
+        Assert.True(bob.FindChild("InviteFriendButton")!.ActiveSelf);
+
+        f.Do(() => ann.FindChild("WatchFriendButton")!.GetComponent<Button>()!.Click());
+        Assert.Equal(["p1"], watched);
+
+        f.Do(() => f.Friends.updateFriendStatus(2, "p1"));
+        Assert.False(ann.FindChild("WatchFriendButton")!.ActiveSelf);
+        Assert.True(ann.FindChild("InviteFriendButton")!.ActiveSelf);
+    }
+
     private static string Label(SceneObject entry) => entry.FindChild("FriendName")!.GetComponent<Text>()!.Content;
 
     private static PlayFabFriendScript Script(SocialMenuFixture f, int i) => f.Friends.friendsObjects[i].GetComponent<PlayFabFriendScript>()!;

@@ -24,4 +24,5 @@ public enum Icon
     Lock,
     Check,
     Eye,
+    Save,
 }

@@ -22,6 +22,7 @@ public static class MenuIconShapes
         Icon.Lock => Lock(cx, cy, s),
         Icon.Check => new PolylineShape([new(cx - 0.32f * s, cy + 0.02f * s), new(cx - 0.1f * s, cy + 0.24f * s), new(cx + 0.34f * s, cy - 0.22f * s)], 0.16f * s),
         Icon.Eye => Eye(cx, cy, s),
+        Icon.Save => Save(cx, cy, s),
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no glyph for this icon"),
     };
 
@@ -29,6 +30,14 @@ public static class MenuIconShapes
     {
         var lid = new EllipseShape(cx, cy, 0.44f * s, 0.27f * s).Outline(0.08f * s);
         return lid.Union(new CircleShape(cx, cy, 0.14f * s));
+    }
+
+    // An arrow down into a tray: kept on this computer.
+    private static Shape Save(float cx, float cy, float s)
+    {
+        var arrow = Shapes.Arrow(cx, cy + 0.14f * s, MathF.PI / 2, 0.56f * s, 0.26f * s, 0.5f * s, 0.16f * s);
+        var tray = new PolylineShape([new(cx - 0.36f * s, cy + 0.04f * s), new(cx - 0.36f * s, cy + 0.34f * s), new(cx + 0.36f * s, cy + 0.34f * s), new(cx + 0.36f * s, cy + 0.04f * s)], 0.1f * s);
+        return arrow.Union(tray);
     }
 
     private static Shape Person(float cx, float cy, float s)
