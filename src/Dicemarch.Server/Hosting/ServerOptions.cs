@@ -54,6 +54,15 @@ public sealed class ServerOptions
 
     public TimeSpan MatchRecordRequestPeriod { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Seconds a seat of a running match is held for a player whose connection dropped.</summary>
+    public int AwaySeconds { get; set; } = 60;
+
+    /// <summary>Seconds a human seat has for each turn of a refereed match, before a short grace.</summary>
+    public int TurnSeconds { get; set; } = 20;
+
+    /// <summary>Spectators one room's match takes at most.</summary>
+    public int MaxSpectators { get; set; } = 16;
+
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();
 

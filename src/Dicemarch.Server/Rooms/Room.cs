@@ -10,12 +10,11 @@ namespace Dicemarch.Server.Rooms;
 /// is what gives each sender's events their order at every member. Notices go into each member's
 /// outbox and are never waited for here: one member that stops reading holds up no other.
 /// </summary>
-public sealed class Room
+public sealed partial class Room
 {
     private readonly ActorMailbox mailbox;
+    private readonly RoomContext context;
     private readonly Lobby lobby;
-    private readonly Action<Room> onEmptied;
-    private readonly Action<RoomSession, Room> onLeft;
     private readonly List<RoomOccupant> occupants = [];
     private readonly Dictionary<string, WireValue> properties;
     private readonly string[] lobbyKeys;
@@ -29,20 +28,19 @@ public sealed class Room
     private volatile RoomSummary summary;
     private volatile RoomSession[] members = [];
 
-    public Room(string name, long sequence, RoomOptions options, Lobby lobby, Action<Room> onEmptied, Action<RoomSession, Room> onLeft, ILogger logger)
+    public Room(string name, long sequence, RoomOptions options, RoomContext context)
     {
         Name = name;
         Sequence = sequence;
-        this.lobby = lobby;
-        this.onEmptied = onEmptied;
-        this.onLeft = onLeft;
+        this.context = context;
+        lobby = context.Lobby;
         maxPlayers = options.MaxPlayers;
         isOpen = options.IsOpen;
         isVisible = options.IsVisible;
         properties = new Dictionary<string, WireValue>(options.Properties ?? new Dictionary<string, WireValue>(), StringComparer.Ordinal);
         lobbyKeys = (options.LobbyKeys ?? []).Distinct(StringComparer.Ordinal).ToArray();
         summary = Summarise();
-        mailbox = new ActorMailbox("room " + name, logger);
+        mailbox = new ActorMailbox("room " + name, context.Logger);
     }
 
     public string Name { get; }
@@ -54,6 +52,9 @@ public sealed class Room
 
     /// <summary>The sessions in the room as of its latest change, for readers on other threads.</summary>
     public IReadOnlyList<RoomSession> Members => members;
+
+    private const byte ChatMessage = 175;
+    private const byte ChatEmoji = 176;
 
     private static readonly RoomReply Gone = RoomReply.Refused(RoomError.RoomNotFound, "The room does not exist any more.");
 
@@ -97,24 +98,38 @@ public sealed class Room
 
         // The newcomer learns the room before any event of it can reach it.
         var snapshot = Snapshot(member.ActorNumber, creating);
-        session.Outbox.Post(c => c.OnJoinedRoom(snapshot), WireSize.Notice + WireSize.Of(snapshot.Properties) + snapshot.Members.Count * WireSize.Notice);
+        session.Outbox.Post(c => c.OnJoinedRoom(snapshot), SizeOf(snapshot));
         ToOthers(session, c => c.OnMemberEntered(member), WireSize.Notice);
         return Task.FromResult(RoomReply.Done);
     }
 
     private Task<RoomReply> LeaveCore(RoomSession session)
     {
-        int index = occupants.FindIndex(o => o.Session == session);
-        if (index < 0) return Task.FromResult(RoomReply.Refused(RoomError.NotInRoom, "You are not in this room."));
-        var member = occupants[index].Info;
-        occupants.RemoveAt(index);
+        if (spectators.Contains(session))
+        {
+            StopWatching(session);
+            return Task.FromResult(RoomReply.Done);
+        }
+        var occupant = occupants.Find(o => o.Session == session);
+        if (occupant is null) return Task.FromResult(RoomReply.Refused(RoomError.NotInRoom, "You are not in this room."));
+        Remove(occupant);
+        return Task.FromResult(RoomReply.Done);
+    }
+
+    /// <summary>The member is gone for good: by leaving, a closed connection outside a match, or an away seat's time running out.</summary>
+    private void Remove(RoomOccupant occupant)
+    {
+        var member = occupant.Info;
+        occupants.Remove(occupant);
         members = [.. occupants.Select(o => o.Session)];
-        session.Exit(this);
-        onLeft(session, this);
+        occupant.Session.Exit(this);
+        context.OnLeft(occupant.Session, this);
         if (occupants.Count == 0)
         {
+            // The last human out still settles the match: the referee ends it with nobody left to play.
+            SeatLeft(member);
             Vanish();
-            return Task.FromResult(RoomReply.Done);
+            return;
         }
 
         Publish();
@@ -125,7 +140,7 @@ public sealed class Room
             var change = new MasterClientChange(masterActor);
             ToAll(c => c.OnMasterClientSwitched(change), WireSize.Notice);
         }
-        return Task.FromResult(RoomReply.Done);
+        SeatLeft(member);
     }
 
     private Task<RoomReply> UpdateCore(RoomSession session, RoomPropertiesUpdate update)
@@ -150,16 +165,29 @@ public sealed class Room
 
     private Task RelayCore(RoomSession session, RaisedEvent raised)
     {
+        if (spectators.Contains(session))
+        {
+            RefuseEvent(session, raised.Code, RoomError.NotAllowed, "Spectators cannot raise events.");
+            return Task.CompletedTask;
+        }
         var sender = occupants.Find(o => o.Session == session);
         if (sender is null)
         {
             RefuseEvent(session, raised.Code, RoomError.NotInRoom, "You are not in this room.");
             return Task.CompletedTask;
         }
+        if ((referee is not null || unrefereed) && IsRefereed(raised.Code))
+        {
+            Referee(sender, raised);
+            return Task.CompletedTask;
+        }
         var message = new RoomEventMessage(raised.Code, raised.Payload, sender.Info.ActorNumber, sender.Info.UserId);
         int size = WireSize.Notice + WireSize.Of(raised.Payload) + WireSize.Of(sender.Info.UserId);
         if (raised.Receivers == EventReceivers.Others) ToOthers(session, c => c.OnEvent(message), size);
         else ToAll(c => c.OnEvent(message), size);
+        // Spectators see the chat bubbles too.
+        if (raised.Code is ChatMessage or ChatEmoji) ToSpectators(c => c.OnEvent(message), size);
+        AfterRelay(sender, raised);
         return Task.CompletedTask;
     }
 
@@ -169,15 +197,24 @@ public sealed class Room
         session.Outbox.Post(c => c.OnEventRefused(refusal), WireSize.Notice + WireSize.Of(message));
     }
 
+    /// <summary>To every member whose connection is here (an away seat's is not).</summary>
     private void ToAll(Func<IRoomHubClient, Task> send, int size)
     {
-        foreach (var occupant in occupants) occupant.Session.Outbox.Post(send, size);
+        foreach (var occupant in occupants)
+            if (!away.ContainsKey(occupant.Info.ActorNumber)) occupant.Session.Outbox.Post(send, size);
     }
 
     private void ToOthers(RoomSession except, Func<IRoomHubClient, Task> send, int size)
     {
         foreach (var occupant in occupants)
-            if (occupant.Session != except) occupant.Session.Outbox.Post(send, size);
+            if (occupant.Session != except && !away.ContainsKey(occupant.Info.ActorNumber)) occupant.Session.Outbox.Post(send, size);
+    }
+
+    /// <summary>To the members here and the spectators.</summary>
+    private void ToEveryone(Func<IRoomHubClient, Task> send, int size)
+    {
+        ToAll(send, size);
+        ToSpectators(send, size);
     }
 
     private void Vanish()
@@ -187,7 +224,9 @@ public sealed class Room
         if (listedInLobby) lobby.Unlist(Name);
         listedInLobby = false;
         summary = summary with { IsOpen = false, PlayerCount = 0 };
-        onEmptied(this);
+        CloseMatch();
+        DismissSpectators();
+        context.OnEmptied(this);
         mailbox.Complete();
     }
 
@@ -228,10 +267,18 @@ public sealed class Room
         return listed;
     }
 
-    private RoomSnapshot Snapshot(int localActor, bool createdByLocal) => new(
+    private RoomSnapshot Snapshot(int localActor, bool createdByLocal, bool spectating = false) => new(
         Name, maxPlayers, isOpen, isVisible,
         new Dictionary<string, WireValue>(properties, StringComparer.Ordinal),
         lobbyKeys,
         occupants.Select(o => o.Info).ToArray(),
-        masterActor, localActor, createdByLocal);
+        masterActor, localActor, createdByLocal, RunningMatch(), spectating);
+
+    private static int SizeOf(RoomSnapshot snapshot)
+    {
+        int size = WireSize.Notice + WireSize.Of(snapshot.Properties) + snapshot.Members.Count * WireSize.Notice;
+        if (snapshot.Match is { } match)
+            foreach (var message in match.Log) size += WireSize.Notice + WireSize.Of(message.Payload);
+        return size;
+    }
 }

@@ -2,7 +2,9 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Realtime;
+using Dicemarch.Server.Storage;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -10,12 +12,27 @@ namespace Dicemarch.Server.Rooms;
 /// The master server: every room by name and every connection's session. It finds rooms and hands
 /// each request to the room, which decides.
 /// </summary>
-public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFactory loggers)
+public sealed class RoomDirectory
 {
     private readonly ConcurrentDictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
-    private readonly ILogger roomLogger = loggers.CreateLogger<Room>();
+    private readonly RoomSeats seats = new();
+    private readonly Lobby lobby;
+    private readonly ServerOptions options;
+    private readonly IGameStore store;
+    private readonly ILogger roomLogger;
+    private readonly RoomContext context;
     private long sequence;
+
+    public RoomDirectory(Lobby lobby, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, TimeProvider time, ILoggerFactory loggers)
+    {
+        this.lobby = lobby;
+        this.options = options;
+        this.store = store;
+        roomLogger = loggers.CreateLogger<Room>();
+        var settings = new MatchSettings(options.TurnSeconds, options.AwaySeconds, options.MaxSpectators);
+        context = new RoomContext(lobby, time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
+    }
 
     public int RoomCount => rooms.Count;
 
@@ -37,7 +54,7 @@ public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFac
         if (!sessions.TryRemove(connectionId, out var session)) return;
         session.MarkClosed();
         lobby.Leave(connectionId);
-        if (session.Room is { } room) await room.LeaveAsync(session);
+        if (session.Room is { } room) await room.DisconnectAsync(session);
     }
 
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
@@ -72,7 +89,9 @@ public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFac
         if (session.Room is not null) return InRoomAlready;
         if (rooms.Count >= options.Realtime.MaxRooms) return RoomReply.Refused(RoomError.ServerFull, "The server holds as many rooms as it can; try again later.");
         string name = request.Name ?? NewRoomName();
-        var room = new Room(name, Interlocked.Increment(ref sequence), request.Options, lobby, Forget, Left, roomLogger);
+        // A random room's bot script and first seat are the server's draw, whatever the creator sent.
+        var drawn = request.Options with { Properties = MatchDraws.ForNewRoom(request.Options.Properties, request.Options.MaxPlayers, options.TurnSeconds) };
+        var room = new Room(name, Interlocked.Increment(ref sequence), drawn, context);
         if (!rooms.TryAdd(name, room)) return RoomReply.Refused(RoomError.NameTaken, $"A room named \"{name}\" exists already.");
         return await Entered(session, room, await room.EnterAsync(session, null, creating: true));
     }
@@ -93,6 +112,28 @@ public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFac
         if (rooms.TryGetValue(name, out var room) && room.Listing() is { } listing) return new RoomLookupReply(RoomError.None, "", listing);
         return new RoomLookupReply(RoomError.RoomNotFound, $"No room is named \"{name}\".", null);
     }
+
+    /// <summary>Puts the player back on the seat a running match holds for it.</summary>
+    public async Task<RoomReply> RejoinAsync(RoomSession session)
+    {
+        if (session.Room is not null) return InRoomAlready;
+        if (seats.Find(session.PlayerId) is not { } room) return RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you.");
+        return await Entered(session, room, await room.RejoinAsync(session));
+    }
+
+    /// <summary>Lets the player watch the running match of a friend (either one has the other on its list).</summary>
+    public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
+    {
+        if (session.Room is not null) return InRoomAlready;
+        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
+            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
+        if (seats.Find(friendId) is not { } room) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
+        return await Entered(session, room, await room.WatchAsync(session, friendId));
+    }
+
+    private async Task<bool> AreFriends(string playerId, string otherId) =>
+        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
+        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
 
     public Task<RoomReply> LeaveAsync(RoomSession session) =>
         session.Room is { } room ? room.LeaveAsync(session) : Task.FromResult(NotInRoom);
@@ -115,7 +156,7 @@ public sealed class RoomDirectory(Lobby lobby, ServerOptions options, ILoggerFac
         if (!reply.Succeeded) return reply;
         lobby.Leave(session.ConnectionId);
         // The connection may have closed while the room took it in; its cleanup saw no room then.
-        if (session.IsClosed) await room.LeaveAsync(session);
+        if (session.IsClosed) await room.DisconnectAsync(session);
         return reply;
     }
 

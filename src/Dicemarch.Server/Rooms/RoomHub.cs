@@ -1,3 +1,4 @@
+using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Realtime;
 using Microsoft.AspNetCore.SignalR;
@@ -43,9 +44,13 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
         return Task.FromResult(directory.LookUp(name));
     }
 
-    public Task<RoomReply> RejoinRoom() => Task.FromResult(RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you."));
+    public Task<RoomReply> RejoinRoom() => AfterNotices(directory.RejoinAsync(Session));
 
-    public Task<RoomReply> WatchRoom(string playerId) => Task.FromResult(RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now."));
+    public Task<RoomReply> WatchRoom(string playerId)
+    {
+        if (string.IsNullOrEmpty(playerId) || playerId.Length > RealtimeLimits.MaxUserIdLength) return Invalid("The player id is missing or too long.");
+        return AfterNotices(directory.WatchAsync(Session, playerId));
+    }
 
     public Task<RoomReply> LeaveRoom() => directory.LeaveAsync(Session);
 

@@ -1,5 +1,7 @@
 using Dicemarch.Protocol.Realtime;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Realtime;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -10,6 +12,9 @@ public static class RoomServiceExtensions
         services.AddRealtimeHubs();
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomDirectory>();
+        services.TryAddSingleton<MatchSeeds>();
+        // The ledger's own registration takes over wherever it is made.
+        services.TryAddSingleton<IMatchLedger, NoMatchLedger>();
         return services;
     }
 

@@ -1,5 +1,6 @@
 using Dicemarch.Game.platform.rooms;
 using Dicemarch.Protocol.Rooms;
+using Dicemarch.Rules;
 using Xunit;
 
 namespace Dicemarch.Server.Tests.Realtime;
@@ -31,7 +32,10 @@ public sealed class RoomMatchmakingTests(RealtimeServer server) : IClassFixture<
         Assert.Null(await seeker.TryJoinRandomAsync(Key(key)));
         Assert.Equal(creator.Client.RoomName, seeker.Client.RoomName);
         Assert.StartsWith("room-", seeker.Client.RoomName);
-        Assert.Equal(1, seeker.Client.RoomProperties["fp"]);
+        // The first seat and the bots' script are the server's draw, not the creator's.
+        Assert.InRange(Assert.IsType<int>(seeker.Client.RoomProperties["fp"]), 0, 3);
+        Assert.True(BotScriptFormat.TryParse(Assert.IsType<string>(seeker.Client.RoomProperties["bt"]), out var values, out _));
+        Assert.Equal(BotScriptFormat.Length, values.Count);
         Assert.Equal([1, 2], seeker.Client.Members.Select(m => m.ActorNumber));
         Assert.Equal(2, seeker.Client.LocalActorNumber);
         Assert.False(seeker.Client.IsMasterClient);

@@ -1,0 +1,91 @@
+using Dicemarch.Protocol.Realtime;
+using Dicemarch.Protocol.Rooms;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Xunit;
+
+namespace Dicemarch.Server.Tests.Realtime;
+
+/// <summary>
+/// A bare room-hub connection that sends whatever a test forges and writes down every notice it is
+/// told, on the test's main thread.
+/// </summary>
+public sealed class MatchClient : IAsyncDisposable
+{
+    private readonly HubConnection connection;
+    private readonly TestMainThread main;
+
+    private MatchClient(RealtimeServer server, TestMainThread main, string id)
+    {
+        this.main = main;
+        Id = id;
+        connection = new HubConnectionBuilder()
+            .WithUrl($"{server.Url}{HubPaths.Rooms}?{ConnectParameters.UserName}={Uri.EscapeDataString(id)}&{ConnectParameters.Token}={Uri.EscapeDataString(server.Token(id))}",
+                o => o.Transports = HttpTransportType.WebSockets)
+            .Build();
+        Record<RoomSnapshot>(nameof(IRoomHubClient.OnJoinedRoom), Joined);
+        Record<RoomEventMessage>(nameof(IRoomHubClient.OnEvent), Events);
+        Record<EventRefusal>(nameof(IRoomHubClient.OnEventRefused), Refusals);
+        Record<MatchStart>(nameof(IRoomHubClient.OnMatchStarted), Starts);
+        Record<MatchEnd>(nameof(IRoomHubClient.OnMatchEnded), Ends);
+        Record<SeatPresence>(nameof(IRoomHubClient.OnSeatPresence), Presences);
+        Record<int>(nameof(IRoomHubClient.OnSpectatorsChanged), SpectatorCounts);
+        Record<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), Left);
+        Record<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), Entered);
+    }
+
+    public string Id { get; }
+
+    public List<RoomSnapshot> Joined { get; } = [];
+    public List<RoomEventMessage> Events { get; } = [];
+    public List<EventRefusal> Refusals { get; } = [];
+    public List<MatchStart> Starts { get; } = [];
+    public List<MatchEnd> Ends { get; } = [];
+    public List<SeatPresence> Presences { get; } = [];
+    public List<int> SpectatorCounts { get; } = [];
+    public List<MemberInfo> Left { get; } = [];
+    public List<MemberInfo> Entered { get; } = [];
+
+    /// <summary>The board, turn and finish events, in the order they came.</summary>
+    public IEnumerable<RoomEventMessage> Sequenced => Events.Where(e => e.Sequence > 0);
+
+    public static async Task<MatchClient> ConnectAsync(RealtimeServer server, TestMainThread main, string id)
+    {
+        var client = new MatchClient(server, main, id);
+        await client.connection.StartAsync();
+        return client;
+    }
+
+    public Task<RoomReply> Ask(string method, params object?[] args) => connection.InvokeCoreAsync<RoomReply>(method, args);
+
+    /// <summary>The room notice of the latest join, rejoin or watch.</summary>
+    public async Task<RoomSnapshot> JoinedAsync(int count = 1)
+    {
+        await main.Until(() => Joined.Count >= count, $"{Id} to be told of its room");
+        return Joined[count - 1];
+    }
+
+    public async Task Must(string method, params object?[] args)
+    {
+        var reply = await Ask(method, args);
+        Assert.True(reply.Succeeded, $"{method} of {Id}: {reply.Error} {reply.Message}");
+    }
+
+    public Task Raise(byte code, WireValue payload, EventReceivers receivers = EventReceivers.All) =>
+        connection.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(code, payload, receivers));
+
+    public Task Raise(byte code, string text) => Raise(code, WireValue.Of(text));
+
+    public Task Raise(byte code, int number) => Raise(code, WireValue.Of(number));
+
+    /// <summary>Sends a chat line and waits until <paramref name="receiver"/> has it: everything the room relayed before it has arrived too.</summary>
+    public async Task Marker(MatchClient receiver, string text)
+    {
+        await Raise(175, WireValue.Of(text));
+        await main.Until(() => receiver.Events.Any(e => e.Code == 175 && e.Payload.Text == text), $"{receiver.Id} to get {text}");
+    }
+
+    public ValueTask DisposeAsync() => connection.DisposeAsync();
+
+    private void Record<T>(string method, List<T> into) => connection.On<T>(method, value => main.Post(() => into.Add(value)));
+}
