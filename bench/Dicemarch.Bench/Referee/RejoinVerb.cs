@@ -70,7 +70,9 @@ public static class RejoinVerb
             var resumed = new LatencyHistogram();
             int logMin = int.MaxValue, logMax = 0;
             current = table.Players[1];
-            for (int i = 0; i < count; i++)
+            // The first rejoins warm the server's and the client's code up; they are not counted.
+            const int warmUp = 10;
+            for (int i = 0; i < count + warmUp; i++)
             {
                 int away = table.Master.AwayNotices;
                 await current.DisposeAsync();
@@ -86,6 +88,7 @@ public static class RejoinVerb
                 var mirror = new SeatMirror(match.Start, match.Start.Seats.ToList().IndexOf(fresh.Id));
                 foreach (var e in match.Log) mirror.Apply(e);
                 if (mirror.Digest != table.Master.Mirror!.Digest) throw new InvalidOperationException("the board rebuilt from the log is not the match's");
+                if (i < warmUp) continue;
                 resumed.Record(start);
                 snapshot.Record(start + (Stopwatch.GetTimestamp() - arrived));
                 logMin = Math.Min(logMin, match.Log.Count);
