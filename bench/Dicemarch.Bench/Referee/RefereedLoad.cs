@@ -15,18 +15,20 @@ namespace Dicemarch.Bench.Referee;
 /// </summary>
 public static class RefereedLoad
 {
-    public const string Usage = "refereed-load [--rooms N] [--rooms-of 2|4] [--seconds S]   refereed matches beside the plain relay of as many chat events";
+    public const string Usage = "refereed-load [--rooms N] [--rooms-of 2|4] [--seconds S] [--ledger store|none]   refereed matches beside the plain relay of as many chat events";
 
     public static async Task<int> RunAsync(string[] args)
     {
         int rooms = 50, size = 2;
         double seconds = 10;
+        bool ledger = true;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             bool ok = args[i] switch
             {
                 "--rooms" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rooms) && rooms is > 0 and <= 2000,
                 "--rooms-of" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out size) && size is 2 or 4,
+                "--ledger" => args[i + 1] is "store" or "none" && ((ledger = args[i + 1] == "store") || true),
                 "--seconds" => double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out seconds) && seconds is > 0 and <= 60,
                 _ => false,
             };
@@ -41,8 +43,8 @@ public static class RefereedLoad
             Console.Error.WriteLine("usage: Dicemarch.Bench " + Usage);
             return 2;
         }
-        Console.WriteLine($"refereed-load: {rooms} private rooms of {size} players, {seconds} s of each");
-        using var server = await RoomsServer.StartAsync();
+        Console.WriteLine($"refereed-load: {rooms} private rooms of {size} players, {seconds} s of each; finished matches {(ledger ? "settled and stored" : "not settled")}");
+        using var server = await RoomsServer.StartAsync(ledger);
         string run = Guid.NewGuid().ToString("N")[..8];
         var tables = await Task.WhenAll(Enumerable.Range(0, rooms).Select(i => PrivateTable.ConnectAsync(server, $"load-{run}-{i}", size)));
         var window = TimeSpan.FromSeconds(seconds);
@@ -65,6 +67,7 @@ public static class RefereedLoad
                 rooms,
                 roomsOf = size,
                 seconds,
+                ledger = ledger ? "store" : "none",
                 refusals,
                 refereed,
                 relay,

@@ -24,11 +24,14 @@ public sealed class RoomsServer : IDisposable
 
     public string Url => Child.Url;
 
-    public static async Task<RoomsServer> StartAsync()
+    /// <param name="ledger">Finished matches settled and stored, as on a real server; without, the room's work alone.</param>
+    public static async Task<RoomsServer> StartAsync(bool ledger = true)
     {
         string data = Path.Combine(Path.GetTempPath(), "dicemarch-referee-" + Guid.NewGuid().ToString("N"));
         var tokens = new RoomTokenService(new ServerOptions { DataDirectory = data }, TimeProvider.System);
-        var child = await ChildServer.StartAsync(LoadVerb.ServeVerb, "--data", data, "--no-message-limit");
+        var child = ledger
+            ? await ChildServer.StartAsync(LoadVerb.ServeVerb, "--data", data, "--no-message-limit")
+            : await ChildServer.StartAsync(LoadVerb.ServeVerb, "--data", data, "--no-message-limit", "--no-ledger");
         return new RoomsServer(data, tokens, child);
     }
 
