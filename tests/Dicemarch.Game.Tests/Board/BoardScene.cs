@@ -9,7 +9,8 @@ namespace Dicemarch.Game.Tests.Board;
 /// <summary>
 /// A headless device with the smallest match a board needs: a board object with the pawns of two
 /// seats (the local player "ANN" at screen position 0, a bot at position 2), their dice with the roll
-/// animation, the board-rules controller, and stand-ins for the match scene and the room.
+/// animation, the board-rules controller, and stand-ins for the match scene and the room. The test
+/// plays the referee: it hands the board the room's rolls and moves itself.
 /// </summary>
 internal sealed class BoardScene : IDisposable
 {
@@ -141,6 +142,8 @@ internal sealed class BoardScene : IDisposable
 internal sealed class MatchStandIn : Component, IMatchController
 {
     public int Current { get; set; }
+    public int TurnsStarted { get; set; }
+    public IReadOnlyList<int> FinishedSeats { get; set; } = [];
     public List<(string Call, double At)> Calls { get; } = [];
 
     public int Count(string call) => Calls.Count(c => c.Call == call);
