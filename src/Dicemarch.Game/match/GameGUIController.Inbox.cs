@@ -13,6 +13,14 @@ public sealed partial class GameGUIController
     /// <summary>The match's stream of sequenced events.</summary>
     public MatchStream Stream => stream;
 
+    /// <summary>Raised after each event of the stream has been applied (its animation may still run).</summary>
+    public event Action<RoomEvent>? EventApplied;
+
+    /// <summary>Raised with an event's sequence number once its animation is over and the board shows its outcome.</summary>
+    public event Action<long>? EventSettled;
+
+    private long settledThrough;
+
     protected override void Update() => PumpStream();
 
     private void OfferSequenced(RoomEvent e)
@@ -31,8 +39,14 @@ public sealed partial class GameGUIController
     {
         if (flow is null) return;
         var rules = BoardRules;
-        while (!(rules?.Busy ?? false) && stream.TryNext(out var e, out var notice))
+        while (!(rules?.Busy ?? false))
         {
+            if (stream.LastApplied > settledThrough)
+            {
+                settledThrough = stream.LastApplied;
+                EventSettled?.Invoke(settledThrough);
+            }
+            if (!stream.TryNext(out var e, out var notice)) return;
             if (notice is not null) notice();
             else Apply(e!);
         }
@@ -53,6 +67,7 @@ public sealed partial class GameGUIController
             _ => false,
         };
         if (!applied) Device.Log.Warning($"event {e.Sequence} ({e.Code} \"{e.Content}\") does not fit this device's board; it was skipped");
+        EventApplied?.Invoke(e);
     }
 
     // The referee's roll says whose turn it is; a device that lost step (a seat that left unseen) follows it.

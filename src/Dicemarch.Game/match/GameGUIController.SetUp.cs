@@ -98,7 +98,8 @@ public sealed partial class GameGUIController
         rules.Requests.Silent = Spectating;
         if (!Spectating) return;
         if (PlayersDices[0]?.GetComponent<GameDiceController>() is { } die) die.isMyDice = false;
-        if (ChatButton?.Owner.Parent?.GetComponent<Button>() is { } chat) chat.Interactable = false;
+        // A spectator reads the bubbles but sends none: no chat button.
+        ChatButton?.Owner.Parent?.SetActive(false);
     }
 
     // Applies the log of a match entered part-way at once: no tumble, no glide, no sound, and of the

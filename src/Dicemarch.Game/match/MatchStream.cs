@@ -36,15 +36,6 @@ public sealed class MatchStream
     /// <summary>Queues a notice behind every event received so far.</summary>
     public void After(Action notice) => notices.Enqueue((HighestReceived, notice));
 
-    /// <summary>Marks every event up to <paramref name="sequence"/> as handed out (entering a match part-way).</summary>
-    public void SkipTo(long sequence)
-    {
-        if (sequence <= LastApplied) return;
-        LastApplied = sequence;
-        HighestReceived = Math.Max(HighestReceived, sequence);
-        foreach (long stale in waiting.Keys.Where(k => k <= sequence).ToList()) waiting.Remove(stale);
-    }
-
     /// <summary>The next thing to apply, if it is due: a notice whose events are all out, else the next event in sequence.</summary>
     public bool TryNext(out RoomEvent? e, out Action? notice)
     {

@@ -40,6 +40,9 @@ public sealed class OfflineRoom : IRoomClient
     /// <summary>The match's referee once <see cref="BeginMatch"/> has run.</summary>
     public MatchReferee? Referee => referee;
 
+    /// <summary>Raised with every answer of the referee and its digest of the position right after it.</summary>
+    public event Action<RefereeAnswer, string>? Refereed;
+
     public event Action<RoomEvent>? EventReceived;
     public event Action<MatchStart>? MatchStarted;
     public event Action<MatchEnd>? MatchEnded;
@@ -107,6 +110,7 @@ public sealed class OfflineRoom : IRoomClient
 
     private void Relay(RefereeAnswer answer)
     {
+        if (answer.Events.Count > 0) Refereed?.Invoke(answer, referee!.Digest);
         foreach (var e in answer.Events)
         {
             // The referee's own events (the bots', the time-outs) come from actor 0, as a server relays them.
