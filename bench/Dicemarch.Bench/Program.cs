@@ -24,6 +24,7 @@ return args.FirstOrDefault() switch
     "killloop" => await KillLoopVerb.RunAsync(args[1..]),
     "attacks" => await AttacksVerb.RunAsync(args[1..]),
     "rules" => RulesRun.Run(args[1..]),
+    "referee" => RefereeRun.Run(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
     _ => Usage(),
 };
@@ -34,6 +35,7 @@ static int Usage()
     Console.Error.WriteLine("  art [--rounds N]");
     Console.Error.WriteLine("  " + MatchOptions.Usage);
     Console.Error.WriteLine("  " + RulesRun.Usage + "   the same matches on the rules alone, one thread");
+    Console.Error.WriteLine("  " + RefereeRun.Usage + "   refereed matches, one thread: cost per event");
     Console.Error.WriteLine("  backend|store [--clients N] [--seconds S] [--db postgres --db-connection STRING]");
     Console.Error.WriteLine("  frames [--widgets N]     headless frame cost of a scene of N widgets (default 500)");
     Console.Error.WriteLine("  window [--seconds S] [--menu-seconds S] [--empty-seconds S] [--alloc-types]");

@@ -8,9 +8,11 @@ namespace Dicemarch.Rules;
 /// </summary>
 public static class BoardEventText
 {
-    public static string DiceRoll(int value, int seat) => Join(value, seat);
+    public static string DiceRoll(int value, int seat) => string.Concat(Field(value), ";", Field(seat));
 
-    public static string PawnMove(int pawn, int seat, int steps) => Join(pawn, seat, steps);
+    public static string PawnMove(int pawn, int seat, int steps) => string.Concat(Field(pawn), ";", Field(seat), ";", Field(steps));
+
+    public static string PawnRemove(int seat, int pawn) => string.Concat(Field(seat), ";", Field(pawn));
 
     /// <summary>Reads the first <paramref name="count"/> integer fields of <paramref name="content"/>.</summary>
     public static bool TryRead(object? content, int count, out int[] fields)
@@ -24,5 +26,6 @@ public static class BoardEventText
         return true;
     }
 
-    private static string Join(params int[] fields) => string.Join(";", fields.Select(f => f.ToString(CultureInfo.InvariantCulture)));
+    // The referee writes these for every event of thousands of matches: no arrays, no LINQ.
+    private static string Field(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -30,8 +30,10 @@ public sealed partial class MatchReferee
             case RefereePhase.Roll:
                 Roll(seat, script.NextValue(), byReferee: true, at);
                 break;
-            case RefereePhase.Move:
-                Move(seat, botPawn!, rolled, byReferee: true, at);
+            // A seat leaving between the bot's roll and its move only frees squares, so the move stays
+            // allowed; should it not, the turn passes rather than the room failing.
+            case RefereePhase.Move when botPawn is { } pawn && MoveRules.CanMove(Board, pawn, rolled):
+                Move(seat, pawn, rolled, byReferee: true, at);
                 break;
             default:
                 HandOverFrom(seat, byReferee: true, at);
@@ -48,8 +50,9 @@ public sealed partial class MatchReferee
         turn.BeginRoll();
         var decision = turn.AfterRoll(Board, seat, value, isBot[seat]);
         rolled = value;
-        lastAction = at;
         var settled = at + TimeSpan.FromSeconds(MatchPacing.RollSeconds);
+        // The seat's timer starts again when its die settles.
+        lastAction = settled;
         switch (decision.Outcome)
         {
             case RollOutcome.ThirdSix or RollOutcome.NoMovablePawn:
@@ -78,8 +81,8 @@ public sealed partial class MatchReferee
         ArrivalResult? arrival = null;
         // In the order the pawns start gliding, as they land on the devices.
         for (int i = 0; i < move.Pawns.Count; i++) arrival = move.Arrive(move.Pawns[i].Pawn) ?? arrival;
-        lastAction = at;
         var landed = at + TimeSpan.FromSeconds(MatchPacing.MoveSeconds(fromBase, squares));
+        lastAction = landed;
         switch (turn.AfterArrival(arrival!, ownMove: true))
         {
             case MoveContinuation.SeatFinished:
@@ -125,12 +128,14 @@ public sealed partial class MatchReferee
         {
             // A joint goes back whole, so its second pawn is already in base here.
             if (!pawns[i].IsOnBoard) continue;
-            Emit(MatchEventCodes.PawnRemove, BoardEventText.DiceRoll(seat, i), null, seat, byReferee: true, at);
+            Emit(MatchEventCodes.PawnRemove, BoardEventText.PawnRemove(seat, i), null, seat, byReferee: true, at);
             PawnMover.SendToBase(Board, pawns[i]);
         }
         playing.Remove(seat);
-        if (Started && CurrentSeat == seat) HandOverFrom(seat, byReferee: true, at);
-        else EndIfDecided(at);
+        if (CurrentSeat != seat) EndIfDecided(at);
+        else if (Started) HandOverFrom(seat, byReferee: true, at);
+        // Before the start only the index moves on; the first turn starts with the match.
+        else if (!EndIfDecided(at)) CurrentSeat = NextPlaying(seat);
     }
 
     private void Place(int seat, TimeSpan at)

@@ -104,6 +104,15 @@ public sealed partial class MatchReferee
     /// <summary>The position's digest, as every device computes it from its own board.</summary>
     public string Digest => PositionDigest.Of(Board, CurrentSeat, finishingOrder);
 
+    /// <summary>The seat in turn may roll now.</summary>
+    public bool RollDue => phase == RefereePhase.Roll;
+
+    /// <summary>The seat in turn has rolled and must move a pawn by <see cref="Rolled"/>.</summary>
+    public bool MoveDue => phase == RefereePhase.Move;
+
+    /// <summary>The value of the current turn's last roll.</summary>
+    public int Rolled => rolled;
+
     /// <summary>Human rolls drawn so far: the number of the last one.</summary>
     public long HumanRolls => humanRolls;
 
@@ -173,7 +182,10 @@ public sealed partial class MatchReferee
         return EndAnswer();
     }
 
-    /// <summary>The seat's connection was lost: it keeps its seat, and its turns are handed on when their time runs out.</summary>
+    /// <summary>
+    /// The seat's connection was lost: it keeps its seat, and its turns are handed on when their time
+    /// runs out. The room times the away window and calls <see cref="SeatLeft"/> when it ends.
+    /// </summary>
     public RefereeAnswer SeatAway(int seat, TimeSpan now)
     {
         if (!IsSeat(seat) || isBot[seat] || left[seat]) return Refusals.NoSeat;
@@ -207,6 +219,8 @@ public sealed partial class MatchReferee
         if (!IsOver)
         {
             if (!placed[seat]) Withdraw(seat, now);
+            // A finished seat keeps its place, but with it the last human may have gone.
+            else EndIfDecided(now);
             if (!IsOver && !Started && EveryPresentHumanReady()) Start(now);
         }
         return EndAnswer();

@@ -17,7 +17,7 @@ internal static class Positions
         var seatStates = Enumerable.Range(0, seats).Select(_ => new BoardSeat()).ToArray();
         foreach (char letter in unlocked) seatStates[letter - 'A'].CanEnterHome = true;
         var board = new BoardState(mode, mode != MyGameMode.Classic, seatStates, corners) { LocalSeat = localSeat };
-        foreach (string token in position.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Place(board, token);
+        Place(board, position);
         return board;
     }
 
@@ -41,7 +41,13 @@ internal static class Positions
 
     public static string Name(PawnState pawn) => $"{(char)('A' + pawn.PlayerIndex)}{pawn.Index}";
 
-    private static void Place(BoardState board, string token)
+    /// <summary>Places the tokens of <paramref name="position"/> on an existing board.</summary>
+    public static void Place(BoardState board, string position)
+    {
+        foreach (string token in position.Split(' ', StringSplitOptions.RemoveEmptyEntries)) PlaceToken(board, token);
+    }
+
+    private static void PlaceToken(BoardState board, string token)
     {
         bool join = token.EndsWith('j');
         var at = token.TrimEnd('j').Split('@');
