@@ -52,12 +52,12 @@ public sealed partial class GameGUIController : IMatchEffects
         seat.dice?.SetActive(false);
     }
 
-    void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
+    void IMatchEffects.SeatLeft(int playerIndex, bool pawnsGoHome)
     {
         var seat = playerObjects[playerIndex];
         AvatarOf(seat)?.PlayerLeftRoom();
         seat.dice?.SetActive(false);
-        if (!hadFinished) SendPawnsHome(seat);
+        if (pawnsGoHome) SendPawnsHome(seat);
     }
 
     void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values) => GameManager.Instance.myPlayerData.UpdateUserData(values);

@@ -61,7 +61,8 @@ public sealed partial class GameGUIController
             (byte)EnumGame.DiceRoll => BoardEventText.TryRead(e.Content, 2, out var roll) && rules is not null && FollowRoll(roll[1]) && rules.ApplyRoll(roll[1], roll[0]),
             (byte)EnumGame.PawnMove => BoardEventText.TryRead(e.Content, 3, out var move) && rules is not null && move[2] == rules.steps
                 && rules.ApplyMove(move[1], move[0], move[2]),
-            (byte)EnumGame.PawnRemove => BoardEventText.TryRead(e.Content, 2, out var removal) && rules is not null && rules.ApplyRemoval(removal[0], removal[1]),
+            (byte)EnumGame.PawnRemove => BoardEventText.TryRead(e.Content, 2, out var removal) && rules is not null && Withdraw(removal[0])
+                && rules.ApplyRemoval(removal[0], removal[1]),
             (byte)EnumPhoton.NextPlayerTurn when e.Content is int seat => HandOver(seat),
             (byte)EnumPhoton.FinishedGame when e.Content is string id && flow!.GetPlayerPosition(id) < playerObjects.Count => Finish(id),
             _ => false,
@@ -80,6 +81,14 @@ public sealed partial class GameGUIController
             BoardRules?.TurnMovedOn();
             flow.FollowTurn(seat);
         }
+        return true;
+    }
+
+    // Only a seat that left has its pawns sent home by the referee.
+    private bool Withdraw(int seat)
+    {
+        if (seat < 0 || seat >= playerObjects.Count) return false;
+        flow!.SeatWithdrawn(seat);
         return true;
     }
 

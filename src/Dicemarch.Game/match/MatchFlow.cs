@@ -223,8 +223,19 @@ public sealed class MatchFlow
         if (i >= 0 && !(HasLocalSeat && i == myIndex) && !PlayerObject.IsBotId(nickName)) setPlayerDisconnected(i);
     }
 
-    /// <summary>Removes seat <paramref name="i"/> from play.</summary>
-    public void setPlayerDisconnected(int i)
+    /// <summary>Removes seat <paramref name="i"/> from play; its pawns go home here.</summary>
+    public void setPlayerDisconnected(int i) => RemoveFromPlay(i, pawnsGoHome: true);
+
+    /// <summary>
+    /// The referee sent a pawn of seat <paramref name="i"/> home: the seat left, whether or not its
+    /// leaving has reached this device yet. Its other pawns come home by the referee's own events.
+    /// </summary>
+    public void SeatWithdrawn(int i)
+    {
+        if (i >= 0 && i < SeatCount && status[i].Active && !status[i].finished) RemoveFromPlay(i, pawnsGoHome: false);
+    }
+
+    private void RemoveFromPlay(int i, bool pawnsGoHome)
     {
         if (i < 0 || i >= SeatCount) return;
         requiredToStart--;
@@ -233,7 +244,7 @@ public sealed class MatchFlow
         bool wasPlaying = status[i].Active;
         if (!hadFinished && wasPlaying) ActivePlayersInRoom--;
         status[i].Active = hadFinished ? status[i].Active : false;
-        effects.SeatLeft(i, hadFinished);
+        effects.SeatLeft(i, pawnsGoHome && !hadFinished);
         // Before the start the first turn goes to the next seat; later the referee hands the turn on.
         if (currentPlayerIndex == i && !AllPlayersReady) setCurrentPlayerIndex(i);
     }

@@ -53,7 +53,7 @@ public sealed class RecordingEffects : IMatchEffects
         Log.Add($"placed {playerIndex} {place}");
     }
 
-    public void SeatLeft(int playerIndex, bool hadFinished) => Log.Add($"left {playerIndex} {hadFinished}");
+    public void SeatLeft(int playerIndex, bool pawnsGoHome) => Log.Add($"left {playerIndex} {pawnsGoHome}");
 
     public void WriteProfile(IReadOnlyDictionary<string, string> values)
     {

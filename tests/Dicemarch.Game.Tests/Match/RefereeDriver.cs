@@ -45,6 +45,13 @@ public sealed class RefereeDriver
         }
     }
 
+    /// <summary>The seat of <paramref name="id"/> leaves the room for good.</summary>
+    public void Leave(string id)
+    {
+        Now += TimeSpan.FromSeconds(1);
+        Record(Referee.SeatLeft(Seats.ToList().IndexOf(id), Now));
+    }
+
     /// <summary>The log's events as the room relays them: the referee's from actor 0, a human's from its member.</summary>
     public List<RoomEvent> Events(long from = 1, long to = long.MaxValue) =>
         Referee.Log.Where(e => e.Sequence >= from && e.Sequence <= to).Select(AsRoomEvent).ToList();

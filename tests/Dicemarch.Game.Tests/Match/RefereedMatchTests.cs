@@ -71,6 +71,37 @@ public class RefereedMatchTests
         Assert.Equal(4, scene.Device.Log.Problems.Count(p => p.Contains("does not fit this device's board")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APlayerLeavingMidMatchHasItsPawnsSentHomeAndThePlayGoesOnWithoutIt(bool noticeBeforeTheRefereesEvents)
+    {
+        var driver = new RefereeDriver(Seats, firstSeat: 0, seed: 9);
+        // Until bob has a pawn out, so the referee has something to send home.
+        long played = 0;
+        while (!driver.Referee.Board.PawnsOf(3).Any(p => p.IsOnBoard) && played < 2000) driver.PlayTo(played += 5);
+        Assert.True(driver.Referee.Board.PawnsOf(3).Any(p => p.IsOnBoard), "bob never left his base");
+        using var scene = new RefereedScene("ann", driver);
+        scene.Deliver(driver.Events());
+        Assert.True(scene.RunUntilApplied(driver.Referee.LastSequence));
+
+        long before = driver.Referee.LastSequence;
+        driver.Leave("bob");
+        Assert.Contains(driver.Events(before + 1), e => e.Code == (byte)EnumGame.PawnRemove);
+        driver.PlayTo(driver.Referee.LastSequence + 40);
+        if (noticeBeforeTheRefereesEvents) using (scene.Device.Enter()) scene.Room.Leave("bob");
+        scene.Deliver(driver.Events(before + 1));
+        if (!noticeBeforeTheRefereesEvents) using (scene.Device.Enter()) scene.Room.Leave("bob");
+        Assert.True(scene.RunUntilApplied(driver.Referee.LastSequence));
+        scene.Host.Step();
+
+        Assert.Empty(scene.Mismatches);
+        Assert.Equal(driver.Referee.Digest, scene.Rules.Digest);
+        Assert.All(scene.Rules.Board.PawnsOf(3), p => Assert.False(p.IsOnBoard));
+        Assert.False(scene.Gui.Flow!.Status(3).Active);
+        Assert.DoesNotContain(driver.Events(before + 2), e => e.Code == (byte)EnumGame.DiceRoll && ((string)e.Content!).EndsWith(";3"));
+    }
+
     [Fact]
     public void EnteringPartWayPlacesEveryPawnAtOnceShowsTheLastRollAndGoesOnLive()
     {

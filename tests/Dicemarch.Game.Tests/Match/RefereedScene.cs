@@ -96,7 +96,7 @@ public sealed class RelayRoom(IMainThreadQueue queue, string localId, IReadOnlyL
 
     public event Action<RoomEvent>? EventReceived;
     public event Action<Protocol.Rooms.MatchEnd>? MatchEnded;
-    public event Action<RoomMember>? MemberLeft { add { } remove { } }
+    public event Action<RoomMember>? MemberLeft;
     public event Action<RoomMember>? MemberEntered { add { } remove { } }
     public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
     public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
@@ -105,6 +105,16 @@ public sealed class RelayRoom(IMainThreadQueue queue, string localId, IReadOnlyL
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) => Raised.Add((code, content));
 
     public void Deliver(RoomEvent e) => queue.Post(() => EventReceived?.Invoke(e));
+
+    public void Leave(string id)
+    {
+        var member = members.Single(m => m.UserId == id);
+        queue.Post(() =>
+        {
+            members.Remove(member);
+            MemberLeft?.Invoke(member);
+        });
+    }
 
     public void End(Protocol.Rooms.MatchEnd end) => queue.Post(() => MatchEnded?.Invoke(end));
 }

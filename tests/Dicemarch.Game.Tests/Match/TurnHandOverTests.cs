@@ -66,7 +66,7 @@ public class TurnHandOverTests
         int turns = fx.Turns.Count;
         flow.OnPlayerLeft("D");
         Assert.Equal(3, flow.ActivePlayersInRoom);
-        Assert.Contains("left 3 False", fx.Log);
+        Assert.Contains("left 3 True", fx.Log);
         Assert.Equal(turns, fx.Turns.Count);
         flow.OnNextPlayerTurn(3);
         Assert.Equal((0, TurnKind.Remote), fx.Turns[^1]);
