@@ -111,8 +111,12 @@ public sealed partial class GameGUIController
         rules.Requests.Hold();
         try
         {
-            foreach (var e in log) if (e.Sequence > 0) stream.Offer(e);
-            PumpStream();
+            // One at a time, so a long log never piles up in the stream's waiting room.
+            foreach (var e in log)
+            {
+                if (e.Sequence > 0) stream.Offer(e);
+                PumpStream();
+            }
         }
         finally
         {
