@@ -32,7 +32,9 @@ public sealed partial class GameGUIController
         var seats = PlayersIDs.Take(Positions).Select(id =>
         {
             int known = knownIds.IndexOf(id);
-            string name = known >= 0 ? names.ElementAtOrDefault(known) ?? "" : id;
+            // A seat this device never heard of (entering a match part-way) shows its id; a bot a guest name, as bots have.
+            string name = known >= 0 ? names.ElementAtOrDefault(known) ?? ""
+                : PlayerObject.IsBotId(id) ? "Guest" + Device.Random.Range(100000, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture) : id;
             return new PlayerObject(name, id, known >= 0 ? avatars.ElementAtOrDefault(known) : null, Device.Random, profiles);
         }).ToList();
         playerObjects = TurnOrder.SortByPlayerId(seats, s => s.id);
