@@ -79,8 +79,7 @@ public sealed class GameDiceController : Component
         var controller = Controller;
         controller.nextShotPossible = false;
         controller.Gui?.PauseTimers();
-        if (button is not null) button.Interactable = false;
-        arrowObject?.SetActive(false);
+        StopOffering();
         waitingForValue = true;
         tumbleStarted = Device.Clock.Now;
         longWaitLogged = false;
@@ -95,6 +94,7 @@ public sealed class GameDiceController : Component
     public void ShowRoll(int value)
     {
         steps = value;
+        StopOffering();
         if (waitingForValue)
         {
             waitingForValue = false;
@@ -108,6 +108,7 @@ public sealed class GameDiceController : Component
     public void ShowFace(int value)
     {
         steps = value;
+        StopOffering();
         waitingForValue = false;
         rolling = false;
         if (value is >= 1 and <= 6 && diceValueObject?.GetComponent<Image>() is { } face) face.Picture = diceValueSprites[value - 1];
@@ -157,6 +158,13 @@ public sealed class GameDiceController : Component
             button.Interactable = false;
             button.AddListener(RollDice);
         }
+    }
+
+    // A roll is under way or shown: the die is no longer there to be pressed.
+    private void StopOffering()
+    {
+        if (button is not null) button.Interactable = false;
+        arrowObject?.SetActive(false);
     }
 
     private void StartTumble()

@@ -70,8 +70,13 @@ public sealed partial class GameGUIController
         if (resume is null) room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
         if (resume is not null)
         {
-            flow.TryStart(int.MaxValue);
-            CatchUp(resume.Log);
+            // Once every widget of the scene has started: a die or pawn starting later would undo
+            // what the log left lit.
+            Invoke(nameof(CatchUp), 0f, () =>
+            {
+                flow.TryStart(int.MaxValue);
+                CatchUp(resume.Log);
+            });
             return;
         }
         var inRoom = (room?.Members ?? []).Select(m => m.NickName).ToHashSet(StringComparer.Ordinal);

@@ -45,6 +45,17 @@ public sealed class RefereeDriver
         }
     }
 
+    /// <summary>Plays on one event at a time until <paramref name="condition"/> holds; false when the match ended first.</summary>
+    public bool PlayUntil(Func<MatchReferee, bool> condition, int maxEvents = 5000)
+    {
+        while (!condition(Referee))
+        {
+            if (Referee.IsOver || Referee.LastSequence >= maxEvents) return false;
+            PlayTo(Referee.LastSequence + 1);
+        }
+        return true;
+    }
+
     /// <summary>The seat of <paramref name="id"/> leaves the room for good.</summary>
     public void Leave(string id)
     {

@@ -142,6 +142,29 @@ public class RefereedMatchTests
         Assert.Equal(driver.Referee.Digest, scene.Rules.Digest);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EnteringPartWayInOnesOwnTurnGivesBackTheDieOrTheChoiceOfPawns(bool moveDue)
+    {
+        const int Ann = 2;
+        var driver = new RefereeDriver(Seats, firstSeat: 1, seed: 13);
+        Assert.True(driver.PlayUntil(r => r.LastSequence > 30 && r.CurrentSeat == Ann && (moveDue
+            ? r.MoveDue && MoveRules.MovablePawns(r.Board, Ann, r.Rolled).Count >= 2
+            : r.RollDue)));
+        using var scene = new RefereedScene("ann", driver, RefereedScene.ResumeOf(driver));
+        scene.Host.Step();
+
+        using var _ = scene.Device.Enter();
+        Assert.Equal(driver.Referee.Digest, scene.Rules.Digest);
+        var die = scene.Gui.PlayersDices[0]!.GetComponent<GameDiceController>()!;
+        Assert.Equal(!moveDue, die.button!.Interactable);
+        var lit = scene.Rules.Board.PawnsOf(Ann).Where(p => scene.Rules.PawnOf(p).highlight!.ActiveSelf).Select(p => p.Index);
+        var movable = moveDue ? MoveRules.MovablePawns(driver.Referee.Board, Ann, driver.Referee.Rolled).Select(p => p.Index) : [];
+        Assert.Equal(movable, lit);
+        Assert.Empty(scene.Room.Raised);
+    }
+
     [Fact]
     public void ASpectatorSeesTheMatchFromSeatZeroAndCannotRollMoveOrChat()
     {
