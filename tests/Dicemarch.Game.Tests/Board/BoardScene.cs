@@ -19,7 +19,7 @@ internal sealed class BoardScene : IDisposable
     public BoardScene(MyGameMode mode = MyGameMode.Classic, int[]? botValues = null, float[]? botDelays = null,
         MyGameType type = MyGameType.TwoPlayer, string opponentId = "_BOT1")
     {
-        Host = new HeadlessHost(new DeviceOptions("board", Path.Combine(Path.GetTempPath(), "dicemarch-tests", Guid.NewGuid().ToString("N")), 3, LogToConsole: false));
+        Host = new HeadlessHost(new DeviceOptions("board", folder, 3, LogToConsole: false));
         using var _ = Device.Enter();
         var game = GameManager.Instance;
         game.mode = mode;
@@ -96,7 +96,13 @@ internal sealed class BoardScene : IDisposable
         action();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Dicemarch.Game.Tests.Match.TestDevice.RemoveFolder(folder);
+    }
+
+    private readonly string folder = Dicemarch.Game.Tests.Match.TestDevice.FreshFolder();
 
     private LudoPawnController MakePawn(SceneObject board, int position, int index, int seat)
     {
