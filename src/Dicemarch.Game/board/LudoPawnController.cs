@@ -22,8 +22,9 @@ public sealed class LudoPawnController : Component
     public bool canMakeJoint;
     /// <summary>The pawn's latest move was the local player's choice.</summary>
     public bool myTurn;
-    public float singlePathSpeed = 0.13f;
-    public float MoveToStartPositionSpeed = 0.25f;
+    /// <summary>Seconds per square, and out of the base; the referee paces the bots by them.</summary>
+    public float singlePathSpeed = MatchPacing.StepSeconds;
+    public float MoveToStartPositionSpeed = MatchPacing.LeaveBaseSeconds;
     public Vector2 initPosition;
     public Vector2 initScale = Vector2.One;
     public SceneObject? pawnTop;
