@@ -38,8 +38,10 @@ public class MatchEndWindowTests(WindowFixture window)
         Run(1.5);
         using (device.Enter())
         {
-            var board = gui.BoardRules!.Board;
-            foreach (var pawn in board.AllPawns) board.Place(pawn, pawn.HomePosition - 1 - pawn.Index);
+            // The device's board and the offline room's referee come to the same position.
+            var referee = ((Dicemarch.Game.platform.OfflineRoom)Dicemarch.Game.platform.ActiveRoom.Instance.Client!).Referee!;
+            foreach (var board in new[] { gui.BoardRules!.Board, referee.Board })
+                foreach (var pawn in board.AllPawns) board.Place(pawn, pawn.HomePosition - 1 - pawn.Index);
             device.Clock.TimeScale = 20;
         }
         try

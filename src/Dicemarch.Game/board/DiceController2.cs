@@ -6,7 +6,8 @@ namespace Dicemarch.Game.board;
 /// <summary>Sits on a die's animation object and ends the roll when "RollDiceAnimation" ends.</summary>
 public sealed class DiceController2 : Component
 {
-    public const float RollSeconds = 0.5f;
+    /// <summary>The tumble's length; the referee paces the bots by it.</summary>
+    public const float RollSeconds = MatchPacing.RollSeconds;
 
     public GameDiceController? mainDice;
 

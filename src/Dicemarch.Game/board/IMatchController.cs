@@ -6,7 +6,13 @@ public interface IMatchController
     /// <summary>Player index of the seat whose turn it is.</summary>
     int GetCurrentPlayerIndex();
 
-    /// <summary>Hands the turn on (the local player's or a bot's turn ended on this device).</summary>
+    /// <summary>The placed seats, in the order placed.</summary>
+    IReadOnlyList<int> FinishedSeats { get; }
+
+    /// <summary>Turns started so far in the match: a hand-over asked for in one turn must not end a later one.</summary>
+    int TurnsStarted { get; }
+
+    /// <summary>Asks the room to hand the local player's turn on.</summary>
     void SendFinishTurn();
 
     /// <summary>Pauses the current seat's turn timer.</summary>
@@ -15,7 +21,7 @@ public interface IMatchController
     /// <summary>Restarts the current seat's turn timer from full.</summary>
     void restartTimer();
 
-    /// <summary>The current seat's pawns are home: record its finish (which also hands the turn on).</summary>
+    /// <summary>The local seat's pawns are home: report its finish to the room.</summary>
     void FinishedGame();
 
     /// <summary>Plays the "your turn" sound of the local player.</summary>

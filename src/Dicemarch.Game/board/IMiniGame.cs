@@ -11,7 +11,4 @@ public interface IMiniGame
 
     /// <summary>Not supported by the board game: always throws.</summary>
     void CheckShot();
-
-    /// <summary>A bot seat is to roll; <paramref name="first"/> is false for an extra roll within its turn.</summary>
-    void BotTurn(bool first);
 }

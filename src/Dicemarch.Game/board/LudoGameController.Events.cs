@@ -3,101 +3,120 @@ using Dicemarch.Game.platform;
 
 namespace Dicemarch.Game.board;
 
-// The board events other players send in a match with more than one human.
+// The room's rolls and moves, applied as the stream hands them over, and the requests that go out.
 public sealed partial class LudoGameController
 {
     private IRoomClient? room;
 
-    /// <summary>The room of the match; its board events reach <see cref="OnEvent"/> while set.</summary>
+    /// <summary>The room of the match; the board's requests go to it.</summary>
     public IRoomClient? Room
     {
         get => room;
         set
         {
-            if (room == value) return;
-            if (room is not null) room.EventReceived -= OnEvent;
             room = value;
-            if (room is not null) room.EventReceived += OnEvent;
+            Requests.Room = value;
         }
+    }
+
+    /// <summary>The requests of this device; the match scene's hand-overs and finishes go through it too.</summary>
+    public MatchRequests Requests { get; } = new();
+
+    /// <summary>
+    /// True while a match log is caught up: rolls and moves are shown at once, without tumble, glide
+    /// or sound, and requests are held back.
+    /// </summary>
+    public bool Replaying { get; set; }
+
+    /// <summary>True while a roll tumbles or a move glides: the next event of the stream waits.</summary>
+    public bool Busy => MoveInProgress || AllDice().Any(d => d.Rolling && !d.WaitingForValue);
+
+    /// <summary>The room's roll of <paramref name="seat"/>; false when it does not fit the match.</summary>
+    public bool ApplyRoll(int seat, int value)
+    {
+        var seats = GameManager.Instance.playerObjects;
+        if (seats is null || seat < 0 || seat >= seats.Count || value is < 1 or > 6) return false;
+        if (seat != CurrentSeat) Device.Log.Warning($"a roll of seat {seat} arrived during the turn of seat {CurrentSeat}");
+        var die = seats[seat].dice?.GetComponent<GameDiceController>();
+        steps = value;
+        turn.BeginRoll();
+        Gui?.PauseTimers();
+        if (die is null)
+        {
+            RollShown(value);
+        }
+        else if (Replaying)
+        {
+            die.ShowFace(value);
+            Gui?.restartTimer();
+            RollShown(value);
+        }
+        else
+        {
+            die.ShowRoll(value);
+        }
+        return true;
+    }
+
+    /// <summary>The room's move of a pawn of <paramref name="seat"/> by <paramref name="value"/>; false when the rules do not allow it here.</summary>
+    public bool ApplyMove(int seat, int pawn, int value)
+    {
+        if (!Board.HasPawn(seat, pawn) || value is < 1 or > 6) return false;
+        var state = Board.Pawn(seat, pawn);
+        if (MoveInProgress || !MoveRules.CanMove(Board, state, value)) return false;
+        if (seat == LocalSeat) moveRequested = false;
+        CancelInvoke(AutoPlayStep);
+        Unhighlight();
+        steps = value;
+        var controller = PawnOf(state);
+        controller.myTurn = seat == LocalSeat;
+        if (controller.myTurn) GameManager.Instance.diceShot = true;
+        Gui?.PauseTimers();
+        StartMove(controller, value);
+        return true;
+    }
+
+    /// <summary>The referee sent a pawn of a seat that left back to its base.</summary>
+    public bool ApplyRemoval(int seat, int pawn)
+    {
+        if (!Board.HasPawn(seat, pawn)) return false;
+        var controller = PawnOf(Board.Pawn(seat, pawn));
+        if (controller.isOnBoard) SendToBase(controller);
+        return true;
     }
 
     /// <summary>
-    /// Applies another member's dice roll or pawn move in every match with more than one human, so
-    /// every device shows every human's play and the bots see the same board everywhere. A payload
-    /// that does not parse, names a seat, pawn or value outside the match, or rolls or moves for a
-    /// seat that is not its sender's, is ignored.
+    /// The position as <see cref="PositionDigest"/> writes it: after the same event it equals the
+    /// referee's, whichever device computes it.
     /// </summary>
-    public void OnEvent(RoomEvent e)
-    {
-        // A pawn removal is never sent by the game (captures follow from the moves), so any that
-        // arrives is forged: it would send a pawn of anyone's seat home. It is dropped unread.
-        if (e.Code is < (byte)EnumGame.DiceRoll or > (byte)EnumGame.PawnMove) return;
-        // The room hands a member its own events back; those were applied when they were made.
-        if (room is not null && e.SenderActor == room.LocalActorNumber) return;
-        var seats = GameManager.Instance.playerObjects;
-        if (seats is null || seats.Count(s => !PlayerObject.IsBotId(s.id)) < 2) return;
+    public string Digest => PositionDigest.Of(Board, CurrentSeat, Gui?.FinishedSeats ?? []);
 
-        switch ((EnumGame)e.Code)
+    /// <summary>Forgets a local tumble still waiting for the room: the turn went on without its answer.</summary>
+    public void TurnMovedOn()
+    {
+        moveRequested = false;
+        foreach (var die in AllDice()) die.CancelWait();
+    }
+
+    /// <summary>Raises a board request in the room, when there is one.</summary>
+    public void Raise(EnumGame code, string content) => Requests.Send((byte)code, content);
+
+    // The local turn is over by the rules: its hand-over goes out a moment later, unless the turn has
+    // moved on meanwhile (a late hand-over would end a later turn of the same seat).
+    private void HandOverSoon()
+    {
+        if (Replaying)
         {
-            case EnumGame.DiceRoll when BoardEventText.TryRead(e.Content, 2, out var roll) && IsValue(roll[0]) && SenderCheck.SeatIsSenders(e, seats, roll[1]):
-                Hold(new HeldBoardEvent(EnumGame.DiceRoll, roll[1], 0, roll[0]));
-                break;
-            case EnumGame.PawnMove when BoardEventText.TryRead(e.Content, 3, out var move) && Board.HasPawn(move[1], move[0]) && IsValue(move[2])
-                && SenderCheck.SeatIsSenders(e, seats, move[1]):
-                Hold(new HeldBoardEvent(EnumGame.PawnMove, move[1], move[0], move[2]));
-                break;
-            default:
-                Device.Log.Warning($"ignored board event {e.Code} with content \"{e.Content}\"");
-                break;
+            sendFinishTurnWithDelay();
+            return;
         }
-
-        static bool IsValue(int value) => value is >= 1 and <= 6;
-    }
-
-    /// <summary>True while a roll or move of <paramref name="seat"/> waits to be played here.</summary>
-    public bool HasHeldEventsFor(int seat) => held.Any(h => h.Seat == seat);
-
-    /// <summary>Forgets what a seat that left the match still had waiting.</summary>
-    public void DropHeldEventsFor(int seat)
-    {
-        var kept = held.Where(h => h.Seat != seat).ToArray();
-        held.Clear();
-        foreach (var h in kept) held.Enqueue(h);
-        PlayHeldEvents();
-    }
-
-    protected override void Update() => PlayHeldEvents();
-
-    private readonly Queue<HeldBoardEvent> held = new();
-
-    // Another device may run ahead of this one (bot turns end by each device's own clock): its rolls
-    // and moves wait, in the order sent, until its seat's turn has come here and the last move has
-    // landed, so they never mix into the turn this device is still playing.
-    private void Hold(HeldBoardEvent e)
-    {
-        held.Enqueue(e);
-        PlayHeldEvents();
-    }
-
-    private void PlayHeldEvents()
-    {
-        while (held.TryPeek(out var next) && next.Seat == CurrentSeat && !MoveInProgress)
+        int turnNumber = Gui?.TurnsStarted ?? 0;
+        Invoke("CheckTurnDelay", TurnState.HandOverDelay, () =>
         {
-            held.Dequeue();
-            var seats = GameManager.Instance.playerObjects;
-            if (seats is null || next.Seat >= seats.Count) continue;
-            steps = next.Value;
-            if (next.Code == EnumGame.DiceRoll)
-            {
-                Gui?.PauseTimers();
-                seats[next.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(next.Value);
-            }
-            else
-            {
-                PawnOf(Board.Pawn(next.Seat, next.Pawn)).MakeMovePC();
-            }
-        }
+            if ((Gui?.TurnsStarted ?? 0) == turnNumber) sendFinishTurnWithDelay();
+        });
     }
 
-    private readonly record struct HeldBoardEvent(EnumGame Code, int Seat, int Pawn, int Value);
+    private IEnumerable<GameDiceController> AllDice() =>
+        (GameManager.Instance.playerObjects ?? []).Select(s => s.dice?.GetComponent<GameDiceController>()).OfType<GameDiceController>();
 }

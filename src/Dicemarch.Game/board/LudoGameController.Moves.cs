@@ -6,36 +6,17 @@ namespace Dicemarch.Game.board;
 // Moves: starting them on the pawns, replaying their arrival, and how the turn goes on.
 public sealed partial class LudoGameController
 {
-    /// <summary>The local player's move with <paramref name="pawn"/>: tell the room, then move.</summary>
+    /// <summary>The local player's choice of <paramref name="pawn"/>: ask the room; the pawn moves when the move comes back.</summary>
     public void MakeMove(LudoPawnController pawn)
     {
         var state = pawn.State;
-        // A press that arrives after the choice was made, or on a pawn the rules do not allow, moves nothing.
-        if (!MoveRules.CanMove(Board, state, steps) || MoveInProgress) return;
-        Raise(EnumGame.PawnMove, BoardEventText.PawnMove(pawn.index, CurrentSeat, steps));
-        int value = steps;
-        if (state.InJoint) steps /= 2;
-        GameManager.Instance.diceShot = true;
-        pawn.myTurn = true;
+        // A press that arrives after the choice was made, or on a pawn the rules do not allow, asks nothing.
+        if (InputLocked || pawn.playerIndex != LocalSeat || CurrentSeat != LocalSeat || MoveInProgress
+            || !MoveRules.CanMove(Board, state, steps)) return;
+        moveRequested = true;
+        Raise(EnumGame.PawnMove, BoardEventText.PawnMove(pawn.index, LocalSeat, steps));
         Gui?.PauseTimers();
         Unhighlight();
-        StartMove(pawn, value);
-    }
-
-    /// <summary>A bot's move, or one replayed from another player.</summary>
-    public void MakeMovePC(LudoPawnController pawn)
-    {
-        var state = pawn.State;
-        if (!MoveRules.CanMove(Board, state, steps))
-        {
-            Device.Log.Warning($"ignored a move of {state} by {steps}: the rules do not allow it");
-            return;
-        }
-        int value = steps;
-        if (state.InJoint) steps /= 2;
-        pawn.myTurn = false;
-        Gui?.PauseTimers();
-        StartMove(pawn, value);
     }
 
     /// <summary>Sends a pawn back to its base (a joint goes back whole).</summary>
@@ -47,7 +28,11 @@ public sealed partial class LudoGameController
             return;
         }
         var back = PawnMover.SendToBase(Board, pawn.State);
-        foreach (var state in back.Pawns) PawnOf(state).ReturnToBase();
+        foreach (var state in back.Pawns)
+        {
+            if (Replaying) PawnOf(state).PlaceInBase();
+            else PawnOf(state).ReturnToBase();
+        }
         Apply(back.Arrangements);
     }
 
@@ -57,19 +42,29 @@ public sealed partial class LudoGameController
     /// <summary>A move has landed and the rules have resolved it (captures, joints, pawns home), before the turn goes on.</summary>
     public event Action<ArrivalResult>? MoveResolved;
 
-    /// <summary>Raises a board event in the room, when there is one: to every member, the sender too, reliably.</summary>
-    public void Raise(EnumGame code, string content) => Room?.RaiseEvent((byte)code, content, BoardEventOptions);
-
-    private static readonly RaiseEventOptions BoardEventOptions = new(EventReceivers.All, Reliable: true);
-
     private PawnMove? moving;
 
     private void StartMove(LudoPawnController chosen, int value)
     {
-        bool countedHere = chosen.myTurn || CurrentIsBot;
-        var move = PawnMover.StartMove(Board, chosen.State, value, countedHere);
+        // Every device applies every move, so every device counts every seat's pawns home.
+        var move = PawnMover.StartMove(Board, chosen.State, value, countedHere: true);
         moving = move;
         Apply(move.Lifts);
+        if (Replaying)
+        {
+            ArrivalResult? arrival = null;
+            for (int i = move.Pawns.Count - 1; i >= 0; i--)
+            {
+                var state = move.Pawns[i].Pawn;
+                var pawn = PawnOf(state);
+                pawn.UpdatePosition(state.Square is { } square ? SquarePosition(square) : pawn.initPosition);
+                pawn.resetScale();
+                arrival = move.Arrive(state) ?? arrival;
+            }
+            if (arrival is not null) Arrived(move, arrival, chosen);
+            else moving = null;
+            return;
+        }
         foreach (var part in move.Pawns)
         {
             var state = part.Pawn;
@@ -83,7 +78,11 @@ public sealed partial class LudoGameController
     private void Arrived(PawnMove move, ArrivalResult arrival, LudoPawnController chosen)
     {
         if (moving == move) moving = null;
-        foreach (var captured in arrival.Captured) PawnOf(captured).ReturnToBase();
+        foreach (var captured in arrival.Captured)
+        {
+            if (Replaying) PawnOf(captured).PlaceInBase();
+            else PawnOf(captured).ReturnToBase();
+        }
         if (arrival.Captured.Count > 0 && GameManager.Instance.playerObjects is { } seats)
             seats[chosen.playerIndex].homeLockObjects?.SetActive(false);
         foreach (var state in arrival.Pawns)
@@ -95,21 +94,22 @@ public sealed partial class LudoGameController
             if (state.InJoint && state.Square is { } square) pawn.UpdatePosition(SquarePosition(square));
         }
         Apply(arrival.Arrangements);
-        if (arrival.HomePawns.Count > 0) chosen.PlayHomeSound();
+        if (arrival.HomePawns.Count > 0 && !Replaying) chosen.PlayHomeSound();
         MoveResolved?.Invoke(arrival);
 
-        bool ownMove = (chosen.myTurn && GameManager.Instance.diceShot) || CurrentIsBot;
+        // Only the local seat's device carries its turn on; everyone else waits for the room.
+        bool ownMove = chosen.playerIndex == LocalSeat;
         switch (turn.AfterArrival(arrival, ownMove))
         {
             case MoveContinuation.SeatFinished:
                 Gui?.FinishedGame();
                 break;
             case MoveContinuation.RollAgain:
-                CurrentDie?.EnableShot();
+                LocalDie?.EnableShot();
                 Gui?.restartTimer();
                 break;
             case MoveContinuation.EndTurn:
-                Invoke("CheckTurnDelay", TurnState.HandOverDelay, sendFinishTurnWithDelay);
+                HandOverSoon();
                 break;
             case MoveContinuation.RemoteMove:
                 Gui?.restartTimer();

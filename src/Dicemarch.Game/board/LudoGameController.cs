@@ -1,15 +1,17 @@
 using System.Numerics;
 using Dicemarch.Engine;
+using Dicemarch.Game.online;
 using Dicemarch.Game.platform;
 using Dicemarch.Game.scenes.art;
 
 namespace Dicemarch.Game.board;
 
 /// <summary>
-/// The board-rules controller of a match: it starts the local player's and the bots' rolls, turns a
-/// finished roll into a move (forced, chosen by a bot, or waiting for a press), replays the moves and
-/// arrivals of the rules on the pawns, and hands the turn back to the match scene. Every decision is
-/// the rules' (<see cref="TurnState"/>, <see cref="MoveRules"/>, <see cref="PawnMover"/>).
+/// The board-rules controller of a match. Every roll, move, hand-over and finish of a refereed match
+/// reaches the board through the room's sequenced stream, this device's own included: a press on the
+/// die or a pawn only asks the room. The controller shows what arrives (a tumble, a glide) and, for
+/// the local seat, works out what the rules let the player do next (<see cref="TurnState"/>,
+/// <see cref="MoveRules"/>, <see cref="PawnMover"/>).
 /// </summary>
 public sealed partial class LudoGameController : Component, IMiniGame
 {
@@ -24,8 +26,9 @@ public sealed partial class LudoGameController : Component, IMiniGame
     public SceneObject?[] Pawns1 = [], Pawns2 = [], Pawns3 = [], Pawns4 = [];
     /// <summary>The board object (the pawns are its children) and the frame it is fitted to.</summary>
     public SceneObject? gameBoard, gameBoardScaler;
-    /// <summary>The die value in play; a joint's move halves it.</summary>
+    /// <summary>The die value in play.</summary>
     public int steps;
+    /// <summary>The local player's pawns the last roll lets move.</summary>
     public List<LudoPawnController> botPawns = [];
 
     private readonly TurnState turn = new();
@@ -33,6 +36,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
     private IMatchController? gui;
     private BoardState? board;
     private BotScript? script;
+    private bool moveRequested;
 
     public bool nextShotPossible
     {
@@ -49,16 +53,29 @@ public sealed partial class LudoGameController : Component, IMiniGame
     /// <summary>The board of the match, made on first use from the seats and the pawns' screen positions.</summary>
     public BoardState Board => board ??= BuildBoard();
 
-    /// <summary>The room's bot script as this match reads it.</summary>
+    /// <summary>The room's bot script as this device reads it (the delays of automated local play).</summary>
     public BotScript Script => script ??= new BotScript(GameManager.Instance.botDiceValues, GameManager.Instance.botDelays);
 
     public int CurrentSeat => Gui?.GetCurrentPlayerIndex() ?? 0;
 
+    /// <summary>A spectator has no seat: nothing on the board takes its input.</summary>
+    public bool Spectating { get; set; }
+
+    /// <summary>For automated play (tests, benchmarks, the demo): the local seat is played by the bot logic.</summary>
+    public bool AutoPlay { get; set; }
+
+    /// <summary>The local player's seat; −1 for a spectator.</summary>
+    public int LocalSeat => Spectating ? -1 : GameManager.Instance.myPlayerIndex;
+
     public bool CurrentIsBot => GameManager.Instance.currentPlayer is { isBot: true };
+
+    /// <summary>True while the local player may not press the die or a pawn: a spectator, or a move asked for and not yet back.</summary>
+    public bool InputLocked => Spectating || moveRequested;
 
     public void setMyTurn()
     {
         turn.BeginTurn();
+        moveRequested = false;
         GameManager.Instance.diceShot = false;
         DieAt(0)?.EnableShot();
     }
@@ -67,31 +84,44 @@ public sealed partial class LudoGameController : Component, IMiniGame
     {
         turn.BeginTurn();
         GameManager.Instance.diceShot = false;
+        CancelInvoke(AutoPlayStep);
         DieAt(0)?.DisableShot();
         Unhighlight();
     }
 
     public void CheckShot() => throw new NotSupportedException("the board game has no shot to check");
 
-    public void BotTurn(bool first)
+    /// <summary>The local die can be pressed: under automation it is pressed after the script's delay.</summary>
+    public void LocalRollEnabled()
     {
-        if (first) turn.BeginTurn();
-        Invoke(nameof(RollDiceWithDelay), Script.TakeDelay(), RollDiceWithDelay);
+        if (!AutoPlay || LocalDie is not { } die) return;
+        Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), die.RollDice);
     }
 
-    public void RollDiceWithDelay() => CurrentDie?.RollDiceBot(Script.NextValue());
+    /// <summary>The local player pressed the die: ask the room for the roll (the room draws its value).</summary>
+    public void RequestRoll()
+    {
+        if (LocalSeat < 0) return;
+        turn.BeginRoll();
+        Raise(EnumGame.DiceRoll, BoardEventText.DiceRoll(0, LocalSeat));
+    }
 
-    /// <summary>A roll of the local player or of a bot has ended: apply the sixes and move what the rules say.</summary>
-    public void HighlightPawnsToMove(int player, int steps)
+    /// <summary>
+    /// A roll's face shows. For the local seat the rules say what comes next: a hand-over, a forced
+    /// move (asked for at once), or a choice among the lit pawns. Other seats' moves come from the room.
+    /// </summary>
+    public void RollShown(int value)
     {
         botPawns.Clear();
-        Gui?.restartTimer();
-        this.steps = steps;
-        bool bot = CurrentIsBot;
-        var decision = turn.AfterRoll(Board, CurrentSeat, steps, bot);
-        if (decision.Outcome == RollOutcome.ThirdSix)
+        steps = value;
+        int seat = CurrentSeat;
+        bool local = seat == LocalSeat;
+        var decision = turn.AfterRoll(Board, seat, value, isBot: local && AutoPlay);
+        if (!local) return;
+        if (decision.Outcome is RollOutcome.ThirdSix or RollOutcome.NoMovablePawn)
         {
-            Invoke(nameof(sendFinishTurnWithDelay), TurnState.HandOverDelay, sendFinishTurnWithDelay);
+            Gui?.PauseTimers();
+            HandOverSoon();
             return;
         }
         foreach (var pawn in decision.Movable)
@@ -102,31 +132,14 @@ public sealed partial class LudoGameController : Component, IMiniGame
         }
         switch (decision.Outcome)
         {
-            case RollOutcome.NoMovablePawn:
-                Gui?.PauseTimers();
-                Invoke(nameof(sendFinishTurnWithDelay), TurnState.HandOverDelay, sendFinishTurnWithDelay);
-                break;
-            case RollOutcome.ForcedMove when bot:
-                movePawn(PawnOf(decision.Pawn!), false);
-                break;
             case RollOutcome.ForcedMove:
                 PawnOf(decision.Pawn!).MakeMove();
                 break;
             case RollOutcome.BotChoice:
-                movePawn(PawnOf(decision.Pawn!), true);
+                var chosen = PawnOf(decision.Pawn!);
+                Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), chosen.MakeMove);
                 break;
         }
-    }
-
-    /// <summary>Makes a bot's move, after the next bot delay when the bot had a real choice.</summary>
-    public void movePawn(LudoPawnController pawn, bool delay)
-    {
-        if (!delay)
-        {
-            pawn.MakeMovePC();
-            return;
-        }
-        Invoke(nameof(movePawn), Script.TakeDelay(), pawn.MakeMovePC);
     }
 
     public void Unhighlight()
@@ -172,7 +185,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
     protected override void Awake()
     {
         GameManager.Instance.miniGame = this;
-        // The match is played in the device's room: its board events go out and come in through it.
+        // The match is played in the device's room: its requests go out through it.
         Room ??= platform.ActiveRoom.Instance.Client;
     }
 
@@ -196,7 +209,9 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     private GameDiceController? DieAt(int screenPosition) => dice.ElementAtOrDefault(screenPosition)?.GetComponent<GameDiceController>();
 
-    private GameDiceController? CurrentDie => GameManager.Instance.currentPlayer?.dice?.GetComponent<GameDiceController>();
+    private GameDiceController? LocalDie => DieAt(0) is { isMyDice: true } die ? die : null;
+
+    private const string AutoPlayStep = "AutoPlayStep";
 
     private IEnumerable<LudoPawnController> AllPawnControllers() =>
         new[] { Pawns1, Pawns2, Pawns3, Pawns4 }.SelectMany(set => set)

@@ -5,7 +5,8 @@ namespace Dicemarch.Game.board;
 
 /// <summary>
 /// One pawn on the board: it shows its rules state (<see cref="State"/>), glides square by square,
-/// shows its joint picture and highlight ring, and forwards a press to the board-rules controller.
+/// shows its joint picture and highlight ring, and forwards a press to the board-rules controller
+/// (which asks the room for the move).
 /// The pawn's object is a child of the board object, anchored at its top left, and stands on its base
 /// spot when the scene starts.
 /// </summary>
@@ -21,8 +22,9 @@ public sealed class LudoPawnController : Component
     public bool canMakeJoint;
     /// <summary>The pawn's latest move was the local player's choice.</summary>
     public bool myTurn;
-    public float singlePathSpeed = 0.13f;
-    public float MoveToStartPositionSpeed = 0.25f;
+    /// <summary>Seconds per square, and out of the base; the referee paces the bots by them.</summary>
+    public float singlePathSpeed = MatchPacing.StepSeconds;
+    public float MoveToStartPositionSpeed = MatchPacing.LeaveBaseSeconds;
     public Vector2 initPosition;
     public Vector2 initScale = Vector2.One;
     public SceneObject? pawnTop;
@@ -76,11 +78,8 @@ public sealed class LudoPawnController : Component
         if (!active && highlight is not null) highlight.Scale = Vector2.One;
     }
 
-    /// <summary>The local player's move with this pawn.</summary>
+    /// <summary>The local player's choice of this pawn: the board asks the room for the move.</summary>
     public void MakeMove() => Controller.MakeMove(this);
-
-    /// <summary>A move made for a bot or replayed from another player.</summary>
-    public void MakeMovePC() => Controller.MakeMovePC(this);
 
     /// <summary>Sends the pawn (and its joint partner) back to base.</summary>
     public void GoToInitPosition(bool callEnd) => Controller.SendToBase(this);
@@ -141,6 +140,16 @@ public sealed class LudoPawnController : Component
         ShowJoint(false);
         Owner.Scale = initScale * MovingScale;
         GlideBetween(Owner.Position, initPosition, MoveToStartPositionSpeed, resetScale);
+    }
+
+    /// <summary>Stands in the base spot at once, as a captured pawn does when a match log is caught up.</summary>
+    internal void PlaceInBase()
+    {
+        CancelInvoke(nameof(Glide));
+        glide?.Stop();
+        ShowJoint(false);
+        UpdatePosition(initPosition);
+        resetScale();
     }
 
     internal void PlayHomeSound() => inHomeSound?.Play();

@@ -9,8 +9,11 @@ public sealed partial class GameGUIController : IMatchEffects
 {
     MyPlayerData IMatchEffects.Profile => GameManager.Instance.myPlayerData;
 
-    void IMatchEffects.RaiseEvent(EnumPhoton code, object? content) =>
-        room?.RaiseEvent((byte)code, content, new platform.RaiseEventOptions());
+    void IMatchEffects.RaiseEvent(EnumPhoton code, object? content)
+    {
+        if (BoardRules is { } rules) rules.Requests.Send((byte)code, content);
+        else if (!Spectating) room?.RaiseEvent((byte)code, content, new platform.RaiseEventOptions());
+    }
 
     void IMatchEffects.CurrentSeatChanged(int playerIndex) => GameManager.Instance.currentPlayer = playerObjects[playerIndex];
 
@@ -18,7 +21,8 @@ public sealed partial class GameGUIController : IMatchEffects
     {
         for (int i = 0; i < playerObjects.Count; i++) ShadeDie(playerObjects[i], true);
         ShadeDie(playerObjects[playerIndex], false);
-        AvatarOf(playerObjects[playerIndex])?.FlashTurn();
+        bool catchingUp = BoardRules?.Replaying ?? false;
+        if (!catchingUp) AvatarOf(playerObjects[playerIndex])?.FlashTurn();
         var miniGame = GameManager.Instance.miniGame;
         switch (kind)
         {
@@ -26,13 +30,10 @@ public sealed partial class GameGUIController : IMatchEffects
                 miniGame?.setMyTurn();
                 StartTimer();
                 break;
-            case TurnKind.Bot:
-                oppoTurnSource?.Play();
-                StartTimer();
-                miniGame?.BotTurn(true);
-                break;
             default:
-                oppoTurnSource?.Play();
+                // Bots are played by the referee: their rolls and moves arrive like everyone else's.
+                miniGame?.setOpponentTurn();
+                if (!catchingUp) oppoTurnSource?.Play();
                 StartTimer();
                 break;
         }
@@ -51,12 +52,12 @@ public sealed partial class GameGUIController : IMatchEffects
         seat.dice?.SetActive(false);
     }
 
-    void IMatchEffects.SeatLeft(int playerIndex, bool hadFinished)
+    void IMatchEffects.SeatLeft(int playerIndex, bool pawnsGoHome)
     {
         var seat = playerObjects[playerIndex];
         AvatarOf(seat)?.PlayerLeftRoom();
         seat.dice?.SetActive(false);
-        if (!hadFinished) SendPawnsHome(seat);
+        if (pawnsGoHome) SendPawnsHome(seat);
     }
 
     void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values) => GameManager.Instance.myPlayerData.UpdateUserData(values);
@@ -87,5 +88,5 @@ public sealed partial class GameGUIController : IMatchEffects
     private static PlayerAvatarController? AvatarOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
 
     IReadOnlyList<int>? IMatchEffects.FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) =>
-        boardCheck.Order(CurrentBoard, playingSeats, turnSeat, BoardRules?.Script, playingSeats.All(p => playerObjects[p].isBot));
+        boardCheck.Order(CurrentBoard, playingSeats, turnSeat);
 }

@@ -1,38 +1,108 @@
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
+using Dicemarch.Game.platform;
 
 namespace Dicemarch.Game.match;
 
-// Hand-overs and finishes of other players, applied in step with the board.
+// The referee's stream: every roll, move, hand-over and finish of the match, this device's own
+// included, applied one at a time in sequence order, each waiting for the last one's animation.
 public sealed partial class GameGUIController
 {
-    private readonly Queue<HeldMatchEvent> heldMatchEvents = new();
+    private readonly MatchStream stream = new();
 
-    protected override void Update() => ApplyHeldMatchEvents();
+    /// <summary>The match's stream of sequenced events.</summary>
+    public MatchStream Stream => stream;
 
-    // Another device may be a turn or two ahead of this one. Its hand-over waits until its seat's turn
-    // has come here and the board has played every roll and move it sent before; dropping it instead
-    // would leave this device waiting for that seat forever.
-    private void HoldMatchEvent(HeldMatchEvent e)
+    /// <summary>Raised after each event of the stream has been applied (its animation may still run).</summary>
+    public event Action<RoomEvent>? EventApplied;
+
+    /// <summary>Raised with an event's sequence number once its animation is over and the board shows its outcome.</summary>
+    public event Action<long>? EventSettled;
+
+    private long settledThrough;
+
+    protected override void Update() => PumpStream();
+
+    private void OfferSequenced(RoomEvent e)
     {
-        heldMatchEvents.Enqueue(e);
-        ApplyHeldMatchEvents();
+        if (!stream.Offer(e)) return;
+        PumpStream();
     }
 
-    private void ApplyHeldMatchEvents()
+    private void AfterStream(Action notice)
+    {
+        stream.After(notice);
+        PumpStream();
+    }
+
+    private void PumpStream()
     {
         if (flow is null) return;
-        var rules = GameManager.Instance.miniGame as LudoGameController;
-        while (heldMatchEvents.TryPeek(out var next))
+        var rules = BoardRules;
+        while (!(rules?.Busy ?? false))
         {
-            bool seatKnown = next.Seat >= 0 && next.Seat < playerObjects.Count;
-            if (seatKnown && rules is not null && (rules.MoveInProgress || rules.HasHeldEventsFor(next.Seat))) return;
-            if (next.Code == EnumPhoton.NextPlayerTurn && seatKnown && flow.currentPlayerIndex != next.Seat && flow.Status(next.Seat).Active) return;
-            heldMatchEvents.Dequeue();
-            if (next.Code == EnumPhoton.NextPlayerTurn) flow.OnNextPlayerTurn(next.Seat);
-            else flow.OnFinishedGame(next.PlayerId);
+            if (stream.LastApplied > settledThrough)
+            {
+                settledThrough = stream.LastApplied;
+                EventSettled?.Invoke(settledThrough);
+            }
+            if (!stream.TryNext(out var e, out var notice)) return;
+            if (notice is not null) notice();
+            else Apply(e!);
         }
     }
 
-    private readonly record struct HeldMatchEvent(EnumPhoton Code, int Seat, string PlayerId);
+    private void Apply(RoomEvent e)
+    {
+        var rules = BoardRules;
+        rules?.Requests.Forget();
+        bool applied = e.Code switch
+        {
+            (byte)EnumGame.DiceRoll => BoardEventText.TryRead(e.Content, 2, out var roll) && rules is not null && FollowRoll(roll[1]) && rules.ApplyRoll(roll[1], roll[0]),
+            (byte)EnumGame.PawnMove => BoardEventText.TryRead(e.Content, 3, out var move) && rules is not null && move[2] == rules.steps
+                && rules.ApplyMove(move[1], move[0], move[2]),
+            (byte)EnumGame.PawnRemove => BoardEventText.TryRead(e.Content, 2, out var removal) && rules is not null && Withdraw(removal[0])
+                && rules.ApplyRemoval(removal[0], removal[1]),
+            (byte)EnumPhoton.NextPlayerTurn when e.Content is int seat => HandOver(seat),
+            (byte)EnumPhoton.FinishedGame when e.Content is string id && flow!.GetPlayerPosition(id) < playerObjects.Count => Finish(id),
+            _ => false,
+        };
+        if (!applied) Device.Log.Warning($"event {e.Sequence} ({e.Code} \"{e.Content}\") does not fit this device's board; it was skipped");
+        EventApplied?.Invoke(e);
+    }
+
+    // The referee's roll says whose turn it is; a device that lost step (a seat that left unseen) follows it.
+    private bool FollowRoll(int seat)
+    {
+        if (seat < 0 || seat >= playerObjects.Count) return false;
+        if (seat != flow!.currentPlayerIndex)
+        {
+            Device.Log.Warning($"a roll of seat {seat} arrived in the turn of seat {flow.currentPlayerIndex}: the turn follows the room");
+            BoardRules?.TurnMovedOn();
+            flow.FollowTurn(seat);
+        }
+        return true;
+    }
+
+    // Only a seat that left has its pawns sent home by the referee.
+    private bool Withdraw(int seat)
+    {
+        if (seat < 0 || seat >= playerObjects.Count) return false;
+        flow!.SeatWithdrawn(seat);
+        return true;
+    }
+
+    private bool HandOver(int seat)
+    {
+        if (seat < 0 || seat >= playerObjects.Count) return false;
+        BoardRules?.TurnMovedOn();
+        flow!.OnNextPlayerTurn(seat);
+        return true;
+    }
+
+    private bool Finish(string id)
+    {
+        flow!.OnFinishedGame(id);
+        return true;
+    }
 }

@@ -10,7 +10,10 @@ public sealed partial class GameGUIController
     private void SetUp()
     {
         var gm = GameManager.Instance;
-        room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
+        // A match entered part-way (a rejoin, or a friend's match watched) is set from its log.
+        var resume = gm.matchResume;
+        gm.matchResume = null;
+        Spectating = resume?.Spectating ?? false;
         DrawColours();
         myId = room?.LocalNickName ?? "";
 
@@ -20,29 +23,36 @@ public sealed partial class GameGUIController
         avatars.Insert(0, gm.avatarMy);
         names = gm.opponentsNames;
         names.Insert(0, gm.nameMy);
-        PlayersIDs = [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
+        var knownIds = new List<string?>([myId, .. gm.opponentsIDs]);
+        PlayersIDs = resume is not null
+            ? [.. resume.Start.Seats]
+            : [myId, .. gm.opponentsIDs.Where(id => !string.IsNullOrEmpty(id)).Select(id => id!)];
         // Offline, every seat is this device's player or a bot: there is no profile to ask a server for.
         var profiles = gm.offlineMode ? null : PlayFabManager.Current;
-        var seats = PlayersIDs.Take(Positions)
-            .Select((id, i) => new PlayerObject(names.ElementAtOrDefault(i) ?? "", id, avatars.ElementAtOrDefault(i), Device.Random, profiles))
-            .ToList();
+        var seats = PlayersIDs.Take(Positions).Select(id =>
+        {
+            int known = knownIds.IndexOf(id);
+            // A seat this device never heard of (entering a match part-way) shows its id; a bot a guest name, as bots have.
+            string name = known >= 0 ? names.ElementAtOrDefault(known) ?? ""
+                : PlayerObject.IsBotId(id) ? "Guest" + Device.Random.Range(100000, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture) : id;
+            return new PlayerObject(name, id, known >= 0 ? avatars.ElementAtOrDefault(known) : null, Device.Random, profiles);
+        }).ToList();
         playerObjects = TurnOrder.SortByPlayerId(seats, s => s.id);
-        if (LocalSeatPlayedByBot)
-            foreach (var seat in playerObjects.Where(s => s.id == myId)) seat.isBot = true;
 
         // Every seat of a private room must be listening before the first roll: a device that starts
         // its scene late would miss the moves made before it.
         int requiredToStart = gm.type == MyGameType.Private ? Math.Max(2, playerObjects.Count) : gm.requiredPlayers;
-        flow = new MatchFlow(playerObjects, myId, gm.type, gm.payoutCoins, requiredToStart, this);
+        flow = new MatchFlow(playerObjects, myId, gm.type, gm.payoutCoins, requiredToStart, this, paysLocally: gm.offlineMode, spectating: Spectating);
         flow.ChargeStake();
         layout = new ScreenLayout(playerObjects.Count, flow.myIndex, SecondPlayerOnDiagonal);
         gm.myPlayerIndex = flow.myIndex;
         HideEmptyCorners();
         SeatPlayers();
         BindAvatarButtons();
+        SetUpBoardRules();
 
         gm.playerObjects = playerObjects;
-        flow.SetFirstSeat(gm.firstPlayerInGame);
+        flow.SetFirstSeat(resume?.Start.FirstSeat ?? gm.firstPlayerInGame);
         ShowPrizes();
         bool homeLock = gm.mode is MyGameMode.Master or MyGameMode.Quick;
         gm.needToKillOpponentToEnterHome = homeLock;
@@ -50,6 +60,25 @@ public sealed partial class GameGUIController
         // Only now does the board know its mode and lock: it is built on first use.
         BindSquareMarkers();
 
+        if (room is platform.OfflineRoom offline && resume is null)
+        {
+            // Offline, this device's room referees the match, exactly as a server's room does.
+            var setup = new RefereeSetup(gm.mode, [.. playerObjects.Select(p => p.id)], flow.currentPlayerIndex,
+                new BotScript(gm.botDiceValues, gm.botDelays), MatchDice.NewSeed(), TurnSeconds: gm.playerTime);
+            offline.BeginMatch(setup, this);
+        }
+        if (resume is null) room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
+        if (resume is not null)
+        {
+            // Once every widget of the scene has started: a die or pawn starting later would undo
+            // what the log left lit.
+            Invoke(nameof(CatchUp), 0f, () =>
+            {
+                flow.TryStart(int.MaxValue);
+                CatchUp(resume.Log);
+            });
+            return;
+        }
         var inRoom = (room?.Members ?? []).Select(m => m.NickName).ToHashSet(StringComparer.Ordinal);
         for (int p = 0; p < playerObjects.Count; p++)
         {
@@ -61,11 +90,47 @@ public sealed partial class GameGUIController
                 flow.setPlayerDisconnected(p);
             }
         }
-        flow.CheckPlayersIfShouldFinishGame();
         InvokeRepeating(StartWait, 0.1f, 0.1f, () =>
         {
             if (flow.TryStart(GameManager.Instance.readyPlayersCount) || flow.FinishWindowActive) CancelInvoke(StartWait);
         });
+    }
+
+    // The board's part of who this device is: a seat (played by hand or, automated, by the bot logic) or a spectator.
+    private void SetUpBoardRules()
+    {
+        if (BoardRules is not { } rules) return;
+        rules.Spectating = Spectating;
+        rules.AutoPlay = LocalSeatPlayedByBot && !Spectating;
+        rules.Requests.Silent = Spectating;
+        if (!Spectating) return;
+        if (PlayersDices[0]?.GetComponent<GameDiceController>() is { } die) die.isMyDice = false;
+        // A spectator reads the bubbles but sends none: no chat button.
+        ChatButton?.Owner.Parent?.SetActive(false);
+    }
+
+    // Applies the log of a match entered part-way at once: no tumble, no glide, no sound, and of the
+    // requests its events would make only the one still standing at its end goes out.
+    private void CatchUp(IReadOnlyList<platform.RoomEvent> log)
+    {
+        if (BoardRules is not { } rules) return;
+        rules.Replaying = true;
+        rules.Requests.Hold();
+        try
+        {
+            // One at a time, so a long log never piles up in the stream's waiting room.
+            foreach (var e in log)
+            {
+                if (e.Sequence > 0) stream.Offer(e);
+                PumpStream();
+            }
+        }
+        finally
+        {
+            rules.Replaying = false;
+            rules.Requests.Release();
+        }
+        if (stream.Waiting > 0) Device.Log.Warning($"the match log has a gap after event {stream.LastApplied}; {stream.Waiting} later events wait");
     }
 
     private void DrawColours()
@@ -118,7 +183,7 @@ public sealed partial class GameGUIController
             if (PlayersTimers[u]?.GetComponent<UpdatePlayerTimer>() is { } timer)
             {
                 timer.GUIController = this;
-                timer.myTimer = u == 0;
+                timer.myTimer = u == 0 && flow.HasLocalSeat;
             }
 
             var avatar = Players[u]?.GetComponent<PlayerAvatarController>();

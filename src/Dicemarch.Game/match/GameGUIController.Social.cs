@@ -21,7 +21,12 @@ public sealed partial class GameGUIController
     public string CurrentPlayerID = "";
 
     /// <summary>The chat toggle button.</summary>
-    public void ShowHideChatWindow() => ChatWindow?.GetComponent<ChatWindowController>()?.Toggle();
+    public void ShowHideChatWindow()
+    {
+        // A spectator reads the bubbles but has no voice in the match.
+        if (Spectating) return;
+        ChatWindow?.GetComponent<ChatWindowController>()?.Toggle();
+    }
 
     /// <summary>An avatar was tapped: opens that player's card while the player is still playing.</summary>
     public void ButtonClick(string id)

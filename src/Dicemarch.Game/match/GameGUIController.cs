@@ -9,8 +9,8 @@ namespace Dicemarch.Game.match;
 
 /// <summary>
 /// The controller of the match scene: seats the room's players, hands out their widgets and colours,
-/// charges the stake, waits for everyone, then runs the turns through <see cref="MatchFlow"/> and
-/// receives the room's match events.
+/// charges the stake (offline), waits for everyone, then follows the referee's stream of the match
+/// through <see cref="MatchFlow"/> and the board.
 /// </summary>
 public sealed partial class GameGUIController : Component, IMatchController
 {
@@ -82,10 +82,17 @@ public sealed partial class GameGUIController : Component, IMatchController
     public int BoardTurns { get; private set; }
 
     /// <summary>
-    /// For automated play (tests, benchmarks): the local player's seat is played by the bot logic, from
-    /// the room's script. Set before the scene's first frame.
+    /// For automated play (tests, benchmarks): the local player's seat is played by the bot logic, with
+    /// the delays of the room's script. Set before the scene's first frame.
     /// </summary>
     public bool LocalSeatPlayedByBot { get; set; }
+
+    /// <summary>This device watches the match: it has no seat and takes no part.</summary>
+    public bool Spectating { get; private set; }
+
+    public int TurnsStarted => flow?.TurnsStarted ?? 0;
+
+    public IReadOnlyList<int> FinishedSeats => flow?.FinishedSeats() ?? [];
 
     public int myIndex => flow?.myIndex ?? 0;
     public int currentPlayerIndex => flow?.currentPlayerIndex ?? 0;
@@ -103,6 +110,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         if (room is null) return;
         room.EventReceived += OnEvent;
         room.MemberLeft += OnMemberLeft;
+        room.MatchEnded += OnMatchEnded;
     }
 
     protected override void OnDestroy()
@@ -110,6 +118,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         if (room is null) return;
         room.EventReceived -= OnEvent;
         room.MemberLeft -= OnMemberLeft;
+        room.MatchEnded -= OnMatchEnded;
     }
 
     protected override void Start() => SetUp();
@@ -124,17 +133,11 @@ public sealed partial class GameGUIController : Component, IMatchController
 
     public void SendFinishTurn() => flow?.SendFinishTurn();
 
-    public void BotDelay() => flow?.BotDelay();
-
     public void setPlayerDisconnected(int i) => flow?.setPlayerDisconnected(i);
 
     public void FinishedGame() => flow?.FinishedGame();
 
     public void SetFinishGame(string id, bool me) => flow?.SetFinishGame(id, me);
-
-    public void CheckPlayersIfShouldFinishGame() => flow?.CheckPlayersIfShouldFinishGame();
-
-    public void StopAndFinishGame() => flow?.StopAndFinishGame();
 
     public void ShowGameFinishWindow() => flow?.ShowGameFinishWindow();
 
@@ -202,36 +205,28 @@ public sealed partial class GameGUIController : Component, IMatchController
     private void OnEvent(RoomEvent e)
     {
         if (flow is null) return;
-        switch ((EnumPhoton)e.Code)
+        switch (e.Code)
         {
-            // The device's own hand-over comes back after it has already moved on.
-            case EnumPhoton.NextPlayerTurn when e.Content is int seat && room is not null && e.SenderActor == room.LocalActorNumber:
-                flow.OnNextPlayerTurn(seat);
+            // Board, turn and finish events count only as the referee numbered them.
+            case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove
+                or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame:
+                if (e.Sequence > 0) OfferSequenced(e);
+                else Device.Log.Warning($"ignored match event {e.Code} without a sequence number");
                 break;
-            // A turn is handed on, and a finish reported, only by the player it concerns.
-            case EnumPhoton.NextPlayerTurn when e.Content is int seat && SenderCheck.SeatIsSenders(e, playerObjects, seat):
-                HoldMatchEvent(new HeldMatchEvent(EnumPhoton.NextPlayerTurn, seat, ""));
-                break;
-            case EnumPhoton.FinishedGame when e.Content is string id && SenderCheck.IdIsSenders(e, id):
-                HoldMatchEvent(new HeldMatchEvent(EnumPhoton.FinishedGame, flow.GetPlayerPosition(id), id));
-                break;
-            case EnumPhoton.SendChatMessage:
-            case EnumPhoton.SendChatEmojiMessage:
+            case (byte)EnumPhoton.SendChatMessage:
+            case (byte)EnumPhoton.SendChatEmojiMessage:
                 OnChatEvent(e);
                 break;
-            case EnumPhoton.AddFriend:
+            case (byte)EnumPhoton.AddFriend:
                 OnAddFriendEvent(e);
                 break;
         }
     }
 
-    private void OnMemberLeft(RoomMember member)
-    {
-        if (flow is null) return;
-        int seat = flow.GetPlayerPosition(member.NickName);
-        flow.OnPlayerLeft(member.NickName);
-        if (seat < playerObjects.Count) (GameManager.Instance.miniGame as LudoGameController)?.DropHeldEventsFor(seat);
-    }
+    // A seat leaving and the match's end come after the events relayed before them.
+    private void OnMemberLeft(RoomMember member) => AfterStream(() => flow?.OnPlayerLeft(member.NickName));
+
+    private void OnMatchEnded(Protocol.Rooms.MatchEnd end) => AfterStream(() => flow?.OnMatchEnded(end.FinishingOrder));
 
     private static void Open(SceneObject window)
     {

@@ -24,8 +24,8 @@ public interface IMatchEffects
     /// <summary>A seat was placed: it keeps its name and avatar, its die gives way to its place badge (and the crown for place 1).</summary>
     void SeatFinished(int playerIndex, int place);
 
-    /// <summary>A seat's player left: the left-room look, its die hidden, its pawns home unless it had finished.</summary>
-    void SeatLeft(int playerIndex, bool hadFinished);
+    /// <summary>A seat's player left: the left-room look, its die hidden, and its pawns home when <paramref name="pawnsGoHome"/>.</summary>
+    void SeatLeft(int playerIndex, bool pawnsGoHome);
 
     /// <summary>Writes profile values (decimal text); not awaited.</summary>
     void WriteProfile(IReadOnlyDictionary<string, string> values);

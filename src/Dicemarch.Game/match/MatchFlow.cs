@@ -5,31 +5,39 @@ using Dicemarch.Game.online;
 namespace Dicemarch.Game.match;
 
 /// <summary>
-/// The rules of a match above the board: whose turn it is, handing the turn on, players leaving,
-/// the finishing order with its places and prizes, and when the match is over for this device.
-/// Plain code; the scene's controller forwards to it and carries out its <see cref="IMatchEffects"/>.
+/// The rules of a match above the board, as this device follows the room's referee: whose turn it
+/// is, the hand-overs and finishes the room relays, players leaving, the places and (offline) the
+/// prizes, and the end the referee announces. The device only asks: its own hand-over and finish go
+/// out as requests and count when the room relays them. Plain code; the scene's controller forwards
+/// to it and carries out its <see cref="IMatchEffects"/>.
 /// </summary>
 public sealed class MatchFlow
 {
     private readonly IMatchEffects effects;
     private readonly SeatStatus[] status;
-    // While the seats of a board that cannot change are placed, no finish is announced and the end
-    // check waits until all of them are placed.
-    private bool placingFrozenBoard;
+    private readonly bool paysLocally;
+    private int handOverAskedInTurn = -1;
+    private bool finishAsked;
 
-    public MatchFlow(IReadOnlyList<PlayerObject> playerObjects, string myId, MyGameType type, int stake, int requiredToStart, IMatchEffects effects)
+    /// <param name="paysLocally">Offline: the stake and the prizes are written to the local profile here.</param>
+    /// <param name="spectating">A spectator: no seat of the match is this device's.</param>
+    public MatchFlow(IReadOnlyList<PlayerObject> playerObjects, string myId, MyGameType type, int stake, int requiredToStart, IMatchEffects effects,
+        bool paysLocally = true, bool spectating = false)
     {
         if (playerObjects.Count == 0) throw new ArgumentException("a match needs at least one seat", nameof(playerObjects));
         this.playerObjects = playerObjects;
-        this.myId = myId;
         this.effects = effects;
+        this.paysLocally = paysLocally;
         Type = type;
         Stake = stake;
         this.requiredToStart = requiredToStart;
         status = playerObjects.Select(_ => new SeatStatus()).ToArray();
         ActivePlayersInRoom = playerObjects.Count;
-        int mine = IndexOfId(myId);
+        int mine = spectating ? -1 : IndexOfId(myId);
+        HasLocalSeat = mine >= 0;
+        // A spectator sees the match from seat 0's corner.
         myIndex = mine < 0 ? 0 : mine;
+        this.myId = HasLocalSeat ? myId : "";
         (firstPlacePrize, secondPlacePrize) = MatchPrizes.For(stake, playerObjects.Count);
     }
 
@@ -49,7 +57,10 @@ public sealed class MatchFlow
     public bool iFinished { get; private set; }
     public bool FinishWindowActive { get; private set; }
 
-    /// <summary>The seats that stopped the match on a board that could not change, in the order placed.</summary>
+    /// <summary>False for a spectator: <see cref="myIndex"/> is then only the corner the board is seen from.</summary>
+    public bool HasLocalSeat { get; }
+
+    /// <summary>The seats still playing when a hand-over found a board that cannot change, in the order they place.</summary>
     public IReadOnlyList<int> FrozenBoardPlacings { get; private set; } = [];
 
     public int SeatCount => playerObjects.Count;
@@ -70,9 +81,10 @@ public sealed class MatchFlow
         return index < 0 ? SeatCount : index;
     }
 
-    /// <summary>The stake is paid when the match starts, whatever happens later.</summary>
+    /// <summary>The stake is paid when the match starts, whatever happens later (offline; online the room charges it).</summary>
     public void ChargeStake()
     {
+        if (!paysLocally || !HasLocalSeat) return;
         var profile = effects.Profile;
         effects.WriteProfile(new Dictionary<string, string>
         {
@@ -117,136 +129,80 @@ public sealed class MatchFlow
         TurnsStarted++;
         effects.CurrentSeatChanged(currentPlayerIndex);
         var seat = CurrentSeat;
-        // A seat played by the bot logic on this device (every bot, and the local seat under automation).
-        var kind = seat.isBot ? TurnKind.Bot : seat.id == myId ? TurnKind.Local : TurnKind.Remote;
+        var kind = HasLocalSeat && currentPlayerIndex == myIndex ? TurnKind.Local : seat.isBot ? TurnKind.Bot : TurnKind.Remote;
         effects.BeginTurn(currentPlayerIndex, kind);
     }
 
-    /// <summary>Hands the turn on when the current seat's turn ends on this device.</summary>
+    /// <summary>
+    /// The local player's turn is over (by the rules, or its time ran out): asks the room to hand it on,
+    /// once per turn. The turn moves on when the room relays the hand-over.
+    /// </summary>
     public void SendFinishTurn()
     {
-        if (FinishWindowActive || ActivePlayersInRoom < 2) return;
-        var seat = CurrentSeat;
-        if (seat.isBot)
-        {
-            BotDelay();
-            return;
-        }
-        // Only the local player's own turn is handed on from here; a late call during another
-        // seat's turn (a hand-over the timer already made) must not skip that seat.
-        if (seat.id != myId) return;
+        if (FinishWindowActive || !HasLocalSeat || currentPlayerIndex != myIndex || handOverAskedInTurn == TurnsStarted) return;
+        handOverAskedInTurn = TurnsStarted;
         effects.RaiseEvent(EnumPhoton.NextPlayerTurn, myIndex);
-        HandOverFrom(myIndex);
         effects.LocalTurnEnded();
     }
 
-    /// <summary>A bot's turn ends: no event, bots are played on every device by itself.</summary>
-    public void BotDelay()
-    {
-        if (FinishWindowActive) return;
-        HandOverFrom(currentPlayerIndex);
-    }
-
-    /// <summary>A hand-over announced by the room: accepted only from the seat whose turn it is.</summary>
+    /// <summary>The room's hand-over from <paramref name="playerIndex"/> (the referee's own included).</summary>
     public void OnNextPlayerTurn(int playerIndex)
     {
-        if (currentPlayerIndex != playerIndex || FinishWindowActive) return;
+        if (playerIndex < 0 || playerIndex >= SeatCount || FinishWindowActive) return;
+        if (currentPlayerIndex == myIndex && playerIndex == myIndex && HasLocalSeat) effects.LocalTurnEnded();
         HandOverFrom(playerIndex);
     }
 
-    /// <summary>A finish announced by the room; the room's copy of the local player's own report is ignored.</summary>
-    public void OnFinishedGame(string id)
+    /// <summary>The room's event shows it is <paramref name="seat"/>'s turn although this device had another: the turn follows the room.</summary>
+    public void FollowTurn(int seat)
     {
-        if (id == myId) return;
-        SetFinishGame(id, false);
+        if (seat < 0 || seat >= SeatCount || seat == currentPlayerIndex || FinishWindowActive) return;
+        currentPlayerIndex = seat;
+        SetTurn();
     }
 
-    /// <summary>The board says the current seat's pawns are home.</summary>
+    /// <summary>The room's finish of the seat with player id <paramref name="id"/>: it takes the next place.</summary>
+    public void OnFinishedGame(string id) => SetFinishGame(id, HasLocalSeat && id == myId);
+
+    /// <summary>The board says the local seat's pawns are home: report it, then hand the turn on.</summary>
     public void FinishedGame()
     {
-        var id = CurrentSeat.id;
-        SetFinishGame(id, id == myId);
+        if (!HasLocalSeat || currentPlayerIndex != myIndex || finishAsked) return;
+        finishAsked = true;
+        effects.RaiseEvent(EnumPhoton.FinishedGame, myId);
+        SendFinishTurn();
     }
 
     /// <summary>Records a seat as finished with the next place.</summary>
     public void SetFinishGame(string id, bool me)
     {
-        if (me && iFinished) return;
         int i = GetPlayerPosition(id);
-        if (i >= SeatCount) return;
-        // Every device places the seats of a frozen board itself; a report for a seat already placed
-        // (or a duplicate) must not count it twice.
-        if (!me && playersFinished.Contains(playerObjects[i])) return;
+        if (i >= SeatCount || status[i].finished) return;
 
-        ActivePlayersInRoom--;
+        if (status[i].Active) ActivePlayersInRoom--;
         playersFinished.Add(playerObjects[i]);
         int place = playersFinished.Count;
         status[i].Active = false;
         status[i].finished = true;
         effects.SeatFinished(i, place);
 
-        if (me)
-        {
-            effects.UseLongKeepAlive();
-            iFinished = true;
-            if (!placingFrozenBoard && ActivePlayersInRoom >= 0)
-            {
-                effects.RaiseEvent(EnumPhoton.FinishedGame, myId);
-                SendFinishTurn();
-            }
-            PayPrize(place);
-        }
-        else if (!placingFrozenBoard && CurrentSeat.isBot)
-        {
-            SendFinishTurn();
-        }
-
-        if (!placingFrozenBoard) CheckPlayersIfShouldFinishGame();
+        if (!me) return;
+        effects.UseLongKeepAlive();
+        iFinished = true;
+        PayPrize(place);
+        if (!FinishWindowActive) effects.ShowTipButton();
     }
 
-    /// <summary>Decides whether the match is over for this device.</summary>
-    public void CheckPlayersIfShouldFinishGame()
+    /// <summary>
+    /// The referee's end of the match: the seats not placed yet take the places of
+    /// <paramref name="finishingOrder"/> (seat indexes), then the finish window opens.
+    /// </summary>
+    public void OnMatchEnded(IReadOnlyList<int> finishingOrder)
     {
         if (FinishWindowActive) return;
-        int n = ActivePlayersInRoom;
-        if (n == 1 && !iFinished) StopAndFinishGame();
-        else if (n == 1)
-        {
-            if (CheckIfOtherPlayerIsBot())
-            {
-                AddBotToListOfWinners();
-                StopAndFinishGame();
-            }
-        }
-        else if (n <= 0) StopAndFinishGame();
-        else if (iFinished) effects.ShowTipButton();
-    }
-
-    /// <summary>Marks the first bot still playing as finished; false when no bot plays.</summary>
-    public bool CheckIfOtherPlayerIsBot()
-    {
-        for (int i = 0; i < SeatCount; i++)
-        {
-            if (!PlayerObject.IsBotId(playerObjects[i].id) || !status[i].Active) continue;
-            status[i].finished = true;
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>Appends every bot still playing to the finishers (their badges stay as they are).</summary>
-    public void AddBotToListOfWinners()
-    {
-        for (int i = 0; i < SeatCount; i++)
-            if (PlayerObject.IsBotId(playerObjects[i].id) && status[i].Active)
-                playersFinished.Add(playerObjects[i]);
-    }
-
-    /// <summary>The match is over for this device: the local player takes the next place if still playing.</summary>
-    public void StopAndFinishGame()
-    {
         effects.StopTimers();
-        SetFinishGame(myId, true);
+        foreach (int seat in finishingOrder)
+            if (seat >= 0 && seat < SeatCount) SetFinishGame(playerObjects[seat].id, HasLocalSeat && seat == myIndex);
         ShowGameFinishWindow();
     }
 
@@ -260,16 +216,26 @@ public sealed class MatchFlow
         effects.ShowFinishWindow(playersFinished, others);
     }
 
-    /// <summary>A player left the room: the seat with that id, if any, stops playing; then the end check.</summary>
+    /// <summary>A player left the room: the seat with that id, if any, stops playing; the room hands its turn on.</summary>
     public void OnPlayerLeft(string nickName)
     {
         int i = IndexOfId(nickName);
-        if (i >= 0 && i != myIndex && !PlayerObject.IsBotId(nickName)) setPlayerDisconnected(i);
-        CheckPlayersIfShouldFinishGame();
+        if (i >= 0 && !(HasLocalSeat && i == myIndex) && !PlayerObject.IsBotId(nickName)) setPlayerDisconnected(i);
     }
 
-    /// <summary>Removes seat <paramref name="i"/> from play.</summary>
-    public void setPlayerDisconnected(int i)
+    /// <summary>Removes seat <paramref name="i"/> from play; its pawns go home here.</summary>
+    public void setPlayerDisconnected(int i) => RemoveFromPlay(i, pawnsGoHome: true);
+
+    /// <summary>
+    /// The referee sent a pawn of seat <paramref name="i"/> home: the seat left, whether or not its
+    /// leaving has reached this device yet. Its other pawns come home by the referee's own events.
+    /// </summary>
+    public void SeatWithdrawn(int i)
+    {
+        if (i >= 0 && i < SeatCount && status[i].Active && !status[i].finished) RemoveFromPlay(i, pawnsGoHome: false);
+    }
+
+    private void RemoveFromPlay(int i, bool pawnsGoHome)
     {
         if (i < 0 || i >= SeatCount) return;
         requiredToStart--;
@@ -278,15 +244,13 @@ public sealed class MatchFlow
         bool wasPlaying = status[i].Active;
         if (!hadFinished && wasPlaying) ActivePlayersInRoom--;
         status[i].Active = hadFinished ? status[i].Active : false;
-        effects.SeatLeft(i, hadFinished);
-        // The turn moves on after the seat's pawns are back in base, so the next turn and the check
-        // for a board that cannot change see the board as it now is.
-        if (currentPlayerIndex == i && ActivePlayersInRoom >= 2)
-        {
-            if (AllPlayersReady) HandOverFrom(i);
-            else setCurrentPlayerIndex(i);
-        }
+        effects.SeatLeft(i, pawnsGoHome && !hadFinished);
+        // Before the start the first turn goes to the next seat; later the referee hands the turn on.
+        if (currentPlayerIndex == i && !AllPlayersReady) setCurrentPlayerIndex(i);
     }
+
+    /// <summary>The placed seats' indexes, in the order placed.</summary>
+    public IReadOnlyList<int> FinishedSeats() => playersFinished.Select(p => IndexOfId(p.id)).ToList();
 
     /// <summary>The seats neither finished nor departed, in player-index order.</summary>
     public List<int> PlayingSeats()
@@ -297,41 +261,25 @@ public sealed class MatchFlow
         return seats;
     }
 
-    // Moves the turn on from the seat whose turn ended. When no seat still playing can ever move
-    // again, the match ends here instead of passing the turn around forever.
+    // Moves the turn on from the seat whose turn ended. On a board where no seat still playing can
+    // ever move again the referee ends the match: no further turn starts here while its end is on the way.
     private void HandOverFrom(int turnSeat)
     {
+        // The index moves on as the referee's does, so both digests name the same seat.
+        setCurrentPlayerIndex(turnSeat);
         var playing = PlayingSeats();
-        if (playing.Count >= 2 && effects.FrozenBoardOrder(playing, turnSeat) is { } order)
+        if (playing.Count < 2) return;
+        if (effects.FrozenBoardOrder(playing, turnSeat) is { } order)
         {
-            PlaceFrozenBoard(order);
+            FrozenBoardPlacings = order.ToArray();
             return;
         }
-        setCurrentPlayerIndex(turnSeat);
         SetTurn();
-    }
-
-    private void PlaceFrozenBoard(IReadOnlyList<int> order)
-    {
-        placingFrozenBoard = true;
-        try
-        {
-            foreach (int seat in order)
-            {
-                var id = playerObjects[seat].id;
-                SetFinishGame(id, id == myId);
-            }
-        }
-        finally
-        {
-            placingFrozenBoard = false;
-        }
-        FrozenBoardPlacings = order.ToArray();
-        CheckPlayersIfShouldFinishGame();
     }
 
     private void PayPrize(int place)
     {
+        if (!paysLocally) return;
         var profile = effects.Profile;
         if (place == 1)
         {

@@ -7,8 +7,11 @@ namespace Dicemarch.Game.Tests.Board;
 
 public class BoardComponentTests
 {
-    [Fact]
-    public void A_roll_of_the_local_die_ends_in_exactly_one_face_about_half_a_second_later()
+    [Theory]
+    [InlineData(6, 0.0)]
+    [InlineData(3, 0.1)]
+    [InlineData(5, 2.2)]
+    public void A_press_asks_the_room_and_the_die_tumbles_until_the_value_arrives_then_settles_on_it(int value, double answerAfter)
     {
         using var scene = new BoardScene();
         var shown = new List<(int Value, double At)>();
@@ -20,14 +23,24 @@ public class BoardComponentTests
             scene.Die(0).button!.Click();
         });
         double pressed = scene.Now;
+        // The sent value means nothing: the room draws it.
+        Assert.Equal([((byte)EnumGame.DiceRoll, (object?)"0;0")], scene.Room.Raised);
+        Assert.False(scene.Die(0).button!.Interactable);
 
+        if (answerAfter > 0) scene.Host.Run(answerAfter);
+        Assert.Empty(shown);
+        Assert.True(scene.Die(0).Rolling);
+        Assert.True(scene.Die(0).diceAnim!.ActiveSelf);
+        scene.Do(() => Assert.True(scene.Controller.ApplyRoll(0, value)));
         scene.Host.Run(3);
 
-        var (value, at) = Assert.Single(shown);
-        Assert.InRange(at - pressed, 0.45, 0.55);
-        Assert.Equal([((byte)EnumGame.DiceRoll, (object?)$"{value};0")], scene.Room.Raised);
-        Assert.False(scene.Die(0).button!.Interactable);
-        // All pawns are in their bases: a six lights all four, anything else passes the turn a second later.
+        var (face, at) = Assert.Single(shown);
+        Assert.Equal(value, face);
+        // A quick answer costs nothing: the die settles at the end of the tumble it is in.
+        double tumbles = Math.Max(1, Math.Ceiling(answerAfter / DiceController2.RollSeconds));
+        Assert.InRange(at - pressed, tumbles * 0.5 - 0.05, tumbles * 0.5 + 0.05);
+        Assert.Same(scene.Die(0).diceValueSprites[value - 1], scene.Die(0).diceValueObject!.GetComponent<Dicemarch.Engine.Image>()!.Picture);
+        // All pawns are in their bases: a six lights all four, anything else asks for the hand-over a second later.
         if (value == 6)
         {
             Assert.All(Enumerable.Range(0, 4), i => Assert.True(scene.Pawn(0, i).highlight!.ActiveSelf));
@@ -37,6 +50,26 @@ public class BoardComponentTests
         {
             Assert.InRange(scene.Match.Calls.Single(c => c.Call == "SendFinishTurn").At - at, 0.99, 1.05);
         }
+    }
+
+    [Fact]
+    public void A_die_that_never_hears_back_keeps_tumbling_and_says_so_once()
+    {
+        using var scene = new BoardScene();
+        scene.Do(() =>
+        {
+            scene.Controller.setMyTurn();
+            scene.Die(0).button!.Click();
+        });
+
+        scene.Host.Run(GameDiceController.LongWaitSeconds * 3);
+
+        Assert.True(scene.Die(0).Rolling && scene.Die(0).WaitingForValue);
+        Assert.True(scene.Die(0).diceAnim!.ActiveSelf);
+        Assert.Single(scene.Device.Log.Problems, p => p.Contains("has not answered a roll"));
+        // A second press while it tumbles asks for nothing more.
+        scene.Do(() => scene.Die(0).RollDice());
+        Assert.Single(scene.Room.Raised);
     }
 
     [Fact]
@@ -51,10 +84,11 @@ public class BoardComponentTests
             scene.Die(0).ValueShown += shown.Add;
             scene.Controller.setMyTurn();
             scene.Die(0).button!.Click();
+            scene.Controller.ApplyRoll(0, 2);
         });
         scene.Device.RunFrame(1.0f);
         scene.Host.Run(0.2);
-        Assert.Single(shown);
+        Assert.Equal([2], shown);
     }
 
     [Fact]
@@ -65,11 +99,7 @@ public class BoardComponentTests
         var pawn = scene.Pawn(0, 0);
         var board = scene.Controller.Board;
         var (from, to) = (board.PathOfSeat(0)[10], board.PathOfSeat(0)[13]);
-        scene.Do(() =>
-        {
-            scene.Controller.steps = 3;
-            pawn.MakeMovePC();
-        });
+        scene.Do(() => Assert.True(scene.Controller.ApplyMove(0, 0, 3)));
         double started = scene.Now;
 
         Assert.Equal(13, pawn.currentPosition);
@@ -96,11 +126,7 @@ public class BoardComponentTests
         using var scene = new BoardScene();
         scene.Place(1, 0, scene.OnTrack(1, 8));
         scene.Place(0, 0, 2);
-        scene.Do(() =>
-        {
-            scene.Controller.steps = 6;
-            scene.Pawn(0, 0).MakeMovePC();
-        });
+        scene.Do(() => scene.Controller.ApplyMove(0, 0, 6));
 
         scene.Host.Run(1.2);
 
@@ -118,11 +144,7 @@ public class BoardComponentTests
         scene.Place(1, 2, scene.OnTrack(1, 9));
         scene.Place(0, 0, 5);
         var victim = scene.Pawn(1, 2);
-        scene.Do(() =>
-        {
-            scene.Controller.steps = 4;
-            scene.Pawn(0, 0).MakeMovePC();
-        });
+        scene.Do(() => scene.Controller.ApplyMove(0, 0, 4));
 
         scene.Host.Run(1.5);
 
@@ -134,96 +156,89 @@ public class BoardComponentTests
     }
 
     [Fact]
-    public void A_bot_turn_plays_from_the_script_with_its_delays()
+    public void A_pressed_pawn_moves_only_when_the_room_relays_the_move_and_input_waits_for_it()
     {
-        // The script is read from entry counter + 1: the first roll waits delay 1 and shows value 2,
-        // the chosen move waits delay 2, the six's extra roll waits delay 3 and shows value 4, a forced move.
-        using var scene = new BoardScene(botValues: [1, 1, 6, 5, 3, 2], botDelays: [1f, 2.1f, 2.2f, 2.3f, 2.4f, 2.5f]);
-        scene.SetTurn(1);
-        var shown = new List<(int Value, double At)>();
-        double start = scene.Now;
+        using var scene = new BoardScene();
+        scene.Place(0, 1, 4);
+        scene.Place(0, 2, 9);
         scene.Do(() =>
         {
-            scene.Die(1).ValueShown += v => shown.Add((v, scene.Now - start));
-            scene.Controller.BotTurn(true);
+            scene.Controller.setMyTurn();
+            scene.Controller.ApplyRoll(0, 3);
         });
+        scene.Host.Run(1);
+        Assert.True(scene.Pawn(0, 1).highlight!.ActiveSelf && scene.Pawn(0, 2).highlight!.ActiveSelf);
 
-        Assert.True(scene.Host.RunUntil(() => scene.Match.Count("SendFinishTurn") == 1, 30));
+        scene.Do(() =>
+        {
+            scene.Pawn(0, 2).button!.Click();
+            // A second press, on the other pawn, asks for nothing: input waits for the room.
+            scene.Pawn(0, 1).MakeMove();
+        });
+        Assert.Equal(((byte)EnumGame.PawnMove, (object?)"2;0;3"), scene.Room.Raised[^1]);
+        Assert.Single(scene.Room.Raised, r => r.Code == (byte)EnumGame.PawnMove);
+        Assert.True(scene.Controller.InputLocked);
+        scene.Host.Run(1);
+        Assert.Equal(9, scene.Pawn(0, 2).currentPosition);
+        Assert.False(scene.Pawn(0, 1).highlight!.ActiveSelf);
 
-        Assert.Equal([6, 3], shown.Select(s => s.Value));
-        Assert.InRange(shown[0].At, 2.1 + 0.5, 2.1 + 0.55);
-        // Six: every base pawn scores 300 and the earliest leaves after delay 2; the extra roll after delay 3.
-        double expectedEnd = 2.1 + 0.5 + 2.2 + 0.25 + 2.3 + 0.5 + 3 * 0.13 + 1.0;
-        Assert.InRange(scene.Now - start, expectedEnd - 0.1, expectedEnd + 0.15);
-        Assert.Equal(3, scene.Pawn(1, 0).currentPosition);
-        Assert.All(Enumerable.Range(1, 3), i => Assert.False(scene.Pawn(1, i).isOnBoard));
-        Assert.Equal(3, scene.Controller.botCounter);
-        Assert.Empty(scene.Room.Raised);
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(scene.Pawn(1, i).highlight!.ActiveSelf));
+        scene.Do(() => Assert.True(scene.Controller.ApplyMove(0, 2, 3)));
+        Assert.False(scene.Controller.InputLocked);
+        Assert.True(scene.Host.RunUntil(() => scene.Match.Count("SendFinishTurn") == 1, 3));
+        Assert.Equal(12, scene.Pawn(0, 2).currentPosition);
+        // A move the rules do not allow is not applied.
+        scene.Do(() => Assert.False(scene.Controller.ApplyMove(0, 0, 3)));
     }
 
     [Fact]
-    public void The_third_six_moves_nothing_and_passes_the_turn_a_second_later()
+    public void Three_sixes_in_a_row_move_nothing_the_third_time_and_ask_for_one_hand_over()
     {
-        using var scene = new BoardScene(botValues: [6, 6, 6, 6, 6, 6], botDelays: [1f, 1f, 1f, 1f, 1f, 1f]);
-        scene.SetTurn(1);
-        scene.Do(() => scene.Controller.BotTurn(true));
+        using var scene = new BoardScene();
+        scene.Do(() => scene.Controller.setMyTurn());
+        for (int six = 1; six <= 3; six++)
+        {
+            scene.Do(() => scene.Controller.ApplyRoll(0, 6));
+            scene.Host.Run(1);
+            if (six == 3) break;
+            Assert.Equal(0, scene.Match.Count("SendFinishTurn"));
+            scene.Do(() => Assert.True(scene.Controller.ApplyMove(0, six - 1, 6)));
+            scene.Host.Run(1);
+            // A six earns another roll: the die is the player's again.
+            Assert.True(scene.Die(0).button!.Interactable);
+        }
 
-        Assert.True(scene.Host.RunUntil(() => scene.Match.Count("SendFinishTurn") == 1, 30));
-
-        Assert.Equal(2, Enumerable.Range(0, 4).Count(i => scene.Pawn(1, i).isOnBoard));
         Assert.Equal(3, scene.Controller.SixStepsCount);
+        Assert.Equal(2, Enumerable.Range(0, 4).Count(i => scene.Pawn(0, i).isOnBoard));
         scene.Host.Run(5);
         Assert.Equal(1, scene.Match.Count("SendFinishTurn"));
     }
 
     [Fact]
-    public void In_a_private_room_other_players_moves_are_replayed_and_bad_or_own_events_are_ignored()
+    public void Another_seats_roll_tumbles_in_full_and_its_move_comes_from_the_room_not_from_here()
     {
-        using var scene = new BoardScene(type: MyGameType.Private, opponentId: "BEA");
+        using var scene = new BoardScene();
         scene.SetTurn(1);
         scene.Place(1, 1, 20);
-        var remote = scene.Pawn(1, 1);
         var shown = new List<int>();
         scene.Do(() =>
         {
             scene.Die(1).ValueShown += shown.Add;
-            scene.Room.Deliver((byte)EnumGame.DiceRoll, "4;1", senderActor: 2);
-            foreach (string bad in new[] { "x;1", "7;1", "4", "1;9;4", "1;1;0", "" })
-                scene.Room.Deliver((byte)EnumGame.PawnMove, bad, senderActor: 2);
-            scene.Room.Deliver((byte)EnumGame.PawnMove, "1;1;4", senderActor: 2);
-            scene.Room.Deliver((byte)EnumGame.PawnMove, "1;1;4", senderActor: 1);
+            scene.Controller.setOpponentTurn();
+            Assert.True(scene.Controller.ApplyRoll(1, 4));
+            Assert.True(scene.Controller.Busy);
         });
-
-        scene.Host.Run(2);
-
+        scene.Host.Run(1);
         Assert.Equal([4], shown);
-        Assert.Equal(24, remote.currentPosition);
-        Assert.True(remote.State.Square!.Holds(remote.State));
+        Assert.False(scene.Controller.Busy);
+        Assert.Equal(20, scene.Pawn(1, 1).currentPosition);
+
+        scene.Do(() => scene.Controller.ApplyMove(1, 1, 4));
+        scene.Host.Run(2);
+        Assert.Equal(24, scene.Pawn(1, 1).currentPosition);
+        Assert.True(scene.Pawn(1, 1).State.Square!.Holds(scene.Pawn(1, 1).State));
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(scene.Pawn(0, i).highlight!.ActiveSelf));
         Assert.Equal(0, scene.Match.Count("SendFinishTurn"));
-    }
-
-    [Fact]
-    public void A_pawn_removal_sends_no_pawn_home_whoever_sends_it()
-    {
-        using var scene = new BoardScene(type: MyGameType.Private, opponentId: "BEA");
-        scene.Place(0, 2, 7);
-        scene.Place(1, 1, 20);
-        var own = scene.Pawn(0, 2);
-        var remote = scene.Pawn(1, 1);
-        scene.Do(() =>
-        {
-            scene.Room.Deliver((byte)EnumGame.PawnRemove, "0;2", senderActor: 2);
-            scene.Room.Deliver((byte)EnumGame.PawnRemove, "1;1", senderActor: 2);
-            scene.Room.Deliver((byte)EnumGame.PawnRemove, "1;1", senderActor: 1);
-        });
-
-        scene.Host.Run(1);
-
-        Assert.Equal(7, own.currentPosition);
-        Assert.Equal(20, remote.currentPosition);
-        Assert.True(own.isOnBoard && remote.isOnBoard);
+        Assert.Empty(scene.Room.Raised);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Dicemarch.Game.Tests.Board;
 /// <summary>
 /// A headless device with the smallest match a board needs: a board object with the pawns of two
 /// seats (the local player "ANN" at screen position 0, a bot at position 2), their dice with the roll
-/// animation, the board-rules controller, and stand-ins for the match scene and the room.
+/// animation, the board-rules controller, and stand-ins for the match scene and the room. The test
+/// plays the referee: it hands the board the room's rolls and moves itself.
 /// </summary>
 internal sealed class BoardScene : IDisposable
 {
@@ -18,7 +19,7 @@ internal sealed class BoardScene : IDisposable
     public BoardScene(MyGameMode mode = MyGameMode.Classic, int[]? botValues = null, float[]? botDelays = null,
         MyGameType type = MyGameType.TwoPlayer, string opponentId = "_BOT1")
     {
-        Host = new HeadlessHost(new DeviceOptions("board", Path.Combine(Path.GetTempPath(), "dicemarch-tests", Guid.NewGuid().ToString("N")), 3, LogToConsole: false));
+        Host = new HeadlessHost(new DeviceOptions("board", folder, 3, LogToConsole: false));
         using var _ = Device.Enter();
         var game = GameManager.Instance;
         game.mode = mode;
@@ -95,7 +96,13 @@ internal sealed class BoardScene : IDisposable
         action();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Dicemarch.Game.Tests.Match.TestDevice.RemoveFolder(folder);
+    }
+
+    private readonly string folder = Dicemarch.Game.Tests.Match.TestDevice.FreshFolder();
 
     private LudoPawnController MakePawn(SceneObject board, int position, int index, int seat)
     {
@@ -141,6 +148,8 @@ internal sealed class BoardScene : IDisposable
 internal sealed class MatchStandIn : Component, IMatchController
 {
     public int Current { get; set; }
+    public int TurnsStarted { get; set; }
+    public IReadOnlyList<int> FinishedSeats { get; set; } = [];
     public List<(string Call, double At)> Calls { get; } = [];
 
     public int Count(string call) => Calls.Count(c => c.Call == call);

@@ -17,20 +17,22 @@ public class FrozenBoardEndTests
     }
 
     [Fact]
-    public void TheHandOverEndsTheMatchWithEqualProgressInTurnOrder()
+    public void TheHandOverFindsTheOrderWithEqualProgressInTurnOrderAndTheEndPlacesIt()
     {
         var board = AllPawnsBeforeTheirLockedHome();
         // Sorted: _BOT0 0, me 1; the local player's turn ends.
         var (flow, fx) = RecordingEffects.Start("me", ["me", "_BOT0"], first: 1, stake: 500, type: MyGameType.TwoPlayer);
         fx.Frozen = (playing, turnSeat) => new FrozenBoardCheck().Order(board, playing, turnSeat);
         flow.SendFinishTurn();
+        flow.OnNextPlayerTurn(1);
 
-        Assert.Equal(["me", "_BOT0"], fx.WindowFinished);
         Assert.Equal([1, 0], flow.FrozenBoardPlacings);
+        Assert.False(flow.FinishWindowActive);
+        Assert.Equal(fx.Turns.Count, fx.Turns.Count(t => t == (1, TurnKind.Local)));
+        flow.OnMatchEnded(flow.FrozenBoardPlacings);
+        Assert.Equal(["me", "_BOT0"], fx.WindowFinished);
         Assert.Equal(3000 + 1000, fx.Profile.GetCoins());
         Assert.Equal(2, fx.Profile.GetTwoPlayerWins());
-        Assert.True(flow.FinishWindowActive);
-        Assert.Equal(fx.Turns.Count, fx.Turns.Count(t => t == (1, TurnKind.Local)));
     }
 
     [Fact]

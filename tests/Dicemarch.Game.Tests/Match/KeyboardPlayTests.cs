@@ -71,13 +71,13 @@ public class KeyboardPlayTests
         var gui = f.StartMatch(2, MyGameMode.Classic, firstSeat: 0);
         Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 5));
         var look = f.Device.Objects.ComponentsOf<MovablePawnsLook>().Single();
-        using (f.Device.Enter())
+        // Two local pawns out on the track, so any roll leaves a choice between them.
+        int local = gui.myIndex;
+        f.SetPosition(gui, board =>
         {
-            // Two local pawns out on the track, so any roll leaves a choice between them.
-            var board = gui.BoardRules!.Board;
-            board.Place(board.PawnsOf(board.LocalSeat)[1], 3);
-            board.Place(board.PawnsOf(board.LocalSeat)[2], 9);
-        }
+            board.Place(board.PawnsOf(local)[1], 3);
+            board.Place(board.PawnsOf(local)[2], 9);
+        });
         Assert.True(f.Host.RunUntil(() => gui.PlayersDices[0]!.FindChild("Hit")!.GetComponent<Button>()!.Interactable, 30));
 
         f.Device.Input.PressKey(Key.Space);

@@ -7,10 +7,9 @@ public class LocalProfileTests
     [Fact]
     public void WritesReachTheLocalCopyAtOnceAndSurviveARestart()
     {
-        string folder;
-        using (var t = new TestDevice())
+        string folder = TestDevice.FreshFolder();
+        using (var t = new TestDevice(dataDirectory: folder))
         {
-            folder = t.DataDirectory;
             using var _ = t.Device.Enter();
             var store = new SettingsProfileStore(t.Device.Settings, t.Device.Log);
             ProfileBackend.Instance.Store = store;
@@ -28,6 +27,7 @@ public class LocalProfileTests
             var store = new SettingsProfileStore(t.Device.Settings, t.Device.Log);
             Assert.Equal(4500, SettingsProfileStore.ToPlayerData(store.LoadOrCreate()).GetCoins());
         }
+        TestDevice.RemoveFolder(folder);
     }
 
     [Fact]

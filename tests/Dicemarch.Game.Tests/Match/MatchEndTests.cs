@@ -14,9 +14,10 @@ public class MatchEndTests
     {
         var gui = f.StartMatch(seats, MyGameMode.Classic, localSeatIsBot: true);
         Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 1));
-        using var _ = f.Device.Enter();
-        var board = gui.BoardRules!.Board;
-        foreach (var pawn in board.AllPawns) board.Place(pawn, pawn.HomePosition - 1 - pawn.Index);
+        f.SetPosition(gui, board =>
+        {
+            foreach (var pawn in board.AllPawns) board.Place(pawn, pawn.HomePosition - 1 - pawn.Index);
+        });
         return gui;
     }
 

@@ -62,6 +62,26 @@ public sealed class MatchSceneFixture : IDisposable
         return gui ?? throw new InvalidOperationException("the match scene did not load");
     }
 
+    /// <summary>The offline room's referee of the running match.</summary>
+    public MatchReferee Referee
+    {
+        get
+        {
+            using var _ = Device.Enter();
+            return ((Dicemarch.Game.platform.OfflineRoom)Dicemarch.Game.platform.ActiveRoom.Instance.Client!).Referee
+                ?? throw new InvalidOperationException("the offline room referees no match");
+        }
+    }
+
+    /// <summary>Sets up a position on the device's board and on the referee's alike, as if the match had come to it.</summary>
+    public void SetPosition(GameGUIController gui, Action<BoardState> setUp)
+    {
+        var referee = Referee;
+        using var _ = Device.Enter();
+        setUp(gui.BoardRules!.Board);
+        setUp(referee.Board);
+    }
+
     public SceneObject Find(string name)
     {
         using var _ = Device.Enter();

@@ -53,7 +53,7 @@ public sealed class RecordingEffects : IMatchEffects
         Log.Add($"placed {playerIndex} {place}");
     }
 
-    public void SeatLeft(int playerIndex, bool hadFinished) => Log.Add($"left {playerIndex} {hadFinished}");
+    public void SeatLeft(int playerIndex, bool pawnsGoHome) => Log.Add($"left {playerIndex} {pawnsGoHome}");
 
     public void WriteProfile(IReadOnlyDictionary<string, string> values)
     {
@@ -76,12 +76,13 @@ public sealed class RecordingEffects : IMatchEffects
     public IReadOnlyList<int>? FrozenBoardOrder(IReadOnlyList<int> playingSeats, int turnSeat) => Frozen(playingSeats, turnSeat);
 
     /// <summary>A started match of the given ids, seated in the order every device sorts them.</summary>
-    public static (MatchFlow Flow, RecordingEffects Effects) Start(string myId, string[] ids, int first = 0, int stake = 500, MyGameType type = MyGameType.FourPlayer)
+    public static (MatchFlow Flow, RecordingEffects Effects) Start(string myId, string[] ids, int first = 0, int stake = 500, MyGameType type = MyGameType.FourPlayer,
+        bool paysLocally = true, bool spectating = false)
     {
         var random = new DeviceRandom(3);
         var seats = TurnOrder.SortByPlayerId(ids.Select(id => new PlayerObject(id, id, null, random)), s => s.id);
         var effects = new RecordingEffects();
-        var flow = new MatchFlow(seats, myId, type, stake, ids.Length, effects);
+        var flow = new MatchFlow(seats, myId, type, stake, ids.Length, effects, paysLocally, spectating);
         flow.SetFirstSeat(first);
         flow.TryStart(ids.Length);
         return (flow, effects);

@@ -37,19 +37,22 @@ public class WholeMatchTests
         // Sorted: "Player" 0, "_BOT0" 1; the bot has the first turn.
         var gui = f.StartMatch(2, MyGameMode.Quick, firstSeat: 1);
         var raised = new List<byte>();
-        using (f.Device.Enter()) platform.ActiveRoom.Instance.Client!.EventReceived += e => raised.Add(e.Code);
-        Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 1));
-        using (f.Device.Enter())
+        using (f.Device.Enter()) platform.ActiveRoom.Instance.Client!.EventReceived += e =>
         {
-            // Every pawn on its seat's last track square and nobody has captured: the home lock holds them all.
-            var board = gui.BoardRules!.Board;
+            if (e.SenderActor != 0) raised.Add(e.Code);
+        };
+        Assert.True(f.Host.RunUntil(() => gui.AllPlayersReady, 1));
+        // Every pawn on its seat's last track square and nobody has captured: the home lock holds them all.
+        f.SetPosition(gui, board =>
+        {
             foreach (var pawn in board.AllPawns) board.Place(pawn, BoardGeometry.PathLength - 7);
-        }
+        });
 
         Assert.True(f.Host.RunUntil(() => gui.FinishWindowActive, 30));
         var window = f.Find("FinishWindow").GetComponent<GameFinishWindowController>()!;
         // Equal progress: turn order from the seat whose turn it was.
         Assert.Equal(["_BOT0", "Player"], window.ShownIds);
+        // The referee placed both seats; this device reported no finish of its own.
         Assert.DoesNotContain((byte)online.EnumPhoton.FinishedGame, raised);
         Assert.Equal(4500, f.Profile.GetCoins());
         Assert.Equal(0, gui.ActivePlayersInRoom);

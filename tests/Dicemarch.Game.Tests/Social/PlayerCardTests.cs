@@ -29,7 +29,8 @@ public class PlayerCardTests
         var card = f.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
         Assert.True(card.window!.ActiveSelf);
         Assert.Equal("Me", card.playername!.Content);
-        Assert.Equal(["4", "50%", "3", "1", "8", CoinText.Amount(99500)],
+        // Online the room charges the stake: the local profile is as it was.
+        Assert.Equal(["4", "57%", "3", "1", "7", CoinText.Amount(100000)],
             new[] { card.GamesWonValue, card.WinRateValue, card.TwoPlayerWinsValue, card.FourPlayerWinsValue, card.GamesPlayedValue, card.CurrentMoneyValue }.Select(t => t!.Content));
         Assert.False(card.addFriendButton!.ActiveSelf);
         Assert.Equal(StaticStrings.isFourPlayerModeEnabled, card.FourPlayerWinsText!.Owner.ActiveSelf);
