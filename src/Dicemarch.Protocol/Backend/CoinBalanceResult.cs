@@ -1,0 +1,3 @@
+namespace Dicemarch.Protocol.Backend;
+
+public sealed record CoinBalanceResult(long Balance, string Chats, string Emoji, DateTimeOffset? NextFreeSpin, IReadOnlyList<CoinEntry> History);

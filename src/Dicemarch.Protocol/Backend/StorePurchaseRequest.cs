@@ -1,0 +1,3 @@
+namespace Dicemarch.Protocol.Backend;
+
+public sealed record StorePurchaseRequest(string ProductId);
