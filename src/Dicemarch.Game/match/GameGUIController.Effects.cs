@@ -8,7 +8,7 @@ namespace Dicemarch.Game.match;
 
 public sealed partial class GameGUIController : IMatchEffects
 {
-    MyPlayerData IMatchEffects.Profile => GameManager.Instance.myPlayerData;
+    MyPlayerData IMatchEffects.Profile => room is OfflineRoom ? OfflineCoins.MatchProfile(Device) : GameManager.Instance.myPlayerData;
 
     void IMatchEffects.RaiseEvent(EnumPhoton code, object? content) =>
         room?.RaiseEvent((byte)code, content, new platform.RaiseEventOptions());
@@ -64,7 +64,7 @@ public sealed partial class GameGUIController : IMatchEffects
     // window reads the balance back. Only a match on this device pays locally.
     void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values)
     {
-        if (room is OfflineRoom) GameManager.Instance.myPlayerData.UpdateUserData(values);
+        if (room is OfflineRoom) OfflineCoins.WriteMatch(Device, values);
     }
 
     void IMatchEffects.PlayWinSound() => WinSound?.Play();

@@ -136,7 +136,7 @@ public sealed partial class PlayFabManager
         {
             if (!isInMaster || !isInLobby) return;
             CancelInvoke(EnterMenuCheck);
-            addCoinsRequest(SignInCoins);
+            ProfileEconomy.ClaimSignInBonus(_ => CoinAccount.Instance.Refresh());
             EnterMatchOrMenu(() =>
             {
                 EnteredMenu = true;

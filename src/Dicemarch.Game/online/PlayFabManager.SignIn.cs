@@ -206,7 +206,6 @@ public sealed partial class PlayFabManager
         backend.LinkSocialAccount(token, true, () =>
         {
             var gm = GameManager.Instance;
-            long coins = (long)gm.myPlayerData.GetCoins() + config.StaticStrings.CoinsForLinkToFacebook;
             var values = new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 [MyPlayerData.LoggedTypeKey] = SignInSettings.Facebook,
@@ -214,8 +213,8 @@ public sealed partial class PlayFabManager
                 [MyPlayerData.PlayerAvatarUrlKey] = gm.avatarMyUrl ?? "",
                 [MyPlayerData.PlayerName] = gm.nameMy ?? "",
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
-                [MyPlayerData.CoinsKey] = MyPlayerData.Invariant((int)Math.Min(coins, int.MaxValue)),
             };
+            // The server keeps the coins; it has no operation for the link bonus, so none is written here.
             if (Find<Image>(gm.myAvatarWidget) is { } avatar && gm.facebookAvatar is { } picture) avatar.Picture = picture;
             if (Find<Text>(gm.myNameWidget) is { } label) label.Content = gm.nameMy ?? "";
             gm.myPlayerData.UpdateUserData(values);
