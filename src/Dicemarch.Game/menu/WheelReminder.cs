@@ -29,7 +29,7 @@ public sealed class WheelReminder
         bool wanted = nextFreeSpin is { } next && next > clock.Provider.GetUtcNow() && GameSettings.NotificationsOn(device.Settings);
         if (!wanted)
         {
-            if (reminder.scheduledFor is not null) LocalNotification.CancelNotification(FortuneWheelManager.ReminderId);
+            LocalNotification.CancelNotification(FortuneWheelManager.ReminderId);
             reminder.scheduledFor = null;
             return;
         }

@@ -138,6 +138,8 @@ public sealed class CoinAccount
                 return;
             }
             Device.Current.Log.Warning($"coin operation {operation} refused: {error.Message}");
+            // The balance this device showed was not the server's: read it again.
+            if (IsNotEnoughCoins(error)) Refresh();
             failed?.Invoke(error);
         });
     }
