@@ -41,7 +41,7 @@ public static class OfflineCoins
         }
         var profile = GameManager.Instance.myPlayerData;
         // Signed out, the profile is the offline one itself: its copy follows the stored balance.
-        if (PlayFabManager.Current is not { IsSignedIn: true } && values.TryGetValue(MyPlayerData.CoinsKey, out var coins)
+        if (CoinAccount.Instance.Backend is null && values.TryGetValue(MyPlayerData.CoinsKey, out var coins)
             && profile.data?.TryGetValue(MyPlayerData.CoinsKey, out var record) == true) record.Value = coins;
         if (rest.Count > 0) profile.UpdateUserData(rest);
     }
