@@ -116,8 +116,8 @@ public sealed class CoinAccount
     /// <summary>True for a failure the server sent as "already owned".</summary>
     public static bool IsAlreadyOwned(BackendError error) => error.Code == AlreadyOwnedCode;
 
-    public const string NotEnoughCoinsCode = "NotEnoughCoins";
-    public const string AlreadyOwnedCode = "AlreadyOwned";
+    public const string NotEnoughCoinsCode = BackendErrorCodes.NotEnoughCoins;
+    public const string AlreadyOwnedCode = BackendErrorCodes.AlreadyOwned;
 
     /// <summary>Entries the server sends in a history.</summary>
     public const int BackendHistoryLength = 20;

@@ -103,7 +103,7 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
         device.Post(() =>
         {
             if (known) onSuccess();
-            else onError(Refusal("NotFound", "no such view"));
+            else onError(Refusal(BackendErrorCodes.InvalidAdvertView, "no such view"));
         });
     }
 
@@ -114,8 +114,8 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
             case CoinOperations.SignInBonus:
                 return Pay(PlayFabManager.SignInCoins, "Sign-in bonus");
             case CoinOperations.WheelSpin:
-                if (request.Paid && Balance < FortuneWheelPrizes.TurnCost) return (null, Refusal(CoinAccount.NotEnoughCoinsCode, "Not enough coins."));
-                if (!request.Paid && NextFreeSpin is { } next && next > Now) return (null, Refusal("TooEarly", "The free spin is not ready yet."));
+                if (request.Paid && Balance < FortuneWheelPrizes.TurnCost) return (null, Refusal(BackendErrorCodes.NotEnoughCoins, "Not enough coins."));
+                if (!request.Paid && NextFreeSpin is { } next && next > Now) return (null, Refusal(BackendErrorCodes.SpinNotDue, "The free spin is not ready yet."));
                 int slice = NextSlice ?? FortuneWheelManager.PickSector(FortuneWheelPrizes.Weights, device.Random.Range(1, (int)FortuneWheelManager.TotalWeight(FortuneWheelPrizes.Weights) + 1));
                 NextSlice = null;
                 if (request.Paid) Credit(-FortuneWheelPrizes.TurnCost, "Wheel spin");
@@ -126,24 +126,24 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
                 bool chats = request.Item == MyPlayerData.ChatsKey;
                 var prices = chats ? StaticStrings.chatPrices : StaticStrings.emojisPrices;
                 if (request.Index is not { } index || index < 0 || index >= prices.Count) return (null, Refusal(BackendErrorCodes.InvalidRequest, "no such pack"));
-                if (MyPlayerData.HasPack(chats ? Chats : Emoji, index)) return (null, Refusal(CoinAccount.AlreadyOwnedCode, "Already owned."));
-                if (Balance < prices[index]) return (null, Refusal(CoinAccount.NotEnoughCoinsCode, "Not enough coins."));
+                if (MyPlayerData.HasPack(chats ? Chats : Emoji, index)) return (null, Refusal(BackendErrorCodes.AlreadyOwned, "Already owned."));
+                if (Balance < prices[index]) return (null, Refusal(BackendErrorCodes.NotEnoughCoins, "Not enough coins."));
                 if (chats) Chats = MyPlayerData.AddPack(Chats, index);
                 else Emoji = MyPlayerData.AddPack(Emoji, index);
                 var (bought, _) = Pay(-prices[index], "Shop: " + (chats ? StaticStrings.chatNames[index] : "Emoji " + index));
                 return (bought! with { Chats = Chats, Emoji = Emoji }, null);
             case CoinOperations.CoinPack:
                 if (request.Token is not { } token || !issuedTokens.Contains(token) || !creditedTokens.Add(token))
-                    return (null, Refusal("InvalidToken", "The purchase could not be verified."));
+                    return (null, Refusal(BackendErrorCodes.InvalidPurchaseToken, "The purchase could not be verified."));
                 string product = token[..token.IndexOf('.')];
                 return Pay(StoreCoins(product), "Coin pack");
             case CoinOperations.AdvertReward:
                 if (request.Reference is not { } view || !views.TryGetValue(view, out bool completed) || !completed || !paidViews.Add(view))
-                    return (null, Refusal("NoAdvertView", "No completed advert view."));
+                    return (null, Refusal(BackendErrorCodes.InvalidAdvertView, "No completed advert view."));
                 return Pay(StaticStrings.rewardForVideoAd, "Advert");
             case CoinOperations.ShareReward:
                 if (request.Reference is not { } match || !PlayedMatches.Contains(match) || !sharedMatches.Add(match))
-                    return (null, Refusal(BackendErrorCodes.NotAllowed, "No share reward for that match."));
+                    return (null, Refusal(BackendErrorCodes.RewardRefused, "No share reward for that match."));
                 return Pay(StaticStrings.rewardCoinsForShareViaFacebook, "Share");
             case CoinOperations.CheatPhrase:
                 if (CheatPhrase is null || request.Item != CheatPhrase) return (null, Refusal(BackendErrorCodes.NotAllowed, "No."));

@@ -1,3 +1,0 @@
-namespace Dicemarch.Protocol.Backend;
-
-public sealed record StorePurchaseResult(string Token);
