@@ -12,8 +12,8 @@ namespace Dicemarch.Game.scenes;
 public static class CoinHistoryBuilder
 {
     public const string DialogName = "CoinHistoryDialog";
-    private static readonly Vector2 WindowSize = new(900, 620);
-    private static readonly Vector2 RowSize = new(410, 44);
+    private static readonly Vector2 WindowSize = new(900, 640);
+    private static readonly Vector2 RowSize = new(410, 40);
     private static readonly Color RowColour = Color.FromHex("#2B3070");
     private const int RowsPerColumn = CoinAccount.BackendHistoryLength / 2;
 
@@ -26,7 +26,7 @@ public static class CoinHistoryBuilder
         for (int i = 0; i < CoinAccount.BackendHistoryLength; i++)
         {
             int column = i / RowsPerColumn, row = i % RowsPerColumn;
-            var at = new Vector2(WindowSize.X / 2 + (column == 0 ? -1 : 1) * (RowSize.X / 2 + 8), 136 + row * (RowSize.Y + 6));
+            var at = new Vector2(WindowSize.X / 2 + (column == 0 ? -1 : 1) * (RowSize.X / 2 + 8), 128 + row * (RowSize.Y + 4));
             var cell = Node(panel, $"Entry{i}", at, RowSize);
             var back = Node(cell, "Back", RowSize / 2, RowSize).AddComponent<Image>();
             back.Color = RowColour;
@@ -39,7 +39,7 @@ public static class CoinHistoryBuilder
             cell.SetActive(false);
         }
         history.Status = Label(panel, "HistoryStatus", CoinHistoryController.EmptyText, new Vector2(WindowSize.X / 2, 300), new Vector2(640, 30), 20, Muted);
-        PillButton(panel, "CoinHistoryOk", "OK", new Vector2(WindowSize.X / 2, WindowSize.Y - 50), new Vector2(240, 58), ButtonStyle.Indigo,
+        PillButton(panel, "CoinHistoryOk", "OK", new Vector2(WindowSize.X / 2, WindowSize.Y - 48), new Vector2(240, 58), ButtonStyle.Indigo,
             () => WindowTransitionController.Close(root.Device.Objects.FindIncludingInactive(DialogName)));
         dialog.SetActive(false);
         return history;
