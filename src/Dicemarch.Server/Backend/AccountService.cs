@@ -65,7 +65,7 @@ public sealed class AccountService(
         for (int i = 0; i < IdAttempts; i++)
         {
             string playerId = PlayerIds.NewId();
-            if (await store.TryCreateAccountAsync(NewAccount(playerId) with { Email = email, PasswordHash = hash }))
+            if (await store.TryCreateAccountAsync(NewAccount(playerId) with { Email = email, PasswordHash = hash }, CoinsTable.NewAccount))
                 return await SignInAsync(playerId, created: true);
             if (await store.FindAccountByEmailAsync(email) is not null) throw EmailTaken();
         }
@@ -141,7 +141,7 @@ public sealed class AccountService(
             if (i == 0) mayCreate?.Invoke();
             // Refused when the id repeats or a parallel request made the account first; both resolve on the next turn.
             var account = make(PlayerIds.NewId());
-            if (await store.TryCreateAccountAsync(account)) return (account, true);
+            if (await store.TryCreateAccountAsync(account, account.SocialId is null ? CoinsTable.NewAccount : CoinsTable.NewSocialAccount)) return (account, true);
         }
         throw new InvalidOperationException("No free player id was found.");
     }

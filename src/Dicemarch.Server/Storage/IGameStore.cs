@@ -15,8 +15,11 @@ public interface IGameStore : IAsyncDisposable
     Task<Account?> FindAccountByEmailAsync(string email);
     Task<Account?> FindAccountBySocialIdAsync(string socialId);
 
-    /// <summary>False when the player id, custom id, e-mail or social id is already taken; nothing is stored then.</summary>
-    Task<bool> TryCreateAccountAsync(Account account);
+    /// <summary>
+    /// False when the player id, custom id, e-mail or social id is already taken; nothing is stored then.
+    /// The account starts with <paramref name="startingCoins"/> as its first coin entry, in the same transaction.
+    /// </summary>
+    Task<bool> TryCreateAccountAsync(Account account, long startingCoins = 0);
 
     Task<bool> SetDisplayNameAsync(string playerId, string displayName);
 
