@@ -47,7 +47,7 @@ public class SharedAccountCoinsTests
         world.RunUntil(() => answered + refusals.Count == 7, 30, () => $"every operation answered ({answered} paid, {string.Join(", ", refusals)} refused)");
         Assert.Equal([BackendErrorCodes.AlreadyOwned], refusals);
 
-        var coins = world.Server.Services.GetRequiredService<ICoinStore>();
+        var coins = ((ICoinStore)world.Server.Services.GetRequiredService<IGameStore>());
         long ledger = await coins.SumCoinEntriesAsync(id);
         Assert.Equal(ledger.ToString(System.Globalization.CultureInfo.InvariantCulture), await world.StoredValue(id, MyPlayerData.CoinsKey));
         var snapshot = (await coins.GetCoinAccountAsync(id, 20))!;
@@ -81,7 +81,7 @@ public class SharedAccountCoinsTests
         player.Do(() => wheel.TurnWheelButtonClick());
         world.RunUntil(() => ended >= 0, 10, "the wheel at rest");
 
-        var snapshot = (await world.Server.Services.GetRequiredService<ICoinStore>().GetCoinAccountAsync(id, 20))!;
+        var snapshot = (await ((ICoinStore)world.Server.Services.GetRequiredService<IGameStore>()).GetCoinAccountAsync(id, 20))!;
         var prize = snapshot.History.First(e => e.Reason == CoinReasons.Wheel);
         Assert.Equal(FortuneWheelPrizes.Coins[ended], prize.Amount);
         Assert.Equal(FortuneWheelManager.SliceEndAngle(ended, FortuneWheelPrizes.Coins.Count) + 360 * FortuneWheelManager.FullTurns,
