@@ -15,14 +15,15 @@ namespace Dicemarch.EndToEnd.Tests.Economy;
 public class SharedAccountCoinsTests
 {
     private const string Password = "two-devices-one-purse";
+    private const string Email = "purse@example.com";
 
     [Fact]
     public async Task Two_devices_of_one_account_spend_and_win_at_once_and_the_balance_is_the_sum_of_the_ledger()
     {
         await using var world = await OnlineWorld.StartAsync();
         var (phone, laptop) = OneAccountOnTwoDevices(world);
-        string id = phone.PlayerId();
-        Assert.Equal(id, laptop.PlayerId());
+        string id = PlayerOf(phone);
+        Assert.Equal(id, PlayerOf(laptop));
 
         // Both press at the same moment, before either hears of the other's change. The phrase pack
         // is bought on both: the server sells it once.
@@ -41,11 +42,11 @@ public class SharedAccountCoinsTests
             ProfileEconomy.BuyPack(MyPlayerData.ChatsKey, 0, ok, no);
             ProfileEconomy.SpinWheel(paid: true, ok, no);
             ProfileEconomy.SpinWheel(paid: true, ok, no);
-            PlayFabManager.Current!.Backend!.CompleteStorePurchase("ludo_coins_1000",
+            CoinAccount.Instance.Backend!.CompleteStorePurchase("ludo_coins_1000",
                 token => ProfileEconomy.ClaimCoinPack(CoinAccount.NewOperationId(), token.Token, ok, no), no);
         });
         world.RunUntil(() => answered + refusals.Count == 7, 30, () => $"every operation answered ({answered} paid, {string.Join(", ", refusals)} refused)");
-        Assert.Equal([BackendErrorCodes.AlreadyOwned], refusals);
+        Assert.True(refusals.SequenceEqual([BackendErrorCodes.AlreadyOwned]), $"refused: {string.Join(", ", refusals)}\n{world.Logs()}");
 
         var coins = ((ICoinStore)world.Server.Services.GetRequiredService<IGameStore>());
         long ledger = await coins.SumCoinEntriesAsync(id);
@@ -59,6 +60,7 @@ public class SharedAccountCoinsTests
         // Each device shows the server's figure once it reads it again.
         foreach (var device in new[] { phone, laptop }) device.Do(() => CoinAccount.Instance.Refresh());
         world.RunUntil(() => new[] { phone, laptop }.All(d => d.Read(() => (long)d.Game.myPlayerData.GetCoins()) == ledger), 10, "both devices at the ledger's sum");
+        laptop.Do(() => CoinAccount.Instance.Backend!.Dispose());
     }
 
     [Fact]
@@ -89,29 +91,39 @@ public class SharedAccountCoinsTests
         world.RunUntil(() => player.Read(() => (long)player.Game.myPlayerData.GetCoins()) == snapshot.Balance, 5, "the device at the server's balance");
     }
 
-    // One e-mail account: registered on the phone, signed in on the laptop.
+    // One e-mail account, registered on the phone, which stays in the menu. The room service keeps one
+    // connection per player, so the laptop, signed in to the same account, makes its coin changes
+    // through a session of its own without entering the rooms, as a device kept out of them would.
     private static (OnlineDevice Phone, OnlineDevice Laptop) OneAccountOnTwoDevices(OnlineWorld world)
     {
         var phone = world.AddDevice("phone", seed: 41);
         world.Tap(phone, "EmailLoginButton");
         world.Tap(phone, "RegisterLink");
         world.RunUntil(() => phone.Shows("RegisterEmailInput"), 10, "the registration dialog");
-        phone.Type("RegisterEmailInput", "purse@example.com");
+        phone.Type("RegisterEmailInput", Email);
         phone.Type("RegisterPasswordInput", Password);
         phone.Type("RegisterNicknameInput", "Purse");
         world.Tap(phone, "RegisterButton");
         world.RunUntil(() => phone.InMenu, 60, "the phone in the menu");
 
         var laptop = world.AddDevice("laptop", seed: 42);
-        world.Tap(laptop, "EmailLoginButton");
-        world.RunUntil(() => laptop.Shows("LoginEmailInput"), 10, "the log-in dialog");
-        laptop.Type("LoginEmailInput", "purse@example.com");
-        laptop.Type("LoginPasswordInput", Password);
-        world.Tap(laptop, "LoginButton");
-        world.RunUntil(() => laptop.InMenu, 60, "the laptop in the menu");
-        // Both devices start from the server's figure after both sign-in bonuses.
+        bool signedIn = false;
+        laptop.Do(() =>
+        {
+            GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, Game.online.UserDataRecord>());
+            var backend = new HttpBackendClient(new Uri(world.ServerUrl + "/"), laptop.Device);
+            backend.LoginWithEmailAddress(Email, Password, _ =>
+            {
+                CoinAccount.Instance.Backend = backend;
+                signedIn = true;
+            }, e => throw new InvalidOperationException(e.Message));
+        });
+        world.RunUntil(() => signedIn, 10, "the laptop's session");
+        // Both devices start from the server's figure.
         foreach (var device in new[] { phone, laptop }) device.Do(() => CoinAccount.Instance.Refresh());
         world.RunUntil(() => phone.Read(() => phone.Game.myPlayerData.GetCoins()) == laptop.Read(() => laptop.Game.myPlayerData.GetCoins()), 10, "one balance on both");
         return (phone, laptop);
     }
+
+    private static string PlayerOf(OnlineDevice device) => device.Read(() => CoinAccount.Instance.Backend!.PlayerId!);
 }
