@@ -28,8 +28,8 @@ public static class ProfileEconomy
         Run(CoinOperations.WheelSpin, new CoinOperationRequest(CoinAccount.NewOperationId(), Paid: paid), done, failed);
 
     /// <summary>The coins of a completed sign-in; the server pays them once per session.</summary>
-    public static void ClaimSignInBonus(Action<CoinOperationResult>? done = null) =>
-        Run(CoinOperations.SignInBonus, new CoinOperationRequest(CoinAccount.NewOperationId()), done, null);
+    public static void ClaimSignInBonus(Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.SignInBonus, new CoinOperationRequest(CoinAccount.NewOperationId()), done, failed);
 
     /// <summary>A store purchase: the operation id comes from the store's transaction, so a purchase delivered again is paid once.</summary>
     public static void ClaimCoinPack(string operationId, string token, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
