@@ -11,11 +11,12 @@ using static Dicemarch.Server.Tests.Matches.MatchFixture;
 namespace Dicemarch.Server.Tests.Coins;
 
 /// <summary>The coin ledger through the real server, as a raw client meets it, on each store.</summary>
-public abstract class CoinsContract : IAsyncLifetime
+public abstract partial class CoinsContract : IAsyncLifetime
 {
     private TestServer? server;
     private string? skipReason;
     private LoginResult ana = null!, bob = null!;
+    private readonly string anaCustomId = Guid.NewGuid().ToString();
 
     /// <summary>The store's connection for the server, null for the data folder's SQLite file; or why to skip.</summary>
     protected abstract Task<(string? PostgresConnection, string? SkipReason)> DatabaseAsync();
@@ -27,7 +28,7 @@ public abstract class CoinsContract : IAsyncLifetime
         (string? postgres, skipReason) = await DatabaseAsync();
         if (skipReason is not null) return;
         server = await TestServer.StartAsync(postgresConnection: postgres);
-        ana = await server.GuestAsync();
+        ana = await server.GuestAsync(anaCustomId);
         bob = await server.GuestAsync();
     }
 
