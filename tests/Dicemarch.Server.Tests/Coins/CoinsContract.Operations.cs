@@ -134,4 +134,22 @@ public abstract partial class CoinsContract
         Assert.Equal(CoinsTable.SignInBonus, (await s.PaidAsync(again, CoinOperations.SignInBonus, Op())).Amount);
         Assert.Equal(CoinsTable.NewAccount + 6 * CoinsTable.AdvertReward + 2 * CoinsTable.SignInBonus, await s.BooksAsync(ana));
     }
+
+    [SkippableFact]
+    public async Task A_balance_kept_before_the_ledger_is_carried_over_by_the_first_operation()
+    {
+        var s = Server;
+        // As a server before the ledger left the account: coins in the profile, no entries.
+        await ExecuteSqlAsync(s, $"DELETE FROM coin_entries WHERE player_id = '{ana.PlayerId}'");
+        await ExecuteSqlAsync(s, $"DELETE FROM coin_accounts WHERE player_id = '{ana.PlayerId}'");
+        await ExecuteSqlAsync(s, $"UPDATE user_data SET data_value = '7000' WHERE player_id = '{ana.PlayerId}' AND data_key = 'Coins'");
+        Assert.Equal(7000, (await s.CoinsAsync(ana)).Balance);
+
+        var bonus = await s.PaidAsync(ana, CoinOperations.SignInBonus, Op());
+
+        Assert.Equal(10000, bonus.Balance);
+        Assert.Equal([(3000L, CoinReasons.SignInBonus, (string?)null), (7000L, CoinReasons.NewAccount, CoinAccountTransaction.CarriedOver)],
+            (await s.CoinsAsync(ana)).History.Select(e => (e.Amount, e.Reason, e.Reference)));
+        Assert.Equal(10000, await s.BooksAsync(ana));
+    }
 }

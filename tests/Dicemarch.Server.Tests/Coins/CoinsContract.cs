@@ -23,6 +23,9 @@ public abstract partial class CoinsContract : IAsyncLifetime
 
     protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
 
+    /// <summary>Runs a statement on the server's database behind its back.</summary>
+    protected abstract Task ExecuteSqlAsync(TestServer server, string sql);
+
     public async Task InitializeAsync()
     {
         (string? postgres, skipReason) = await DatabaseAsync();
