@@ -152,4 +152,18 @@ public abstract partial class CoinsContract
             (await s.CoinsAsync(ana)).History.Select(e => (e.Amount, e.Reason, e.Reference)));
         Assert.Equal(10000, await s.BooksAsync(ana));
     }
+
+    [SkippableFact]
+    public async Task A_purchase_token_outlives_a_restart_and_its_signing_key_is_the_owners_alone()
+    {
+        var s = Server;
+        string token = await s.TokenAsync(ana, "ludo_coins_25000");
+        await s.RestartAsync();
+
+        var pack = await s.PaidAsync(ana, CoinOperations.CoinPack, Op(token: token));
+
+        Assert.Equal((75000L, CoinReasons.CoinPack, CoinsTable.NewAccount + 75000L), (pack.Amount, pack.Reason, pack.Balance));
+        string key = Path.Combine(s.Options.DataDirectory, "keys", "store-signing.key");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+    }
 }

@@ -81,6 +81,8 @@ public abstract partial class CoinsContract : IAsyncLifetime
             async (s, a, _) => await s.PaidAsync(a, CoinOperations.CoinPack, Op(token: Kept[s] = await s.TokenAsync(a, "ludo_coins_1000"))),
             (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: Kept[s])), HttpStatusCode.Conflict, BackendErrorCodes.InvalidPurchaseToken),
         ["a made-up token"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: "czEKbHVkb19jb2luc18yNTAwMAo.AAAA")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
+        ["a token that is no base64"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: "%%.\u0001")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
+        ["a token of many kilobytes"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: new string('A', 30_000) + ".AA")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
         ["a token with its product changed"] = new(null, async (s, a, _) =>
             {
                 string token = await s.TokenAsync(a, "ludo_coins_1000");
