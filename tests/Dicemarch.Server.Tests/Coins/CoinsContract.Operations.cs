@@ -166,4 +166,20 @@ public abstract partial class CoinsContract
         string key = Path.Combine(s.Options.DataDirectory, "keys", "store-signing.key");
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
     }
+
+    [SkippableFact]
+    public async Task Packs_bought_by_a_player_with_a_full_profile_leave_its_next_write_possible()
+    {
+        var s = Server;
+        for (int batch = 0; batch < BackendLimits.MaxUserDataEntriesPerPlayer / BackendLimits.MaxUserDataEntriesPerRequest; batch++)
+        {
+            string entries = string.Join(',', Enumerable.Range(batch * BackendLimits.MaxUserDataEntriesPerRequest, BackendLimits.MaxUserDataEntriesPerRequest).Select(i => $"\"K{i}\":\"1\""));
+            await (await s.WriteUserDataAsync(ana, "{" + entries + "}")).OkAsync();
+        }
+        await s.PaidAsync(ana, CoinOperations.ShopPack, Op("Chats", 0));
+        await s.PaidAsync(ana, CoinOperations.ShopPack, Op("Emoji", 0));
+
+        await (await s.WriteUserDataAsync(ana, """{"K0":"2"}""")).OkAsync();
+        Assert.Equal("2", (await s.UserDataAsync(ana.PlayerId, ana.SessionTicket)).Data["K0"].Value);
+    }
 }
