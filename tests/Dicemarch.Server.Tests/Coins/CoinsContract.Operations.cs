@@ -182,4 +182,24 @@ public abstract partial class CoinsContract
         await (await s.WriteUserDataAsync(ana, """{"K0":"2"}""")).OkAsync();
         Assert.Equal("2", (await s.UserDataAsync(ana.PlayerId, ana.SessionTicket)).Data["K0"].Value);
     }
+
+    [SkippableFact]
+    public async Task The_purge_keeps_an_operation_id_for_its_retention_and_then_forgets_it()
+    {
+        var s = Server;
+        var request = Op(paid: true);
+        var first = await s.PaidAsync(ana, CoinOperations.WheelSpin, request);
+        var store = s.Service<IGameStore>();
+
+        s.Time.Advance(SqlGameStore.CoinOperationRetention - TimeSpan.FromMinutes(1));
+        await store.PurgeExpiredAsync(s.Time.GetUtcNow(), s.Time.GetUtcNow());
+        // The session has long expired: the retry comes from a new sign-in of the account.
+        var again = await s.GuestAsync(anaCustomId);
+        Assert.Equal(first, await s.PaidAsync(again, CoinOperations.WheelSpin, request));
+
+        s.Time.Advance(TimeSpan.FromMinutes(2));
+        await store.PurgeExpiredAsync(s.Time.GetUtcNow(), s.Time.GetUtcNow());
+        again = await s.GuestAsync(anaCustomId);
+        Assert.Equal(first.Balance - WheelPrizes.PaidSpinCost + (await s.PaidAsync(again, CoinOperations.WheelSpin, request)).Amount, await s.BooksAsync(again));
+    }
 }
