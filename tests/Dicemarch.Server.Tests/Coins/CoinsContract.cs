@@ -116,6 +116,9 @@ public abstract partial class CoinsContract : IAsyncLifetime
         ["an advert reward over the hourly cap"] = new(
             async (s, a, _) => { for (int i = 0; i < 5; i++) await s.PaidAsync(a, CoinOperations.AdvertReward, Op(reference: await s.WatchedAdvertAsync(a))); },
             async (s, a, _) => await s.OperateAsync(a, CoinOperations.AdvertReward, Op(reference: await s.WatchedAdvertAsync(a))), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["one advert started more often than the hour allows"] = new(
+            async (s, a, _) => { for (int i = 0; i < 20; i++) await (await s.PostAsync(BackendRoutes.AdvertViews, "{}", a.SessionTicket)).OkAsync(); },
+            (s, a, _) => s.PostAsync(BackendRoutes.AdvertViews, "{}", a.SessionTicket), HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts),
         ["the share reward twice"] = new(
             async (s, a, b) => { await PlayedAsync(s, "shared", a.PlayerId, b.PlayerId); await s.PaidAsync(a, CoinOperations.ShareReward, Op(reference: "shared")); },
             (s, a, _) => s.OperateAsync(a, CoinOperations.ShareReward, Op(reference: "shared")), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
