@@ -9,6 +9,8 @@ public static class CoinsTable
     public const int NewAccount = 5000;
     /// <summary>An account made by a social-network log-in.</summary>
     public const int NewSocialAccount = 20000;
+    /// <summary>Linking a social-network account to the signed-in one, once per account and social account.</summary>
+    public const int SocialLinkBonus = 15000;
     /// <summary>Each rewarded advert watched to its end.</summary>
     public const int AdvertReward = 250;
     /// <summary>Seconds a rewarded advert runs before it counts as watched.</summary>

@@ -71,7 +71,8 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Deletes expired sessions, log-in failures older than <paramref name="attemptsBefore"/> and expired
-    /// recovery tokens made before it (kept that long to count the mails of a day).
+    /// recovery tokens made before it (kept that long to count the mails of a day), and coin operation ids
+    /// older than <see cref="SqlGameStore.CoinOperationRetention"/>.
     /// </summary>
     Task PurgeExpiredAsync(DateTimeOffset now, DateTimeOffset attemptsBefore);
 }

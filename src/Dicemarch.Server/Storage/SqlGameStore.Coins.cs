@@ -6,6 +6,9 @@ namespace Dicemarch.Server.Storage;
 
 public abstract partial class SqlGameStore : ICoinStore
 {
+    /// <summary>How long an operation id answers its first result; no client retries for longer.</summary>
+    public static readonly TimeSpan CoinOperationRetention = TimeSpan.FromDays(30);
+
     public Task<CoinOperationOutcome> RunOperationAsync(string playerId, string operation, string operationId, DateTimeOffset now,
         Func<CoinAccountTransaction, Task<CoinOperationResult>> work) =>
         WriteAsync(async (connection, transaction) =>

@@ -11,23 +11,27 @@ using static Dicemarch.Server.Tests.Matches.MatchFixture;
 namespace Dicemarch.Server.Tests.Coins;
 
 /// <summary>The coin ledger through the real server, as a raw client meets it, on each store.</summary>
-public abstract class CoinsContract : IAsyncLifetime
+public abstract partial class CoinsContract : IAsyncLifetime
 {
     private TestServer? server;
     private string? skipReason;
     private LoginResult ana = null!, bob = null!;
+    private readonly string anaCustomId = Guid.NewGuid().ToString();
 
     /// <summary>The store's connection for the server, null for the data folder's SQLite file; or why to skip.</summary>
     protected abstract Task<(string? PostgresConnection, string? SkipReason)> DatabaseAsync();
 
     protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
 
+    /// <summary>Runs a statement on the server's database behind its back.</summary>
+    protected abstract Task ExecuteSqlAsync(TestServer server, string sql);
+
     public async Task InitializeAsync()
     {
         (string? postgres, skipReason) = await DatabaseAsync();
         if (skipReason is not null) return;
         server = await TestServer.StartAsync(postgresConnection: postgres);
-        ana = await server.GuestAsync();
+        ana = await server.GuestAsync(anaCustomId);
         bob = await server.GuestAsync();
     }
 
@@ -77,6 +81,8 @@ public abstract class CoinsContract : IAsyncLifetime
             async (s, a, _) => await s.PaidAsync(a, CoinOperations.CoinPack, Op(token: Kept[s] = await s.TokenAsync(a, "ludo_coins_1000"))),
             (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: Kept[s])), HttpStatusCode.Conflict, BackendErrorCodes.InvalidPurchaseToken),
         ["a made-up token"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: "czEKbHVkb19jb2luc18yNTAwMAo.AAAA")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
+        ["a token that is no base64"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: "%%.\u0001")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
+        ["a token of many kilobytes"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CoinPack, Op(token: new string('A', 30_000) + ".AA")), HttpStatusCode.BadRequest, BackendErrorCodes.InvalidPurchaseToken),
         ["a token with its product changed"] = new(null, async (s, a, _) =>
             {
                 string token = await s.TokenAsync(a, "ludo_coins_1000");
@@ -110,6 +116,9 @@ public abstract class CoinsContract : IAsyncLifetime
         ["an advert reward over the hourly cap"] = new(
             async (s, a, _) => { for (int i = 0; i < 5; i++) await s.PaidAsync(a, CoinOperations.AdvertReward, Op(reference: await s.WatchedAdvertAsync(a))); },
             async (s, a, _) => await s.OperateAsync(a, CoinOperations.AdvertReward, Op(reference: await s.WatchedAdvertAsync(a))), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["one advert started more often than the hour allows"] = new(
+            async (s, a, _) => { for (int i = 0; i < 20; i++) await (await s.PostAsync(BackendRoutes.AdvertViews, "{}", a.SessionTicket)).OkAsync(); },
+            (s, a, _) => s.PostAsync(BackendRoutes.AdvertViews, "{}", a.SessionTicket), HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts),
         ["the share reward twice"] = new(
             async (s, a, b) => { await PlayedAsync(s, "shared", a.PlayerId, b.PlayerId); await s.PaidAsync(a, CoinOperations.ShareReward, Op(reference: "shared")); },
             (s, a, _) => s.OperateAsync(a, CoinOperations.ShareReward, Op(reference: "shared")), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),

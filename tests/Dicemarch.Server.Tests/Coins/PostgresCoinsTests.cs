@@ -1,3 +1,4 @@
+using Dicemarch.Server.Tests.Backend;
 using Dicemarch.Server.Tests.Storage;
 
 namespace Dicemarch.Server.Tests.Coins;
@@ -11,6 +12,8 @@ public sealed class PostgresCoinsTests : CoinsContract
         (database, string? skip) = await PostgresTestDatabase.CreateAsync();
         return (database?.ConnectionString, skip);
     }
+
+    protected override Task ExecuteSqlAsync(TestServer server, string sql) => database!.ExecuteAsync(sql);
 
     protected override Task DropDatabaseAsync() => database?.DropAsync() ?? Task.CompletedTask;
 }
