@@ -214,10 +214,11 @@ public sealed partial class PlayFabManager
                 [MyPlayerData.PlayerName] = gm.nameMy ?? "",
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
             };
-            // The server keeps the coins; it has no operation for the link bonus, so none is written here.
+            // The server pays the link bonus itself; the coins are read back from it.
             if (Find<Image>(gm.myAvatarWidget) is { } avatar && gm.facebookAvatar is { } picture) avatar.Picture = picture;
             if (Find<Text>(gm.myNameWidget) is { } label) label.Content = gm.nameMy ?? "";
             gm.myPlayerData.UpdateUserData(values);
+            CoinAccount.Instance.Refresh();
             (gm.FacebookLinkButton as SceneObject ?? (gm.FacebookLinkButton as Component)?.Owner)?.SetActive(false);
             // Only now: the next start signs in through the social network into this same account.
             Device.Settings.SetString(SignInSettings.LoggedTypeKey, SignInSettings.Facebook);
