@@ -6,7 +6,7 @@ using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Engine.Raylib.Tests;
 
-/// <summary>The coin history opened from the profile editor. Set DICEMARCH_SCREENSHOTS to a folder to keep the picture.</summary>
+/// <summary>The coin history opened from the profile editor, and the toast of a failed coin action. Set DICEMARCH_SCREENSHOTS to a folder to keep the pictures.</summary>
 [Collection(WindowCollection.Name)]
 public class CoinHistoryWindowTests(WindowFixture window)
 {
@@ -54,6 +54,29 @@ public class CoinHistoryWindowTests(WindowFixture window)
         Assert.True(shot.LightPixels(236, 156, 400, 180, 200) > 30, "the first reason is missing");
         Assert.True(shot.LightPixels(236, 552, 400, 576, 200) > 30, "the tenth reason is missing");
         Assert.True(shot.LightPixels(662, 156, 826, 180, 200) > 30, "the eleventh reason is missing");
+    }
+
+    [WindowFact]
+    public void ACoinActionTheServerCouldNotTakeSaysSoInAToastOverTheMenu()
+    {
+        window.Host.Supersample = 0;
+        var device = window.Device!;
+        using (device.Enter())
+        {
+            GameManager.Instance.nameMy = "Ann";
+            device.Scenes.LoadScene(MenuSceneBuilder.SceneName);
+        }
+        Run("wait 2.3");
+        using (device.Enter())
+        {
+            foreach (var advert in device.Objects.FindAll("HouseAdClose"))
+                if (advert.ActiveInHierarchy) advert.GetComponent<Button>()?.Click();
+        }
+        Run("wait 0.5");
+        using (device.Enter()) CoinErrors.Show(new Game.platform.backend.BackendError(Game.platform.backend.BackendError.ConnectionFailed, "refused", 0));
+        var shot = Capture("coin-error", 0.5);
+        using (device.Enter()) device.Scenes.LoadScene(GameScenes.FirstScene);
+        Assert.True(shot.LightPixels(380, 625, 900, 655, 200) > 200, "the toast's text is missing");
     }
 
     private static (int R, int G, int B) Brightest(Screenshot shot, int x0, int y0, int x1, int y1)
