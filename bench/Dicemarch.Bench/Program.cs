@@ -16,6 +16,7 @@ return args.FirstOrDefault() switch
     "backend" => await BackendLoad.RunAsync(args[1..]),
     "store" => await StoreLoad.RunAsync(args[1..]),
     "ledger" => await LedgerLoad.RunAsync(args[1..]),
+    "coins" => await CoinsLoad.RunAsync(args[1..]),
     "frames" => FrameBenchmark.Run(args[1..]),
     "window" => WindowBenchmark.Run(args[1..]),
     "empty-window-start" => EmptyWindow.FirstFrame(),

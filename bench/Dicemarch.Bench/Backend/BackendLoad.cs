@@ -42,7 +42,7 @@ public static class BackendLoad
         {
             var body = new UpdateUserDataRequest(new Dictionary<string, string>
             {
-                ["Coins"] = (5000 + n).ToString(CultureInfo.InvariantCulture), ["GamesPlayed"] = n.ToString(CultureInfo.InvariantCulture), ["Chats"] = ";'1';'2'",
+                ["TotalEarnings"] = (5000 + n).ToString(CultureInfo.InvariantCulture), ["GamesPlayed"] = n.ToString(CultureInfo.InvariantCulture), ["AvatarIndex"] = "2",
             }, UserDataPermission.Public);
             using var request = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.UserData(players[i].PlayerId)) { Content = JsonContent.Create(body, Json.UpdateUserDataRequest) };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", players[i].SessionTicket);

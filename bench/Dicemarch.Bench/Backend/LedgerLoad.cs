@@ -30,8 +30,8 @@ public static class LedgerLoad
         string[] players = [.. Enumerable.Range(0, rooms * 2).Select(i => $"LEDGER{run}{i:000000}")];
         foreach (string player in players)
         {
-            await store.TryCreateAccountAsync(new Account(player, null, null, null, null, null, now));
-            await store.UpdateUserDataAsync(player, [new("Coins", "1000000", true, now), new("PlayerName", player, true, now)], 100);
+            await store.TryCreateAccountAsync(new Account(player, null, null, null, null, null, now), startingCoins: 1_000_000);
+            await store.UpdateUserDataAsync(player, [new("PlayerName", player, true, now)], 100);
         }
         ReplayEvent[] events = [.. Enumerable.Range(1, 200).Select(n => new ReplayEvent(n, 50, WireValue.Of("4;0"), 1, players[0], n * 1000L))];
 

@@ -65,8 +65,8 @@ public static class MatchRun
         {
             device.Objects.ComponentsOf<InitMenuScript>().Single().playOffline();
             var setup = device.Objects.ComponentsOf<GameConfigrationController>().Single();
-            if (GameManager.Instance.myPlayerData.GetCoins() < setup.CurrentBid)
-                GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "1000000000" });
+            if (OfflineCoins.Balance(device) < setup.CurrentBid)
+                new SettingsProfileStore(device.Settings, device.Log).Write(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "1000000000" });
             setup.tables.Single(t => t.tableNumber == options.Seats).GetComponent<Toggle>()!.IsOn = true;
             setup.ChangeGameMode(true, options.Mode);
             setup.startGame();

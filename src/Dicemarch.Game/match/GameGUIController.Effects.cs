@@ -2,12 +2,13 @@ using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
+using Dicemarch.Game.platform;
 
 namespace Dicemarch.Game.match;
 
 public sealed partial class GameGUIController : IMatchEffects
 {
-    MyPlayerData IMatchEffects.Profile => GameManager.Instance.myPlayerData;
+    MyPlayerData IMatchEffects.Profile => room is OfflineRoom ? OfflineCoins.MatchProfile(Device) : GameManager.Instance.myPlayerData;
 
     void IMatchEffects.RaiseEvent(EnumPhoton code, object? content)
     {
@@ -60,7 +61,12 @@ public sealed partial class GameGUIController : IMatchEffects
         if (pawnsGoHome) SendPawnsHome(seat);
     }
 
-    void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values) => GameManager.Instance.myPlayerData.UpdateUserData(values);
+    // Online, the room's server charges the stake, pays the prizes and counts the match; the finish
+    // window reads the balance back. Only a match on this device pays locally.
+    void IMatchEffects.WriteProfile(IReadOnlyDictionary<string, string> values)
+    {
+        if (room is OfflineRoom) OfflineCoins.WriteMatch(Device, values);
+    }
 
     void IMatchEffects.PlayWinSound() => WinSound?.Play();
 

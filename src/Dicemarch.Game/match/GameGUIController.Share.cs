@@ -21,8 +21,8 @@ public sealed partial class GameGUIController
 
     /// <summary>
     /// Shares the store page link on the social network. A share that went through without a post
-    /// id pays <see cref="StaticStrings.rewardCoinsForShareViaFacebook"/> once per match: pressing
-    /// share again, or answers of shares sent before the first answer, pay nothing more.
+    /// id claims the server's <see cref="StaticStrings.rewardCoinsForShareViaFacebook"/> once per match:
+    /// pressing share again, or answers of shares sent before the first answer, claim nothing more.
     /// </summary>
     public void FacebookShare()
     {
@@ -46,7 +46,9 @@ public sealed partial class GameGUIController
             }
             if (ShareRewarded || IsDestroyed) return;
             ShareRewarded = true;
-            PlayFabManager.Current?.addCoinsRequest(StaticStrings.rewardCoinsForShareViaFacebook);
+            // The server pays the reward once per match it saw this player in.
+            if (Owner.GetComponent<MatchRecorder>()?.Log.Start?.MatchId is { } matchId) ProfileEconomy.ClaimShareReward(matchId);
+            else Device.Log.Warning("this match has no id on the game server; the share pays nothing");
             Device.Log.Info(ShareSuccessLog);
             if (ShareButton is not null) ShareButton.Interactable = false;
         });

@@ -8,7 +8,8 @@ namespace Dicemarch.Game.menu;
 
 /// <summary>
 /// The adverts of the game flow: keeps one interstitial and one rewarded video loaded, shows them on
-/// request and pays <see cref="StaticStrings.rewardForVideoAd"/> coins for every video watched to the end.
+/// request and claims the server's <see cref="StaticStrings.rewardForVideoAd"/> coins for every video
+/// the server saw watched to the end.
 /// </summary>
 public sealed class AdControllerNew : Component
 {
@@ -97,6 +98,7 @@ public sealed class AdControllerNew : Component
     public void HandleRewardBasedVideoRewarded(object sender, AdReward args)
     {
         Device.Log.Info($"rewarded video watched; the network reports {args.Amount} {args.Type}");
-        ProfileEconomy.addCoinsRequest(StaticStrings.rewardForVideoAd);
+        if (args.ViewId is { } viewId) ProfileEconomy.ClaimAdvertReward(viewId, failed: CoinErrors.Show);
+        else Device.Log.Warning("the game server did not see this video; no reward");
     }
 }

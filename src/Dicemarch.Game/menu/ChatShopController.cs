@@ -42,24 +42,26 @@ public sealed class ChatShopController : Component
         if (MyPlayerData.HasPack(ProfileEconomy.GetChats(), i)) MarkOwned();
     }
 
-    /// <summary>The buy button: spends the price and records the phrase pack as owned.</summary>
-    public void buyChat() => Buy(() => ProfileEconomy.updateBoughtChats(index));
+    /// <summary>True while the server has not answered a purchase of this pack.</summary>
+    public bool IsBuying => purchase.IsBuying;
 
-    /// <summary>As <see cref="buyChat"/>, recording this item's index as an emoji pack.</summary>
-    public void buyEmoji() => Buy(() => ProfileEconomy.UpdateBoughtEmojis(index));
+    private readonly PackPurchase purchase = new();
 
-    private void Buy(Action record)
+    /// <summary>The buy button: the server takes the price and records the phrase pack as owned.</summary>
+    public void buyChat() => Buy(MyPlayerData.ChatsKey);
+
+    /// <summary>As <see cref="buyChat"/>, buying this item's index as an emoji pack.</summary>
+    public void buyEmoji() => Buy(MyPlayerData.EmojiKey);
+
+    private void Buy(string item)
     {
         if (IsOwned) return;
-        if (ProfileEconomy.GetCoins() < price)
+        purchase.Buy(item, index, price, notEnoughCoinsDialog, () =>
         {
-            NotEnoughCoins.Show(notEnoughCoinsDialog);
-            return;
-        }
-        ProfileEconomy.addCoinsRequest(-price);
-        record();
-        MarkOwned();
-        Bought?.Invoke();
+            if (IsDestroyed) return;
+            MarkOwned();
+            Bought?.Invoke();
+        });
     }
 
     private void MarkOwned()

@@ -42,18 +42,21 @@ public sealed class EmojiShopController : Component
         if (MyPlayerData.HasPack(ProfileEconomy.GetEmoji(), i)) MarkOwned();
     }
 
+    /// <summary>True while the server has not answered a purchase of this pack.</summary>
+    public bool IsBuying => purchase.IsBuying;
+
+    private readonly PackPurchase purchase = new();
+
+    /// <summary>The buy button: the server takes the price and records the emoji pack as owned.</summary>
     public void buyEmoji()
     {
         if (IsOwned) return;
-        if (ProfileEconomy.GetCoins() < price)
+        purchase.Buy(MyPlayerData.EmojiKey, index, price, notEnoughCoinsDialog, () =>
         {
-            NotEnoughCoins.Show(notEnoughCoinsDialog);
-            return;
-        }
-        ProfileEconomy.addCoinsRequest(-price);
-        ProfileEconomy.UpdateBoughtEmojis(index);
-        MarkOwned();
-        Bought?.Invoke();
+            if (IsDestroyed) return;
+            MarkOwned();
+            Bought?.Invoke();
+        });
     }
 
     private void MarkOwned()

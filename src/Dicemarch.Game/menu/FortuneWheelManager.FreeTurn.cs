@@ -10,23 +10,20 @@ namespace Dicemarch.Game.menu;
 // The free spin: when it is due, its countdown, its reminder and the spin buttons.
 public sealed partial class FortuneWheelManager
 {
-    /// <summary>Works out when the next free spin is due from the last one and schedules its reminder.</summary>
+    /// <summary>Takes the next free spin from the server's figure and schedules its reminder.</summary>
     public void SetNextFreeTime()
     {
         _timerRemainingHours = TimerMaxHours;
         _timerRemainingMinutes = TimerMaxMinutes;
         _timerRemainingSeconds = TimerMaxSeconds;
-        DateTime now = LocalClock.Instance.Now;
-        _nextFreeTurnTime = LastFreeTurn(now).AddHours(TimerMaxHours).AddMinutes(TimerMaxMinutes).AddSeconds(TimerMaxSeconds);
+        _nextFreeTurnTime = ServerNextFreeTime();
         _isFreeTurnAvailable = false;
-        LocalNotification.CancelNotification(ReminderId);
-        if (!GameSettings.NotificationsOn(Device.Settings)) return;
-        // The reminder fires when the spin is due, not a whole interval after the window was opened.
-        long delayMs = (long)(_nextFreeTurnTime - now).TotalMilliseconds;
-        if (delayMs <= 0) return;
-        LocalNotification.SendNotification(ReminderId, delayMs, StaticStrings.notificationTitle, StaticStrings.notificationMessage,
-            ReminderColour, sound: true, vibrate: true, lights: true, bigIcon: ReminderIcon);
+        WheelReminder.Follow(Device, CoinAccount.Instance.NextFreeSpin);
     }
+
+    // Unknown (not read yet, or no free spin taken) counts as due now: the server decides.
+    private static DateTime ServerNextFreeTime() =>
+        CoinAccount.Instance.NextFreeSpin is { } next ? LocalClock.Instance.ToLocal(next) : LocalClock.Instance.Now;
 
     /// <summary>The countdown to the next free spin, or "Ready!" and the free spin once it is due.</summary>
     public void UpdateFreeTurnTimer()
@@ -108,17 +105,4 @@ public sealed partial class FortuneWheelManager
         button.Owner.EffectAlpha = 0.5f;
     }
 
-    // The stored last free spin; one that cannot be read, or lies ahead of the clock, counts as now.
-    private DateTime LastFreeTurn(DateTime now)
-    {
-        string stored = Device.Settings.GetString(GameSettings.LastFreeTurnTimeKey, "");
-        if (!long.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
-            || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
-        {
-            if (stored.Length > 0) Device.Log.Warning($"the wheel's last free spin \"{stored}\" cannot be read; counting from now");
-            return now;
-        }
-        var last = new DateTime(ticks);
-        return last > now ? now : last;
-    }
 }

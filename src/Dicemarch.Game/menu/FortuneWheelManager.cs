@@ -8,9 +8,9 @@ using Dicemarch.Game.platform.notifications;
 namespace Dicemarch.Game.menu;
 
 /// <summary>
-/// The prize wheel: one free spin per interval or a paid spin at any time, a weighted draw of the
-/// slice, five turns and the slice's angle eased over <see cref="SpinSeconds"/>, then the slice's
-/// reward. A countdown shows the time to the next free spin and a reminder is scheduled for it.
+/// The prize wheel: one free spin per interval or a paid spin at any time. The server draws the slice
+/// and pays it; the wheel turns five times and eases onto that slice over <see cref="SpinSeconds"/>,
+/// then flashes the reward. A countdown shows the time to the server's next free spin.
 /// </summary>
 public sealed partial class FortuneWheelManager : Component
 {
@@ -53,6 +53,8 @@ public sealed partial class FortuneWheelManager : Component
     private DateTime _nextFreeTurnTime;
     private bool _isFreeTurnAvailable;
     private Tween? coinCount;
+    private bool _waiting;
+    private long? _serverBalance;
 
     /// <summary>Raised with the slice's index when a spin comes to rest, before its reward runs.</summary>
     public event Action<int>? SpinEnded;
@@ -89,21 +91,29 @@ public sealed partial class FortuneWheelManager : Component
 
     protected override void Start()
     {
-        var settings = Device.Settings;
-        settings.SetString(GameSettings.LastFreeTurnTimeKey, ProfileEconomy.GetLastFortuneTime());
-        _previousCoinsAmount = _currentCoinsAmount;
+        _previousCoinsAmount = _currentCoinsAmount = ProfileEconomy.GetCoins();
         ShowCoins(_currentCoinsAmount);
         foreach (var sector in Sectors)
             if (sector.ValueTextObject is { } label) label.Content = sector.RewardValue;
-        if (IsFreeTurnEnabled)
-        {
-            SetNextFreeTime();
-            if (!settings.HasKey(GameSettings.LastFreeTurnTimeKey))
-                settings.SetString(GameSettings.LastFreeTurnTimeKey, NowTicks());
-        }
+        if (IsFreeTurnEnabled) SetNextFreeTime();
         else NextTurnTimerWrapper?.SetActive(false);
         if (IsFreeTurnEnabled) UpdateFreeTurnTimer();
         ShowTurnButtons();
+        CoinAccount.Instance.Changed += OnCoinsChanged;
+    }
+
+    protected override void OnDestroy() => CoinAccount.Instance.Changed -= OnCoinsChanged;
+
+    // A spin taken on another device moves the next free spin on.
+    private void OnCoinsChanged()
+    {
+        if (_isStarted || IsDestroyed || !IsFreeTurnEnabled) return;
+        if (ServerNextFreeTime() != _nextFreeTurnTime) SetNextFreeTime();
+        if (!_waiting)
+        {
+            _previousCoinsAmount = _currentCoinsAmount = ProfileEconomy.GetCoins();
+            ShowCoins(_currentCoinsAmount);
+        }
     }
 
     protected override void OnEnable() => DeltaCoinsText?.Owner.SetActive(false);
@@ -121,41 +131,61 @@ public sealed partial class FortuneWheelManager : Component
         if (_isStarted) AdvanceSpin();
     }
 
+    /// <summary>True while the server has not answered a spin.</summary>
+    public bool IsWaitingForServer => _waiting;
+
     /// <summary>The spin button: free when a free spin is ready, else paid when affordable, else nothing.</summary>
     public void TurnWheelButtonClick()
     {
         // A second spin started under a running one would drop the first one's reward.
-        if (_isStarted || Sectors.Length == 0) return;
+        if (_isStarted || _waiting || Sectors.Length == 0) return;
         if (_isFreeTurnAvailable) TurnWheelForFree();
-        else if (IsPaidTurnEnabled && ProfileEconomy.GetCoins() >= TurnCost)
-        {
-            ProfileEconomy.addCoinsRequest(-TurnCost);
-            TurnWheelForCoins();
-        }
+        else if (IsPaidTurnEnabled && ProfileEconomy.GetCoins() >= TurnCost) TurnWheelForCoins();
     }
 
-    public void TurnWheelForFree() => TurnWheel(true);
+    public void TurnWheelForFree() => AskForSpin(false);
 
-    public void TurnWheelForCoins() => TurnWheel(false);
+    public void TurnWheelForCoins() => AskForSpin(true);
 
-    public void TurnWheel(bool isFree)
+    // The server draws the slice, takes a paid spin's coins and keeps the free-spin time; the wheel
+    // turns once it has answered.
+    private void AskForSpin(bool paid)
     {
-        if (Sectors.Length == 0) return;
-        _currentLerpRotationTime = 0;
-        var weights = Sectors.Select(s => s.Probability).ToArray();
-        long total = TotalWeight(weights);
-        int picked = total == 0 ? 0 : PickSector(weights, Draw(total));
-        _finalSector = Sectors[picked];
-        _finalAngle = SliceEndAngle(picked, Sectors.Length) + 360 * FullTurns;
-        _isStarted = true;
-        _previousCoinsAmount = _currentCoinsAmount;
-        if (isFree)
+        if (_isStarted || _waiting || Sectors.Length == 0) return;
+        _waiting = true;
+        ProfileEconomy.SpinWheel(paid, result =>
         {
-            string ticks = NowTicks();
-            Device.Settings.SetString(GameSettings.LastFreeTurnTimeKey, ticks);
-            ProfileEconomy.SetLastFortuneTime(ticks);
-            SetNextFreeTime();
-        }
+            _waiting = false;
+            if (IsDestroyed) return;
+            if (result.Slice is not { } slice || slice < 0 || slice >= Sectors.Length)
+            {
+                Device.Log.Warning($"the server's wheel answer names slice {result.Slice?.ToString(CultureInfo.InvariantCulture) ?? "none"}; the wheel stays");
+                ShowServerBalance(result.Balance);
+                return;
+            }
+            TurnWheel(slice, paid, result.Balance);
+        }, error =>
+        {
+            _waiting = false;
+            if (IsDestroyed) return;
+            if (CoinAccount.IsNotEnoughCoins(error)) NotEnoughCoins.Show();
+            else CoinErrors.Show(error);
+            // A free spin refused as too early was taken elsewhere: read the server's time again.
+            if (!paid) CoinAccount.Instance.Refresh();
+        });
+    }
+
+    /// <summary>Turns the wheel to slice <paramref name="slice"/>; the counter ends at the server's balance.</summary>
+    public void TurnWheel(int slice, bool paid, long serverBalance)
+    {
+        if (slice < 0 || slice >= Sectors.Length) return;
+        _currentLerpRotationTime = 0;
+        _finalSector = Sectors[slice];
+        _finalAngle = SliceEndAngle(slice, Sectors.Length) + 360 * FullTurns;
+        _isStarted = true;
+        _serverBalance = serverBalance;
+        _previousCoinsAmount = _currentCoinsAmount;
+        if (!paid) SetNextFreeTime();
         else
         {
             _currentCoinsAmount -= TurnCost;
@@ -165,19 +195,20 @@ public sealed partial class FortuneWheelManager : Component
         }
     }
 
-    /// <summary>The reward of the slices: the coins, with a "+N" flash.</summary>
+    /// <summary>The reward of the slices: the coins the server paid, with a "+N" flash.</summary>
     public void RewardCoins(int awardCoins)
     {
-        _currentCoinsAmount += awardCoins;
+        _previousCoinsAmount = _currentCoinsAmount;
+        _currentCoinsAmount = _serverBalance is { } balance ? (int)Math.Clamp(balance, int.MinValue, int.MaxValue) : _currentCoinsAmount + awardCoins;
         FlashDelta("+" + CoinText.Amount(awardCoins));
         AnimateCoins();
-        ProfileEconomy.addCoinsRequest(awardCoins);
     }
 
-    /// <summary>Forgets the device's record of the last free spin.</summary>
-    public void ResetTimer() => Device.Settings.DeleteKey(GameSettings.LastFreeTurnTimeKey);
-
-    private int Draw(long total) => (int)Math.Min(int.MaxValue, Device.Random.Range(1, (int)Math.Min(total, int.MaxValue - 1) + 1));
+    private void ShowServerBalance(long balance)
+    {
+        _previousCoinsAmount = _currentCoinsAmount = (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
+        ShowCoins(_currentCoinsAmount);
+    }
 
     private void AdvanceSpin()
     {
@@ -240,5 +271,4 @@ public sealed partial class FortuneWheelManager : Component
         if (CurrentCoinsText is not null) CurrentCoinsText.Content = CoinText.Amount(value);
     }
 
-    private string NowTicks() => LocalClock.Instance.Now.Ticks.ToString(CultureInfo.InvariantCulture);
 }

@@ -92,7 +92,7 @@ public sealed class GameConfigrationController : Component
     public void startGame()
     {
         var gm = GameManager.Instance;
-        if (gm.myPlayerData.GetCoins() < gm.payoutCoins)
+        if (OfflineCoins.Spendable(Device) < gm.payoutCoins)
         {
             ShowNotEnoughCoins();
             return;

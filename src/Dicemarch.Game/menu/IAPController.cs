@@ -1,13 +1,15 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
+using Dicemarch.Game.platform.backend;
 using Dicemarch.Game.platform.store;
 
 namespace Dicemarch.Game.menu;
 
 /// <summary>
 /// The coin packs through the store purchase service: registers the five products, starts a purchase
-/// for a pack button and credits the coins of a completed payment. Lives for the whole run.
+/// for a pack button and claims the coins of a completed payment from the game server with the token
+/// the server issued for it. Lives for the whole run.
 /// </summary>
 public sealed class IAPController : Component, IStoreListener
 {
@@ -74,13 +76,29 @@ public sealed class IAPController : Component, IStoreListener
         int field = -1;
         for (int i = 0; i < ids.Count; i++)
             if (ids[i] == id) { field = i; break; }
-        if (field < 0) Device.Log.Warning($"purchase {e.TransactionId} of unknown product \"{id}\" credits nothing");
-        else
+        if (field < 0)
         {
-            ProfileEconomy.addCoinsRequest(CoinsByField[field]);
-            Device.Log.Info($"purchase {e.TransactionId} of {id}: +{CoinsByField[field]} coins");
+            Device.Log.Warning($"purchase {e.TransactionId} of unknown product \"{id}\" credits nothing");
+            return PurchaseProcessingResult.Complete;
         }
-        return PurchaseProcessingResult.Complete;
+        if (e.Receipt is not { } token)
+        {
+            Device.Log.Warning($"purchase {e.TransactionId} of {id} has no token from the game server; it credits nothing");
+            return PurchaseProcessingResult.Complete;
+        }
+        // The transaction names the operation, so a purchase delivered again is credited once.
+        ProfileEconomy.ClaimCoinPack(e.TransactionId, token, result =>
+        {
+            controller?.ConfirmPendingPurchase(e.PurchasedProduct);
+            Device.Log.Info($"purchase {e.TransactionId} of {id}: +{result.Amount} coins");
+        }, error =>
+        {
+            // Kept pending while the server could not be reached; a refused token will not be paid later.
+            if (error.Code is not (BackendError.ConnectionFailed or BackendError.Timeout or BackendError.Closed))
+                controller?.ConfirmPendingPurchase(e.PurchasedProduct);
+            CoinErrors.Show(error);
+        });
+        return PurchaseProcessingResult.Pending;
     }
 
     public void OnPurchaseFailed(StoreProduct? product, PurchaseFailureReason reason) =>

@@ -79,6 +79,9 @@ public sealed class InitMenuScript : Component
         if (settings.GetString(LoggedTypeKey) == "Facebook") FacebookLinkButton?.SetActive(false);
         if (gm.avatarMy is { } avatar && playerAvatar is not null) playerAvatar.Picture = avatar;
         if (StaticStrings.hideCoinsTabInShop) shopCoinsTab?.SetActive(false);
+        // The server's figures may have moved on another device since they were last read.
+        WheelReminder.Attach(Device);
+        CoinAccount.Instance.Refresh();
         // Playing offline from the sign-in screen opens on the offline setup; otherwise, after every
         // match, the menu opens on an advert when one has loaded.
         if (scenes.OfflinePlay.TakeSetupRequest()) playOffline();
@@ -119,7 +122,7 @@ public sealed class InitMenuScript : Component
         var manager = PlayFabManager.Current;
         if (StaticStrings.IsCoinCheatPhrase(name))
         {
-            manager?.addCoinsRequest(CheatCoins);
+            ProfileEconomy.ClaimCheatPhrase(name, failed: CoinErrors.Show);
             WindowTransitionController.Close(changeNameDialog);
             return;
         }
@@ -167,6 +170,8 @@ public sealed class InitMenuScript : Component
         Device.Settings.Save();
         gm.resetAllData();
         Dicemarch.Game.platform.notifications.LocalNotification.ClearNotifications();
+        WheelReminder.Cancel();
+        CoinAccount.Instance.Clear();
         ShownCoins.Instance.Last = null;
         Device.Scenes.LoadScene(LoginScene);
     }

@@ -28,7 +28,7 @@ public static class OfflineMatch
         if (seats is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(seats), seats, "offline matches have 2 or 4 seats");
         var gm = GameManager.Instance;
         if (gm.gameSceneStarted) return StartResult.AlreadyStarting;
-        if (gm.myPlayerData.GetCoins() < stake) return StartResult.NotEnoughCoins;
+        if (OfflineCoins.Balance(device) < stake) return StartResult.NotEnoughCoins;
 
         gm.resetAllData();
         gm.offlineMode = true;

@@ -50,7 +50,9 @@ public sealed class RewardedVideoButton : Component, IAdsServiceListener
     public void OnAdsDidFinish(string placementId, ShowResult result)
     {
         if (placementId != LocalAdsService.RewardedPlacement) return;
-        if (result == ShowResult.Finished) ProfileEconomy.addCoinsRequest(StaticStrings.rewardForVideoAd);
+        if (result == ShowResult.Finished && (AdsService as LocalAdsService)?.FinishedViewId is { } viewId)
+            ProfileEconomy.ClaimAdvertReward(viewId, failed: CoinErrors.Show);
+        else if (result == ShowResult.Finished) Device.Log.Warning($"ads service video {placementId}: the game server did not see it; no reward");
         else Device.Log.Info($"ads service video {placementId} ended {result}: no reward");
     }
 

@@ -1,5 +1,6 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
+using Dicemarch.Game.online;
 using Dicemarch.Game.scenes.art;
 
 namespace Dicemarch.Game.menu;
@@ -18,7 +19,7 @@ public sealed class SelectedTabluButtonClicked : Component
         var gm = GameManager.Instance;
         gm.GameScene = OfflineMatch.GameSceneName;
         gm.requiredPlayers = tableNumber;
-        if (gm.myPlayerData.GetCoins() < fee)
+        if (OfflineCoins.Spendable(Device) < fee)
         {
             GameConfigrationController.ShowNotEnoughCoins();
             return;

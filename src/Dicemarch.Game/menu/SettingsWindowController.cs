@@ -50,7 +50,7 @@ public sealed class SettingsWindowController : Component
     {
         GameSettings.Set(Device.Settings, key, on);
         if (key == StaticStrings.SoundsKey) GameSettings.ApplySoundVolume(Device);
-        else if (key == StaticStrings.NotificationsKey && !on) LocalNotification.CancelNotification(FortuneWheelManager.ReminderId);
+        else if (key == StaticStrings.NotificationsKey && !on) WheelReminder.Cancel();
     }
 
     // In the order the window reads them: sound, notifications, vibration, friend requests, invitations.

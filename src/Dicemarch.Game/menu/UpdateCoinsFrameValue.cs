@@ -13,6 +13,9 @@ public sealed class UpdateCoinsFrameValue : Component
     public int currentValue;
     public Text? text;
 
+    /// <summary>While true the label keeps its number: the wheel's counter waits for the wheel to stop.</summary>
+    public Func<bool>? Hold { get; set; }
+
     private bool shown;
     private Tween? counting;
 
@@ -21,7 +24,7 @@ public sealed class UpdateCoinsFrameValue : Component
     private void Check()
     {
         int coins = ProfileEconomy.GetCoins();
-        if (shown && coins == currentValue) return;
+        if (shown && (coins == currentValue || Hold?.Invoke() == true)) return;
         int from = currentValue;
         currentValue = coins;
         counting?.Stop();

@@ -198,7 +198,7 @@ public sealed partial class FacebookManager
 
     /// <summary>
     /// Sends the game's invitation to one social friend; an answer that is neither cancelled nor an
-    /// error credits the invitation reward. <paramref name="sent"/> says whether it went.
+    /// error counts as sent. <paramref name="sent"/> says whether it went.
     /// </summary>
     public void InviteFriend(string recipientId, Action<bool>? sent = null)
     {
@@ -210,8 +210,8 @@ public sealed partial class FacebookManager
         Social.AppRequest(StaticStrings.facebookInviteMessage, [recipientId], result =>
         {
             bool ok = !result.Cancelled && string.IsNullOrEmpty(result.Error);
-            if (ok) ProfileEconomy.addCoinsRequest(StaticStrings.rewardCoinsForFriendInvite);
-            else Device.Log.Warning($"the invitation was not sent: {result.Error ?? "cancelled"}");
+            // The server keeps the coins and has no operation for an invitation, so none is paid here.
+            if (!ok) Device.Log.Warning($"the invitation was not sent: {result.Error ?? "cancelled"}");
             sent?.Invoke(ok);
         });
     }

@@ -75,15 +75,6 @@ public sealed class MyPlayerData
     /// <summary>"PlayerName"; "Error" when the key is missing.</summary>
     public string GetPlayerName() => GetValue(PlayerName) ?? "Error";
 
-    /// <summary>The last free wheel turn in ticks; when missing, now is written to the profile and returned.</summary>
-    public string GetLastFortuneTime()
-    {
-        if (GetValue(FortuneWheelLastFreeKey) is { } stored) return stored;
-        string now = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
-        UpdateUserData(new Dictionary<string, string> { [FortuneWheelLastFreeKey] = now });
-        return now;
-    }
-
     /// <summary>The text of <paramref name="key"/>, or null when the profile or the key is missing.</summary>
     public string? GetValue(string key) =>
         data is not null && data.TryGetValue(key, out var record) ? record.Value : null;
@@ -101,19 +92,18 @@ public sealed class MyPlayerData
         else ProfileBackend.Instance.Store?.Write(values);
     }
 
-    /// <summary>The data every new account starts with, in the order it is written.</summary>
+    /// <summary>
+    /// The data every new account starts with, in the order it is written. The coins and owned packs
+    /// are the server's: it makes the new account's coin entry itself.
+    /// </summary>
     public static Dictionary<string, string> InitialUserData(bool fb) => new()
     {
         [TotalEarningsKey] = "0",
-        [ChatsKey] = "",
-        [EmojiKey] = "",
-        [CoinsKey] = Invariant(fb ? StaticStrings.initCoinsCountFacebook : StaticStrings.initCoinsCountGuest),
         [AvatarIndexKey] = fb ? SocialAvatar : "0",
         [GamesPlayedKey] = "0",
         [TwoPlayerWinsKey] = "0",
         [FourPlayerWinsKey] = "0",
         [TitleFirstLoginKey] = "1",
-        [FortuneWheelLastFreeKey] = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture),
     };
 
     /// <summary>A pack list with pack <paramref name="index"/> appended: ";'" + index + "'".</summary>

@@ -136,13 +136,19 @@ public sealed partial class PlayFabManager
         {
             if (!isInMaster || !isInLobby) return;
             CancelInvoke(EnterMenuCheck);
-            addCoinsRequest(SignInCoins);
+            // The menu opens with the sign-in's coins counted; a refused bonus opens it all the same.
+            ProfileEconomy.ClaimSignInBonus(_ => Enter(), _ => Enter());
+        });
+
+        void Enter()
+        {
+            if (IsDestroyed) return;
             EnterMatchOrMenu(() =>
             {
                 EnteredMenu = true;
                 Device.Scenes.LoadScene(MenuScene);
             });
-        });
+        }
     }
 
     // Once per run: how long a start took to reach the menu, for anyone tuning start-up.

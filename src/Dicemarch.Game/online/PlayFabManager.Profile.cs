@@ -46,27 +46,6 @@ public sealed partial class PlayFabManager
         if (!result.Data.ContainsKey(MyPlayerData.TitleFirstLoginKey)) setInitNewAccountData(fb);
     }, error => Device.Log.Warning($"first-login check failed: {error.Message}"));
 
-    /// <summary>Adds <paramref name="count"/> (may be negative) to the local balance and writes the new one.</summary>
-    public void addCoinsRequest(int count)
-    {
-        var profile = GameManager.Instance.myPlayerData;
-        long balance = (long)profile.GetCoins() + count;
-        int clamped = (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
-        profile.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = MyPlayerData.Invariant(clamped) });
-    }
-
-    public void updateBoughtChats(int index)
-    {
-        var profile = GameManager.Instance.myPlayerData;
-        profile.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.ChatsKey] = MyPlayerData.AddPack(profile.GetChats(), index) });
-    }
-
-    public void UpdateBoughtEmojis(int index)
-    {
-        var profile = GameManager.Instance.myPlayerData;
-        profile.UpdateUserData(new Dictionary<string, string> { [MyPlayerData.EmojiKey] = MyPlayerData.AddPack(profile.GetEmoji(), index) });
-    }
-
     /// <summary>
     /// Sends one profile write. Writes go out one at a time in the order made: each carries whole
     /// values computed from the local copy, so a later balance must never be overtaken by an earlier one.

@@ -206,7 +206,6 @@ public sealed partial class PlayFabManager
         backend.LinkSocialAccount(token, true, () =>
         {
             var gm = GameManager.Instance;
-            long coins = (long)gm.myPlayerData.GetCoins() + config.StaticStrings.CoinsForLinkToFacebook;
             var values = new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 [MyPlayerData.LoggedTypeKey] = SignInSettings.Facebook,
@@ -214,11 +213,12 @@ public sealed partial class PlayFabManager
                 [MyPlayerData.PlayerAvatarUrlKey] = gm.avatarMyUrl ?? "",
                 [MyPlayerData.PlayerName] = gm.nameMy ?? "",
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
-                [MyPlayerData.CoinsKey] = MyPlayerData.Invariant((int)Math.Min(coins, int.MaxValue)),
             };
+            // The server pays the link bonus itself; the coins are read back from it.
             if (Find<Image>(gm.myAvatarWidget) is { } avatar && gm.facebookAvatar is { } picture) avatar.Picture = picture;
             if (Find<Text>(gm.myNameWidget) is { } label) label.Content = gm.nameMy ?? "";
             gm.myPlayerData.UpdateUserData(values);
+            CoinAccount.Instance.Refresh();
             (gm.FacebookLinkButton as SceneObject ?? (gm.FacebookLinkButton as Component)?.Owner)?.SetActive(false);
             // Only now: the next start signs in through the social network into this same account.
             Device.Settings.SetString(SignInSettings.LoggedTypeKey, SignInSettings.Facebook);

@@ -1,15 +1,12 @@
-using System.Globalization;
 using Dicemarch.Game.board;
-using Dicemarch.Game.platform;
+using Dicemarch.Game.platform.backend;
+using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Game.online;
 
 /// <summary>
-/// The profile writes of the wheel, the shop and the adverts, on the local player's profile: each
-/// computes the new whole value from the local copy and writes it through
-/// <see cref="MyPlayerData.UpdateUserData"/>, which sends it to the backend once signed in. A key the
-/// local copy lacks is added to it first, so the game reads its own write (a wheel time written
-/// only to the backend would be written anew, and the free spin postponed, at every opening).
+/// The coin actions of the menu, the shop and the match, each one of the server's operations with an
+/// id of its own. The answers update the local profile copy through <see cref="CoinAccount"/>.
 /// </summary>
 public static class ProfileEconomy
 {
@@ -17,36 +14,39 @@ public static class ProfileEconomy
 
     public static int GetCoins() => Profile.GetCoins();
 
-    /// <summary>Writes the balance plus <paramref name="count"/> (which may be negative), kept within a 32-bit balance.</summary>
-    public static void addCoinsRequest(int count)
-    {
-        long balance = Math.Clamp((long)Profile.GetCoins() + count, int.MinValue, int.MaxValue);
-        Write(MyPlayerData.CoinsKey, ((int)balance).ToString(CultureInfo.InvariantCulture));
-    }
-
     public static string GetChats() => Profile.GetValue(MyPlayerData.ChatsKey) ?? "";
 
     /// <summary>The bought emoji packs; "error" when the profile has no such entry, which owns no pack.</summary>
     public static string GetEmoji() => Profile.GetValue(MyPlayerData.EmojiKey) ?? "error";
 
-    public static void updateBoughtChats(int index) => Write(MyPlayerData.ChatsKey, MyPlayerData.AddPack(GetChats(), index));
+    /// <summary>Buys phrase pack (<see cref="MyPlayerData.ChatsKey"/>) or emoji pack (<see cref="MyPlayerData.EmojiKey"/>) <paramref name="index"/>.</summary>
+    public static void BuyPack(string item, int index, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.ShopPack, new CoinOperationRequest(CoinAccount.NewOperationId(), Item: item, Index: index), done, failed);
 
-    public static void UpdateBoughtEmojis(int index) => Write(MyPlayerData.EmojiKey, MyPlayerData.AddPack(GetEmoji(), index));
+    /// <summary>A spin of the wheel; the server draws the slice.</summary>
+    public static void SpinWheel(bool paid, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.WheelSpin, new CoinOperationRequest(CoinAccount.NewOperationId(), Paid: paid), done, failed);
 
-    /// <summary>The last free wheel spin in ticks of local time; a profile without one gets the current time.</summary>
-    public static string GetLastFortuneTime()
-    {
-        if (Profile.GetValue(MyPlayerData.FortuneWheelLastFreeKey) is { } stored) return stored;
-        string now = LocalClock.Instance.Now.Ticks.ToString(CultureInfo.InvariantCulture);
-        Write(MyPlayerData.FortuneWheelLastFreeKey, now);
-        return now;
-    }
+    /// <summary>The coins of a completed sign-in; the server pays them once per session.</summary>
+    public static void ClaimSignInBonus(Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.SignInBonus, new CoinOperationRequest(CoinAccount.NewOperationId()), done, failed);
 
-    public static void SetLastFortuneTime(string ticks) => Write(MyPlayerData.FortuneWheelLastFreeKey, ticks);
+    /// <summary>A store purchase: the operation id comes from the store's transaction, so a purchase delivered again is paid once.</summary>
+    public static void ClaimCoinPack(string operationId, string token, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.CoinPack, new CoinOperationRequest(operationId, Token: token), done, failed);
 
-    private static void Write(string key, string value)
-    {
-        if (Profile.data is { } data && !data.ContainsKey(key)) data[key] = new UserDataRecord(value);
-        Profile.UpdateUserData(new Dictionary<string, string> { [key] = value });
-    }
+    /// <summary>The reward of an advert view the server saw start and end.</summary>
+    public static void ClaimAdvertReward(string viewId, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.AdvertReward, new CoinOperationRequest(CoinAccount.NewOperationId(), Reference: viewId), done, failed);
+
+    /// <summary>The share reward of match <paramref name="matchId"/>.</summary>
+    public static void ClaimShareReward(string matchId, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.ShareReward, new CoinOperationRequest(CoinAccount.NewOperationId(), Reference: matchId), done, failed);
+
+    /// <summary>The change-name dialog's phrase; the server pays only where its deployment set that phrase.</summary>
+    public static void ClaimCheatPhrase(string phrase, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.CheatPhrase, new CoinOperationRequest(CoinAccount.NewOperationId(), Item: phrase), done, failed);
+
+    private static void Run(string operation, CoinOperationRequest request, Action<CoinOperationResult>? done, Action<BackendError>? failed) =>
+        CoinAccount.Instance.Run(operation, request, done, failed);
 }

@@ -14,4 +14,7 @@ public sealed class LocalClock
 
     /// <summary>The local date and time now.</summary>
     public DateTime Now => Provider.GetLocalNow().DateTime;
+
+    /// <summary>A moment (a server's, say) in this device's local time.</summary>
+    public DateTime ToLocal(DateTimeOffset at) => TimeZoneInfo.ConvertTime(at, Provider.LocalTimeZone).DateTime;
 }

@@ -24,10 +24,10 @@ public static class EconomyServices
         kept.KeepAlive();
 
         var iap = kept.AddComponent<IAPController>();
-        iap.Service = new LocalStore(device, new PurchaseDialogPresenter(device, id => CoinsOf(iap, id)));
+        iap.Service = new LocalStore(device, new PurchaseDialogPresenter(device, id => CoinsOf(iap, id))) { Tokens = new ServerPurchaseTokens() };
 
         var presenter = new HouseAdPresenter(device);
-        var sdk = new HouseAdvertisingSdk(device, presenter, () => ChooseAd(device));
+        var sdk = new HouseAdvertisingSdk(device, presenter, () => ChooseAd(device)) { Views = new ServerAdvertViews() };
         kept.AddComponent<AdControllerNew>().Sdk = sdk;
         kept.AddComponent<InterstitialAdsControllerScript>().Sdk = sdk;
         WriteNotificationIcon(device);

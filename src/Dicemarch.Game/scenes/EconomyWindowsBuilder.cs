@@ -26,15 +26,16 @@ public static class EconomyWindowsBuilder
         var video = (parent ?? device.CreateObject("RewardedVideo")).AddComponent<RewardedVideoButton>();
         var dialog = shop.NotEnoughCoins;
         if (GameManager.Instance.dialog is not SceneObject { IsDestroyed: false }) GameManager.Instance.dialog = dialog;
-        var toast = NoVideoToast(parent);
+        var toast = Toast(parent, NoVideoToastName, "No video right now. Try again in a moment.");
+        Toast(parent, CoinErrors.ToastName, "");
         video.NoVideo += () => toast.GetComponent<WidgetAnimation>()!.Play("Show");
         return new EconomyWindows(wheel, shop, settings, video, dialog);
     }
 
-    private static SceneObject NoVideoToast(SceneObject? parent)
+    private static SceneObject Toast(SceneObject? parent, string name, string text)
     {
-        var toast = Panel(parent, NoVideoToastName, new Vector2(640, 640), new Vector2(520, 56), 28, Color.FromHex("#1E2152"));
-        Label(toast, "Text", "No video right now. Try again in a moment.", new Vector2(260, 28), new Vector2(480, 30), 20);
+        var toast = Panel(parent, name, new Vector2(640, 640), new Vector2(560, 56), 28, Color.FromHex("#1E2152"));
+        Label(toast, "Text", text, new Vector2(280, 28), new Vector2(520, 30), 20);
         var animation = toast.AddComponent<WidgetAnimation>();
         animation.AddState("Show", new AnimationClip(2.6f).Show().Fade(0, 1, 0, 0.2f).Move(new Vector2(640, 660), new Vector2(640, 640), 0, 0.2f, Ease.OutQuad)
             .Fade(1, 0, 2.3f, 0.3f).Hide(2.6f));

@@ -38,7 +38,8 @@ public static class FortuneWheelWindowBuilder
         float x = 760;
         Label(panel, "Subtitle", "Spin for coins!", new Vector2(x, 112), new Vector2(360, 30), 22, Muted);
         var coins = CoinAmount(panel, "WheelCoins", new Vector2(x, 164), 220, 30);
-        coins.Owner.AddComponent<UpdateCoinsFrameValue>().text = coins;
+        var follow = coins.Owner.AddComponent<UpdateCoinsFrameValue>();
+        (follow.text, follow.Hold) = (coins, () => manager.IsSpinning || manager.IsWaitingForServer);
         var delta = Label(panel, "DeltaCoins", "", new Vector2(x, 212), new Vector2(200, 36), 28, Positive, bold: true);
         delta.Shadow = true;
         delta.Owner.AddComponent<DeltaColour>().Text = delta;

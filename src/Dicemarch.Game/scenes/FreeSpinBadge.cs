@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
@@ -16,10 +15,8 @@ public sealed class FreeSpinBadge : Component
     private void Check()
     {
         if (Dot is null) return;
-        string? stored = GameManager.Instance.myPlayerData.GetValue(Dicemarch.Game.online.MyPlayerData.FortuneWheelLastFreeKey);
-        bool due = long.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
-            && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks
-            && new DateTime(ticks).AddHours(FortuneWheelPrizes.IntervalHours) <= LocalClock.Instance.Now;
+        var account = Dicemarch.Game.online.CoinAccount.Instance;
+        bool due = account.Known && (account.NextFreeSpin is not { } next || next <= LocalClock.Instance.Provider.GetUtcNow());
         Dot.SetActive(due);
     }
 }

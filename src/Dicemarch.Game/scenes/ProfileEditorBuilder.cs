@@ -8,7 +8,7 @@ using static Dicemarch.Game.scenes.WindowKit;
 
 namespace Dicemarch.Game.scenes;
 
-/// <summary>The profile editor: avatars to pick from in a grid, the name, and save.</summary>
+/// <summary>The profile editor: avatars to pick from in a grid, the name, the coin history, and save.</summary>
 public static class ProfileEditorBuilder
 {
     public const string DialogName = "EditProfileDialog";
@@ -36,11 +36,14 @@ public static class ProfileEditorBuilder
             Columns = 7,
             Cell = new Vector2(92, 96),
         });
-        var save = PillButton(panel, "ProfileSaveButton", "Save", new Vector2(WindowSize.X / 2, 482), new Vector2(280, 70), ButtonStyle.Green, editor.Save, 28);
+        var save = PillButton(panel, "ProfileSaveButton", "Save", new Vector2(WindowSize.X / 2 + 150, 482), new Vector2(280, 70), ButtonStyle.Green, editor.Save, 28);
+        PillButton(panel, "CoinHistoryButton", "Coin history", new Vector2(WindowSize.X / 2 - 150, 482), new Vector2(280, 70), ButtonStyle.Indigo,
+            () => CoinHistoryBuilder.Open(root.Device), 24);
         var form = dialog.AddComponent<FormNavigation>();
         form.Add(input);
         form.SubmitWith(save);
         dialog.SetActive(false);
+        CoinHistoryBuilder.Build(root);
         return editor;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
+using Dicemarch.Game.online;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.scenes.art;
 using static Dicemarch.Game.scenes.SceneKit;
@@ -69,8 +70,8 @@ public static class SetupScreenBuilder
         var have = Label(panel, "SetupCoins", "", new Vector2(cx, 474), new Vector2(400, 24), 17, Muted);
         config.Changed += () =>
         {
-            int coins = GameManager.Instance.myPlayerData.GetCoins();
-            have.Content = "You have " + CoinsCounter.Format(coins) + " coins";
+            int coins = OfflineCoins.Spendable(panel.Device);
+            have.Content = OfflineCoins.InUse ? OfflineCoins.Label + ": " + CoinsCounter.Format(coins) : "You have " + CoinsCounter.Format(coins) + " coins";
             have.Color = coins < config.CurrentBid ? Warning : Muted;
         };
 

@@ -30,6 +30,20 @@ public static class BackendErrorCodes
     public const string InvalidSocialToken = "InvalidSocialToken";
     /// <summary>The social account is linked to another account and the link was not forced.</summary>
     public const string SocialAccountLinkedElsewhere = "SocialAccountLinkedElsewhere";
+    /// <summary>A write of user data held an entry only the server changes ("Coins", "Chats", "Emoji").</summary>
+    public const string ServerOwnedData = "ServerOwnedData";
+    /// <summary>The balance is too small for the price.</summary>
+    public const string NotEnoughCoins = "NotEnoughCoins";
+    /// <summary>The shop pack is owned already.</summary>
+    public const string AlreadyOwned = "AlreadyOwned";
+    /// <summary>The free wheel spin is not due yet.</summary>
+    public const string SpinNotDue = "SpinNotDue";
+    /// <summary>A purchase token that does not verify or was redeemed already.</summary>
+    public const string InvalidPurchaseToken = "InvalidPurchaseToken";
+    /// <summary>The advert view is unknown, not the caller's, not complete, already rewarded or completed too early.</summary>
+    public const string InvalidAdvertView = "InvalidAdvertView";
+    /// <summary>The reward was claimed already, its match was not the caller's, or the hourly cap was reached.</summary>
+    public const string RewardRefused = "RewardRefused";
     /// <summary>The server could not reach its database.</summary>
     public const string ServiceUnavailable = "ServiceUnavailable";
     public const string InternalError = "InternalError";

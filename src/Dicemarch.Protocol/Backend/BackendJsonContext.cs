@@ -26,4 +26,10 @@ namespace Dicemarch.Protocol.Backend;
 [JsonSerializable(typeof(LoginResult))]
 [JsonSerializable(typeof(RecentMatchesResult))]
 [JsonSerializable(typeof(Rooms.MatchReplay))]
+[JsonSerializable(typeof(CoinOperationRequest))]
+[JsonSerializable(typeof(CoinOperationResult))]
+[JsonSerializable(typeof(CoinBalanceResult))]
+[JsonSerializable(typeof(StorePurchaseRequest))]
+[JsonSerializable(typeof(StorePurchaseResult))]
+[JsonSerializable(typeof(AdvertViewResult))]
 public sealed partial class BackendJsonContext : JsonSerializerContext;

@@ -11,6 +11,7 @@ public sealed class AccountService(
     LoginThrottle throttle,
     GuestAccountLimiter guests,
     ISocialTokenVerifier social,
+    ICoinStore coins,
     TimeProvider time)
 {
     // A 64-bit id repeats about once in four billion draws among sixty thousand accounts; a few tries always do.
@@ -65,7 +66,7 @@ public sealed class AccountService(
         for (int i = 0; i < IdAttempts; i++)
         {
             string playerId = PlayerIds.NewId();
-            if (await store.TryCreateAccountAsync(NewAccount(playerId) with { Email = email, PasswordHash = hash }))
+            if (await store.TryCreateAccountAsync(NewAccount(playerId) with { Email = email, PasswordHash = hash }, CoinsTable.NewAccount))
                 return await SignInAsync(playerId, created: true);
             if (await store.FindAccountByEmailAsync(email) is not null) throw EmailTaken();
         }
@@ -97,7 +98,16 @@ public sealed class AccountService(
                     "This social-network account is linked to another account.");
         }
         await store.LinkSocialIdAsync(player.PlayerId, socialId);
+        await PayLinkBonusAsync(player.PlayerId, socialId);
     }
+
+    // Keyed by the social account, so linking it again (or from another device) pays nothing more.
+    private Task PayLinkBonusAsync(string playerId, string socialId) =>
+        coins.RunOperationAsync(playerId, "social-link", "social-link-" + SessionTickets.Hash(socialId)[..40], time.GetUtcNow(), async account =>
+        {
+            long paid = await account.AddAsync(CoinsTable.SocialLinkBonus, CoinReasons.Gift, null);
+            return new CoinOperationResult(account.Balance, paid, CoinReasons.Gift);
+        });
 
     public async Task<DisplayNameResult> SetDisplayNameAsync(SignedInPlayer player, UpdateDisplayNameRequest request)
     {
@@ -141,7 +151,7 @@ public sealed class AccountService(
             if (i == 0) mayCreate?.Invoke();
             // Refused when the id repeats or a parallel request made the account first; both resolve on the next turn.
             var account = make(PlayerIds.NewId());
-            if (await store.TryCreateAccountAsync(account)) return (account, true);
+            if (await store.TryCreateAccountAsync(account, account.SocialId is null ? CoinsTable.NewAccount : CoinsTable.NewSocialAccount)) return (account, true);
         }
         throw new InvalidOperationException("No free player id was found.");
     }

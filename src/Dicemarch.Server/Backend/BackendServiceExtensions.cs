@@ -1,6 +1,7 @@
 using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Storage;
 
 namespace Dicemarch.Server.Backend;
 
@@ -16,6 +17,10 @@ public static class BackendServiceExtensions
         services.AddBackendRateLimits();
         services.AddSingleton<AccountService>();
         services.AddSingleton<UserDataService>();
+        services.AddSingleton<ICoinStore>(provider => provider.GetRequiredService<IGameStore>() as ICoinStore
+            ?? throw new InvalidOperationException("The game store does not keep a coin ledger."));
+        services.AddSingleton<StoreStandIn>();
+        services.AddSingleton<CoinsService>();
         services.AddSingleton<RecoveryService>();
         services.AddSingleton<PublicAddress>();
         services.AddSingleton<IMailTransport>(provider =>
@@ -38,6 +43,9 @@ public static class BackendServiceExtensions
         UserDataEndpoints.Map(app);
         FriendsEndpoints.Map(app);
         MatchRecordEndpoints.Map(app);
+        CoinsEndpoints.Map(app);
+        StoreStandInEndpoints.Map(app);
+        AdvertViewsEndpoints.Map(app);
         RecoveryPageEndpoints.Map(app);
         app.MapFallback("/api/{**rest}", () => Results.Json(
             new ErrorResponse(BackendErrorCodes.InvalidRequest, "There is no such backend request."),

@@ -6,6 +6,12 @@ namespace Dicemarch.Server.Backend;
 /// <summary>Per-player user data: the owner reads and writes all of it, others read its public entries.</summary>
 public sealed class UserDataService(IGameStore store, TimeProvider time)
 {
+    /// <summary>Entries only the coin ledger writes: the balance and the owned shop packs.</summary>
+    public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
+    {
+        CoinAccountTransaction.CoinsKey, CoinAccountTransaction.ChatsKey, CoinAccountTransaction.EmojiKey,
+    };
+
     public async Task<UserDataResult> GetAsync(SignedInPlayer caller, string playerId)
     {
         bool own = caller.PlayerId == playerId;
@@ -22,6 +28,9 @@ public sealed class UserDataService(IGameStore store, TimeProvider time)
     {
         if (caller.PlayerId != playerId)
             throw new BackendException(StatusCodes.Status403Forbidden, BackendErrorCodes.NotAllowed, "A player can change only its own data.");
+        if (request.Data.Keys.FirstOrDefault(ServerOwnedKeys.Contains) is { } owned)
+            throw new BackendException(StatusCodes.Status400BadRequest, BackendErrorCodes.ServerOwnedData,
+                $"\"{owned}\" is kept by the server and changes only through coin operations; nothing of this write was stored.");
         if (request.Data.Count > BackendLimits.MaxUserDataEntriesPerRequest)
             throw TooLarge($"One request may write at most {BackendLimits.MaxUserDataEntriesPerRequest} entries.");
         var now = time.GetUtcNow();

@@ -3,7 +3,7 @@ namespace Dicemarch.Server.Hosting;
 /// <summary>Reads the standalone server's command line.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] [--replay-days DAYS] (SMTP password from DICEMARCH_SMTP_PASSWORD)";
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] [--replay-days DAYS] [--advert-rewards-per-hour N] (SMTP password from DICEMARCH_SMTP_PASSWORD, coin cheat phrase from DICEMARCH_COIN_CHEAT_PHRASE, store signing key from DICEMARCH_STORE_SIGNING_KEY)";
 
     public static ServerOptions Parse(string[] args, out string urls, out string? error)
     {
@@ -43,12 +43,21 @@ public static class ServerCommandLine
                     { error = $"bad number of replay days '{value}' (1 to 3650)"; return options; }
                     options.ReplayDays = days;
                     break;
+                case "--advert-rewards-per-hour":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int adverts) || adverts > 1000)
+                    { error = $"bad number of advert rewards per hour '{value}' (0 to 1000)"; return options; }
+                    options.AdvertRewardsPerHour = adverts;
+                    break;
                 default: error = $"unknown option {name}"; return options;
             }
         }
         options.SmtpPassword = Environment.GetEnvironmentVariable("DICEMARCH_SMTP_PASSWORD");
+        options.CoinCheatPhrase = NullIfEmpty(Environment.GetEnvironmentVariable("DICEMARCH_COIN_CHEAT_PHRASE"));
+        options.StoreSigningKey = NullIfEmpty(Environment.GetEnvironmentVariable("DICEMARCH_STORE_SIGNING_KEY"));
         if (options.Database == "postgres" && string.IsNullOrEmpty(options.DatabaseConnection))
             error = "--db postgres needs --db-connection";
         return options;
     }
+
+    private static string? NullIfEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
 }

@@ -63,6 +63,24 @@ public sealed class ServerOptions
     /// <summary>Spectators one room's match takes at most.</summary>
     public int MaxSpectators { get; set; } = 16;
 
+    /// <summary>Rewarded adverts paid to one account within any hour.</summary>
+    public int AdvertRewardsPerHour { get; set; } = 5;
+
+    /// <summary>
+    /// The change-name phrase that grants coins; unset (the default) switches it off. Read from the
+    /// environment variable DICEMARCH_COIN_CHEAT_PHRASE by the command line; never logged.
+    /// </summary>
+    public string? CoinCheatPhrase { get; set; }
+
+    /// <summary>
+    /// The key the store stand-in signs purchase tokens with. When unset, a random key is made once in
+    /// &lt;data&gt;/keys. Read from the environment variable DICEMARCH_STORE_SIGNING_KEY; never logged.
+    /// </summary>
+    public string? StoreSigningKey { get; set; }
+
+    /// <summary>The time between two free wheel spins of an account.</summary>
+    public TimeSpan FreeSpinInterval { get; set; } = TimeSpan.FromHours(Rules.WheelPrizes.FreeSpinIntervalHours);
+
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();
 

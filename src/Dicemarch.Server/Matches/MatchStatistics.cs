@@ -1,3 +1,4 @@
+using Dicemarch.Protocol.Backend;
 using Dicemarch.Rules;
 using Dicemarch.Server.Storage;
 
@@ -13,13 +14,13 @@ public static class MatchStatistics
     public const string FourPlayerWinsKey = "FourPlayerWins";
 
     /// <summary>The stake leaves the balance as the match starts, and the match counts as played.</summary>
-    public static IReadOnlyList<UserDataChange> Stake(int stake) => [new(CoinsKey, -stake), new(GamesPlayedKey, 1)];
+    public static IReadOnlyList<UserDataChange> Stake(int stake) => [new(CoinsKey, -stake, CoinReasons.MatchStake), new(GamesPlayedKey, 1)];
 
     /// <summary>A prize adds to the balance and the earnings; first place counts a win of its type (a private match counts none).</summary>
     public static IReadOnlyList<UserDataChange> Prize(string kind, int place, long coins)
     {
         var changes = new List<UserDataChange>(3);
-        if (coins != 0) changes.AddRange([new(CoinsKey, coins), new(TotalEarningsKey, coins)]);
+        if (coins != 0) changes.AddRange([new(CoinsKey, coins, place == 1 ? CoinReasons.MatchWon : CoinReasons.MatchSecond), new(TotalEarningsKey, coins)]);
         if (place == 1 && WinsKeyOf(kind) is { } wins) changes.Add(new(wins, 1));
         return changes;
     }

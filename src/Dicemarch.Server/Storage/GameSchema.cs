@@ -148,6 +148,69 @@ public static class GameSchema
             """,
             "CREATE INDEX match_seats_by_player ON match_seats (player_id)",
         ],
+        // 5: the coin ledger: each account's balance (the sum of its entries) and wheel state, its entries,
+        // owned shop packs, answered operations, one-time claims, advert views and redeemed store tokens.
+        [
+            """
+            CREATE TABLE coin_accounts (
+                player_id TEXT PRIMARY KEY REFERENCES accounts (player_id),
+                balance BIGINT NOT NULL,
+                entry_count BIGINT NOT NULL,
+                last_free_spin BIGINT)
+            """,
+            """
+            CREATE TABLE coin_entries (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                seq BIGINT NOT NULL,
+                amount BIGINT NOT NULL,
+                reason TEXT NOT NULL,
+                reference TEXT,
+                at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, seq))
+            """,
+            "CREATE INDEX coin_entries_by_reason ON coin_entries (player_id, reason, at)",
+            """
+            CREATE TABLE owned_packs (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                kind TEXT NOT NULL,
+                pack_index INTEGER NOT NULL,
+                bought_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, kind, pack_index))
+            """,
+            """
+            CREATE TABLE coin_operations (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                operation_id TEXT NOT NULL,
+                operation TEXT NOT NULL,
+                result TEXT NOT NULL,
+                at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, operation_id))
+            """,
+            """
+            CREATE TABLE coin_claims (
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                claim TEXT NOT NULL,
+                at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, claim))
+            """,
+            """
+            CREATE TABLE advert_views (
+                view_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                started_at BIGINT NOT NULL,
+                seconds INTEGER NOT NULL,
+                completed_at BIGINT,
+                rewarded INTEGER NOT NULL DEFAULT 0)
+            """,
+            "CREATE INDEX advert_views_by_player ON advert_views (player_id, started_at)",
+            """
+            CREATE TABLE store_tokens_used (
+                nonce TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                product_id TEXT NOT NULL,
+                used_at BIGINT NOT NULL)
+            """,
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

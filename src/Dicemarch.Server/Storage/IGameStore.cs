@@ -15,8 +15,11 @@ public interface IGameStore : IAsyncDisposable
     Task<Account?> FindAccountByEmailAsync(string email);
     Task<Account?> FindAccountBySocialIdAsync(string socialId);
 
-    /// <summary>False when the player id, custom id, e-mail or social id is already taken; nothing is stored then.</summary>
-    Task<bool> TryCreateAccountAsync(Account account);
+    /// <summary>
+    /// False when the player id, custom id, e-mail or social id is already taken; nothing is stored then.
+    /// The account starts with <paramref name="startingCoins"/> as its first coin entry, in the same transaction.
+    /// </summary>
+    Task<bool> TryCreateAccountAsync(Account account, long startingCoins = 0);
 
     Task<bool> SetDisplayNameAsync(string playerId, string displayName);
 
@@ -68,7 +71,8 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Deletes expired sessions, log-in failures older than <paramref name="attemptsBefore"/> and expired
-    /// recovery tokens made before it (kept that long to count the mails of a day).
+    /// recovery tokens made before it (kept that long to count the mails of a day), and coin operation ids
+    /// older than <see cref="SqlGameStore.CoinOperationRetention"/>.
     /// </summary>
     Task PurgeExpiredAsync(DateTimeOffset now, DateTimeOffset attemptsBefore);
 }

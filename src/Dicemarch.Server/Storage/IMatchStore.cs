@@ -39,8 +39,11 @@ public interface IMatchStore
     Task<int> PurgeMatchesAsync(DateTimeOffset before);
 }
 
-/// <summary>An amount added to a player's integer user-data entry; a missing or unreadable entry counts as 0.</summary>
-public sealed record UserDataChange(string Key, long Amount);
+/// <summary>
+/// An amount added to a player's integer user-data entry; a missing or unreadable entry counts as 0.
+/// A change of "Coins" is a coin-ledger entry with <paramref name="Reason"/>, referring to the match.
+/// </summary>
+public sealed record UserDataChange(string Key, long Amount, string? Reason = null);
 
 public enum SeatSettlement
 {

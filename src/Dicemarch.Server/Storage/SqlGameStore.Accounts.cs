@@ -32,15 +32,20 @@ public abstract partial class SqlGameStore
         reader.GetNullableString(5),
         DbCommandExtensions.FromUnixMs(reader.GetInt64(6)));
 
-    public async Task<bool> TryCreateAccountAsync(Account account)
-    {
-        int inserted = await WriteStatementAsync(
-            $"INSERT INTO accounts ({AccountColumns}) VALUES (@player, @custom, @email, @hash, @social, @name, @created) ON CONFLICT DO NOTHING",
-            ("@player", account.PlayerId), ("@custom", account.CustomId), ("@email", account.Email),
-            ("@hash", account.PasswordHash), ("@social", account.SocialId), ("@name", account.DisplayName),
-            ("@created", account.Created.ToUnixMs()));
-        return inserted == 1;
-    }
+    public Task<bool> TryCreateAccountAsync(Account account, long startingCoins = 0) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            int inserted = await connection.Command(
+                $"INSERT INTO accounts ({AccountColumns}) VALUES (@player, @custom, @email, @hash, @social, @name, @created) ON CONFLICT DO NOTHING", transaction)
+                .With("@player", account.PlayerId).With("@custom", account.CustomId).With("@email", account.Email)
+                .With("@hash", account.PasswordHash).With("@social", account.SocialId).With("@name", account.DisplayName)
+                .With("@created", account.Created.ToUnixMs()).ExecuteNonQueryAsync();
+            if (inserted != 1) return (false, false);
+            var coins = await CoinAccountTransaction.OpenAsync(connection, transaction, account.PlayerId, account.Created)
+                ?? throw new InvalidOperationException("The account just made is missing.");
+            await coins.AddAsync(startingCoins, Protocol.Backend.CoinReasons.NewAccount, null);
+            return (true, true);
+        });
 
     public async Task<bool> SetDisplayNameAsync(string playerId, string displayName) =>
         await WriteStatementAsync("UPDATE accounts SET display_name = @name WHERE player_id = @player",

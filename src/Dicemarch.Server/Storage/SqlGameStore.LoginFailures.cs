@@ -35,5 +35,6 @@ public abstract partial class SqlGameStore
         await WriteStatementAsync("DELETE FROM recovery_tokens WHERE expires_at <= @now AND created_at <= @before",
             ("@now", now.ToUnixMs()), ("@before", attemptsBefore.ToUnixMs()));
         await WriteStatementAsync("DELETE FROM login_attempts WHERE attempted_at <= @before", ("@before", attemptsBefore.ToUnixMs()));
+        await WriteStatementAsync("DELETE FROM coin_operations WHERE at <= @before", ("@before", (now - CoinOperationRetention).ToUnixMs()));
     }
 }

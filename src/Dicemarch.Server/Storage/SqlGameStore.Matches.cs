@@ -54,7 +54,17 @@ public abstract partial class SqlGameStore : IMatchStore
                     .With("@match", matchId).With("@seat", seat).With("@player", playerId).ExecuteScalarAsync();
                 return (known is null or DBNull ? SeatSettlement.SeatNotFound : SeatSettlement.AlreadySettled, false);
             }
-            foreach (var change in changes) await AddToUserDataAsync(connection, transaction, playerId, change, now);
+            CoinAccountTransaction? coins = null;
+            foreach (var change in changes)
+            {
+                if (change.Key != CoinAccountTransaction.CoinsKey)
+                {
+                    await AddToUserDataAsync(connection, transaction, playerId, change, now);
+                    continue;
+                }
+                coins ??= await CoinAccountTransaction.OpenAsync(connection, transaction, playerId, now);
+                await coins!.AddAsync(change.Amount, change.Reason ?? CoinReasons.Gift, matchId);
+            }
             return (SeatSettlement.Settled, true);
         });
 

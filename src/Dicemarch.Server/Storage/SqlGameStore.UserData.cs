@@ -38,8 +38,11 @@ public abstract partial class SqlGameStore
                 await upsert.ExecuteNonQueryAsync();
             }
 
-            object? count = await connection.Command("SELECT COUNT(*) FROM user_data WHERE player_id = @player", transaction)
-                .With("@player", playerId).ExecuteScalarAsync();
+            // The entries the coin ledger writes do not take the player's room: a purchase must never make the next write fail.
+            object? count = await connection.Command(
+                "SELECT COUNT(*) FROM user_data WHERE player_id = @player AND data_key NOT IN (@coins, @chats, @emoji)", transaction)
+                .With("@player", playerId).With("@coins", CoinAccountTransaction.CoinsKey).With("@chats", CoinAccountTransaction.ChatsKey)
+                .With("@emoji", CoinAccountTransaction.EmojiKey).ExecuteScalarAsync();
             return Convert.ToInt64(count, System.Globalization.CultureInfo.InvariantCulture) > maxEntriesPerPlayer
                 ? (UserDataWriteResult.TooManyEntries, false)
                 : (UserDataWriteResult.Written, true);

@@ -45,7 +45,8 @@ public class CoinsOnServerTests
         // What the server keeps is what the next start reads.
         player.Restart();
         world.RunUntil(() => player.InMenu, 60, "the returning guest in the menu");
-        Assert.Equal(afterSpin + 25000 + 3000, player.Read(() => player.Game.myPlayerData.GetCoins()));
+        // The sign-in bonus is the server's answer to the new session, a moment after the menu opens.
+        world.RunUntil(() => player.Read(() => player.Game.myPlayerData.GetCoins()) == afterSpin + 25000 + 3000, 10, "the coins with the new sign-in's bonus");
     }
 
     [Fact]

@@ -59,7 +59,10 @@ public class PrivateRoomTests
         world.SignInGuests(ann, bob);
 
         // Ann has won before; 10k is more than the 8000 a new guest like bob has.
-        ann.Do(() => PlayFabManager.Current!.addCoinsRequest(20000));
+        // A 25k coin pack through the server's store.
+        ann.Do(() => PlayFabManager.Current!.Backend!.CompleteStorePurchase("ludo_coins_10000",
+            r => ProfileEconomy.ClaimCoinPack(CoinAccount.NewOperationId(), r.Token), e => throw new InvalidOperationException(e.Message)));
+        world.RunUntil(() => ann.Read(() => ann.Game.myPlayerData.GetCoins()) >= 30000, 10, "ann's coin pack");
         world.CreatePrivateRoom(ann, 10000);
         world.RunUntil(ann.InRoom, 10, "ann's private room");
         string code = ann.Read(() => ann.Game.privateRoomID)!;

@@ -15,7 +15,7 @@ public class MatchSocialTests
     public async Task APhraseWithASemicolonAndAnEmojiShowAtTheSendersSeatOnEveryDevice()
     {
         await using var world = await OnlineWorld.StartAsync();
-        var players = await FourInAMatch(world, ann => ann.Do(() => ProfileEconomy.updateBoughtChats(1)));
+        var players = await FourInAMatch(world, ann => ann.Do(() => ProfileEconomy.BuyPack(MyPlayerData.ChatsKey, 1)));
         var (ann, bob) = (players[0], players[1]);
         string annId = ann.PlayerId(), bobId = bob.PlayerId();
 

@@ -24,7 +24,8 @@ public class ShareTests
         world.RunUntil(rosa.MatchOver, 20, "rosa's match over");
         world.RunUntil(rosa.WritesDone, 10, "the prize written");
         Assert.True(rosa.Read(() => rosa.Match!.ShareButton!.Owner.ActiveSelf));
-        int before = rosa.Read(() => rosa.Game.myPlayerData.GetCoins());
+        // The server's figure: the device reads the match's payout back a moment after the match ends.
+        int before = int.Parse((await world.StoredValue(rosa.PlayerId(), Game.online.MyPlayerData.CoinsKey))!);
 
         // Two presses before the first answer, and one after it.
         rosa.Do(() => { rosa.Match!.FacebookShare(); rosa.Match!.FacebookShare(); });
@@ -34,7 +35,7 @@ public class ShareTests
         world.RunUntil(() => store.GetPostsAsync(social.Id).GetAwaiter().GetResult().Count == 3, 10, "three posts recorded");
         world.RunUntil(rosa.WritesDone, 10, "the reward written");
 
-        Assert.Equal(before + StaticStrings.rewardCoinsForShareViaFacebook, rosa.Read(() => rosa.Game.myPlayerData.GetCoins()));
+        world.RunUntil(() => rosa.Read(() => rosa.Game.myPlayerData.GetCoins()) == before + StaticStrings.rewardCoinsForShareViaFacebook, 10, "the reward on the device");
         Assert.Equal((before + StaticStrings.rewardCoinsForShareViaFacebook).ToString(), await world.StoredValue(rosa.PlayerId(), Game.online.MyPlayerData.CoinsKey));
         Assert.Single(rosa.LogLines, l => l.Contains(GameGUIController.ShareSuccessLog));
         var post = (await store.GetPostsAsync(social.Id))[0];

@@ -1,6 +1,8 @@
 using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
+using Dicemarch.Game.online;
 using Dicemarch.Game.platform.ads;
+using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Game.Tests.Economy;
 
@@ -14,7 +16,7 @@ public sealed class AdvertTests : IDisposable
 
     public AdvertTests()
     {
-        sdk = new HouseAdvertisingSdk(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 3));
+        sdk = new HouseAdvertisingSdk(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 3)) { Views = new ServerAdvertViews() };
         var kept = world.Device.CreateObject("AdsController");
         ads = kept.AddComponent<AdControllerNew>();
         ads.Sdk = sdk;
@@ -33,10 +35,35 @@ public sealed class AdvertTests : IDisposable
             button.ShowRewardedAd();
             Assert.Equal(1, presenter.VideosOnScreen);
             presenter.WatchToTheEnd();
-            world.Step();
+            world.Run(0.1);
         }
-        Assert.Equal(750, world.StoredCoins);
+        Assert.Equal(750, world.ServerCoins);
+        Assert.Equal(750, world.Coins);
         Assert.Equal(3, presenter.VideosShown);
+        Assert.Equal(3, world.Server.Received.Select(r => r.Request.Reference).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_video_closed_before_the_server_answered_its_start_is_still_reported_and_paid_once()
+    {
+        button.ShowRewardedAd();
+        // Watched within the same frame: the view's id arrives after the end.
+        presenter.WatchToTheEnd();
+        world.Run(0.1);
+        Assert.Equal(250, world.ServerCoins);
+        var (operation, request) = Assert.Single(world.Server.Received);
+        Assert.Equal((CoinOperations.AdvertReward, "view1"), (operation, request.Reference));
+    }
+
+    [Fact]
+    public void Without_the_game_server_a_watched_video_claims_nothing()
+    {
+        CoinAccount.Instance.Backend = null;
+        button.ShowRewardedAd();
+        presenter.WatchToTheEnd();
+        world.Run(0.1);
+        Assert.Empty(world.Server.Received);
+        Assert.Equal(0, world.Coins);
     }
 
     [Fact]
@@ -44,8 +71,9 @@ public sealed class AdvertTests : IDisposable
     {
         button.ShowRewardedAd();
         presenter.Skip();
-        world.Step();
-        Assert.Equal(0, world.StoredCoins);
+        world.Run(0.1);
+        Assert.Equal(0, world.ServerCoins);
+        Assert.Empty(world.Server.Received);
     }
 
     [Fact]
@@ -54,7 +82,7 @@ public sealed class AdvertTests : IDisposable
         using var other = new EconomyWorld(coins: 0);
         var shown = new ScriptedAdPresenter();
         bool fills = false;
-        var failing = new HouseAdvertisingSdk(other.Device, shown, () => new HouseAd(HouseAdKind.EmojiPack, 0)) { Fills = () => fills };
+        var failing = new HouseAdvertisingSdk(other.Device, shown, () => new HouseAd(HouseAdKind.EmojiPack, 0)) { Fills = () => fills, Views = new ServerAdvertViews() };
         var controller = other.Device.CreateObject("Ads").AddComponent<AdControllerNew>();
         controller.Sdk = failing;
         var press = other.Device.CreateObject("Video").AddComponent<RewardedVideoButton>();
@@ -69,7 +97,8 @@ public sealed class AdvertTests : IDisposable
         other.Step();
         press.ShowRewardedAd();
         shown.WatchToTheEnd();
-        Assert.Equal(250, other.StoredCoins);
+        other.Run(0.1);
+        Assert.Equal(250, other.ServerCoins);
     }
 
     [Theory]
@@ -77,7 +106,7 @@ public sealed class AdvertTests : IDisposable
     [InlineData(false, 0)]
     public void The_engine_ads_service_pays_for_a_finished_video_and_nothing_for_a_skipped_one(bool watched, int coins)
     {
-        var service = new LocalAdsService(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 0));
+        var service = new LocalAdsService(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 0)) { Views = new ServerAdvertViews() };
         ads.rewardBasedVideo = null;
         button.AdsService = service;
         world.Step();
@@ -85,14 +114,14 @@ public sealed class AdvertTests : IDisposable
         Assert.Equal(1, presenter.VideosOnScreen);
         if (watched) presenter.WatchToTheEnd(); else presenter.Skip();
         world.Run(0.5);
-        Assert.Equal(coins, world.StoredCoins);
+        Assert.Equal(coins, world.ServerCoins);
         Assert.Equal(1, presenter.VideosShown);
     }
 
     [Fact]
     public void Both_services_can_answer_one_press_and_each_watched_video_pays_once()
     {
-        var service = new LocalAdsService(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 0));
+        var service = new LocalAdsService(world.Device, presenter, () => new HouseAd(HouseAdKind.PhrasePack, 0)) { Views = new ServerAdvertViews() };
         button.AdsService = service;
         world.Step();
         button.ShowRewardedAd();
@@ -100,7 +129,7 @@ public sealed class AdvertTests : IDisposable
         presenter.WatchToTheEnd();
         presenter.WatchToTheEnd();
         world.Run(1);
-        Assert.Equal(500, world.StoredCoins);
+        Assert.Equal(500, world.ServerCoins);
         Assert.Equal(2, presenter.VideosShown);
     }
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
+using Dicemarch.Game.online;
 using Dicemarch.Game.platform.store;
+using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Game.Tests.Economy;
 
@@ -15,7 +17,7 @@ public sealed class CoinPackTests : IDisposable
 
     public CoinPackTests()
     {
-        store = new LocalStore(world.Device, dialog) { Culture = CultureInfo.GetCultureInfo("en-US") };
+        store = new LocalStore(world.Device, dialog) { Culture = CultureInfo.GetCultureInfo("en-US"), Tokens = new ServerPurchaseTokens() };
         var obj = world.Device.CreateObject("StoreController");
         iap = obj.AddComponent<IAPController>();
         iap.Service = store;
@@ -37,17 +39,46 @@ public sealed class CoinPackTests : IDisposable
         Assert.NotNull(dialog.Product);
         dialog.Confirm();
         dialog.Confirm();
-        world.Step();
-        world.Step();
-        Assert.Equal(100 + coins, world.StoredCoins);
+        world.Run(0.1);
+        Assert.Equal(100 + coins, world.ServerCoins);
+        Assert.Equal(100 + coins, world.Coins);
+        var (operation, request) = Assert.Single(world.Server.Received);
+        Assert.Equal(CoinOperations.CoinPack, operation);
+        Assert.StartsWith("local-", request.OperationId);
     }
 
     [Fact]
-    public void The_repeated_product_id_credits_the_first_field_it_matches()
+    public void A_purchase_delivered_twice_is_credited_once_and_a_made_up_or_missing_token_credits_nothing()
     {
         var product = store.WithId("ludo_coins_25000")!;
-        Assert.Equal(PurchaseProcessingResult.Complete, iap.ProcessPurchase(new PurchaseEventArgs(product, "t1")));
-        Assert.Equal(75100, world.StoredCoins);
+        string token = "";
+        world.Server.CompleteStorePurchase(product.Id, r => token = r.Token, _ => { });
+        world.Step();
+        var purchase = new PurchaseEventArgs(product, "t1", token);
+        Assert.Equal(PurchaseProcessingResult.Pending, iap.ProcessPurchase(purchase));
+        Assert.Equal(PurchaseProcessingResult.Pending, iap.ProcessPurchase(purchase));
+        world.Step();
+        Assert.Equal(75100, world.ServerCoins);
+
+        iap.ProcessPurchase(new PurchaseEventArgs(product, "t2", "ludo_coins_25000.made-up"));
+        Assert.Equal(PurchaseProcessingResult.Complete, iap.ProcessPurchase(new PurchaseEventArgs(product, "t3")));
+        world.Step();
+        Assert.Equal(75100, world.ServerCoins);
+        Assert.Equal(3, world.Server.Received.Count);
+    }
+
+    [Fact]
+    public void Without_the_game_server_a_confirmed_payment_is_refused_and_credits_nothing()
+    {
+        CoinAccount.Instance.Backend = null;
+        iap.OnPurchaseClicked(1);
+        dialog.Confirm();
+        world.Run(0.1);
+        Assert.Empty(world.Server.Received);
+        Assert.Equal(100, world.Coins);
+        // The store is free for the next try.
+        iap.OnPurchaseClicked(1);
+        Assert.Equal(2, dialog.Shown);
     }
 
     [Fact]
@@ -62,7 +93,8 @@ public sealed class CoinPackTests : IDisposable
         Assert.Equal(PurchaseProcessingResult.Complete, iap.ProcessPurchase(new PurchaseEventArgs(stranger, "t2")));
         store.InitiatePurchase("ludo_coins_999999");
         world.Step();
-        Assert.Equal(100, world.StoredCoins);
+        Assert.Equal(100, world.ServerCoins);
+        Assert.Empty(world.Server.Received);
         Assert.Equal(1, dialog.Shown);
     }
 

@@ -31,12 +31,17 @@ public sealed class EconomyWindowsTests : IDisposable
     [Fact]
     public void The_wheel_comes_to_rest_with_the_paid_slice_label_under_the_pointer()
     {
+        // The free spin was taken an hour ago; the server draws slice 3.
+        world.Server.NextFreeSpin = new DateTimeOffset(EconomyWorld.Origin.AddHours(3), TimeSpan.Zero);
+        world.Server.NextSlice = 3;
+        world.ReadServer();
         windows.OpenWheel();
         world.Run(0.3);
         int ended = -1;
         windows.Wheel.SpinEnded += i => ended = i;
         Tap("SpinPaid");
         world.Run(4.2);
+        Assert.Equal(3, ended);
 
         // The label nearest the top of the wheel on screen is the slice that paid.
         var circle = windows.Wheel.Circle!;
@@ -44,7 +49,9 @@ public sealed class EconomyWindowsTests : IDisposable
         var nearest = Enumerable.Range(0, WheelArt.Slices).MinBy(i => (circle.FindChild("Slice" + i)!.WorldCenter - top).Length());
         Assert.Equal(ended, nearest);
         Assert.Equal(CoinText.Price(FortuneWheelPrizes.Coins[ended]), circle.FindChild("Slice" + ended)!.GetComponent<Text>()!.Content);
-        Assert.Equal(1000 - 300 + FortuneWheelPrizes.Coins[ended], world.StoredCoins);
+        Assert.Equal(1000 - 300 + FortuneWheelPrizes.Coins[ended], world.ServerCoins);
+        world.Run(1);
+        Assert.Equal(CoinText.Amount(1000 - 300 + FortuneWheelPrizes.Coins[ended]), Visible("WheelCoins").GetComponentInChildren<Text>()!.Content);
     }
 
     [Fact]
@@ -60,13 +67,14 @@ public sealed class EconomyWindowsTests : IDisposable
         Tap("PurchaseCancel");
         world.Run(0.5);
         Assert.Null(world.Device.Objects.Find(PurchaseDialogPresenter.DialogName));
-        Assert.Equal(1000, world.StoredCoins);
+        Assert.Equal(1000, world.ServerCoins);
 
         Tap("BuyCoins2");
         world.Run(0.3);
         Tap("PurchaseConfirm");
         world.Run(0.5);
-        Assert.Equal(11000, world.StoredCoins);
+        Assert.Equal(11000, world.ServerCoins);
+        Assert.Equal(11000, world.Coins);
     }
 
     [Fact]
@@ -76,9 +84,10 @@ public sealed class EconomyWindowsTests : IDisposable
         world.Run(0.5);
         var motivate = Visible("PhrasePack0");
         motivate.FindChild("Buy")!.GetComponent<Button>()!.Click();
-        Assert.Equal(0, world.StoredCoins);
+        world.Step();
+        Assert.Equal(0, world.ServerCoins);
         Assert.Equal(ChatShopController.OwnedText, motivate.FindChild("Buy")!.GetComponentInChildren<Text>()!.Content);
-        Assert.True(MyPlayerData.HasPack(world.Stored(MyPlayerData.ChatsKey), 0));
+        Assert.True(MyPlayerData.HasPack(world.Server.Chats, 0));
 
         Visible("PhrasePack1").FindChild("Buy")!.GetComponent<Button>()!.Click();
         world.Run(0.3);
@@ -99,7 +108,7 @@ public sealed class EconomyWindowsTests : IDisposable
         Tap("HouseAdClose");
         world.Run(0.5);
         Assert.Null(world.Device.Objects.Find(HouseAdPresenter.InterstitialName));
-        Assert.Equal(1000, world.StoredCoins);
+        Assert.Equal(1000, world.ServerCoins);
     }
 
     [Theory]
@@ -119,7 +128,7 @@ public sealed class EconomyWindowsTests : IDisposable
         }
         world.Run(0.5);
         Assert.Null(world.Device.Objects.Find(HouseAdPresenter.VideoName));
-        Assert.Equal(coins, world.StoredCoins);
+        Assert.Equal(coins, world.ServerCoins);
     }
 
     [Fact]
@@ -145,16 +154,21 @@ public sealed class EconomyWindowsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-5, true)]
-    [InlineData(-1, false)]
-    public void The_wheel_buttons_dot_shows_while_a_free_spin_waits(int hoursSinceLastFreeSpin, bool shown)
+    [InlineData(-1, true)]
+    [InlineData(3, false)]
+    [InlineData(null, true)]
+    public void The_wheel_buttons_dot_shows_while_the_server_has_a_free_spin_waiting(int? hoursToNextFreeSpin, bool shown)
     {
-        using var other = new EconomyWorld(profile: p => p[MyPlayerData.FortuneWheelLastFreeKey] =
-            EconomyWorld.Origin.AddHours(hoursSinceLastFreeSpin).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var other = new EconomyWorld();
+        other.Server.NextFreeSpin = hoursToNextFreeSpin is { } h ? new DateTimeOffset(EconomyWorld.Origin.AddHours(h), TimeSpan.Zero) : null;
         var button = other.Device.CreateObject("WheelButton");
         var dot = button.CreateChild("Dot");
         button.AddComponent<FreeSpinBadge>().Dot = dot;
         other.Step();
+        // Nothing is shown before the server's figures are known.
+        Assert.False(dot.ActiveSelf);
+        other.ReadServer();
+        other.Run(1.1);
         Assert.Equal(shown, dot.ActiveSelf);
     }
 }

@@ -9,8 +9,9 @@ using Dicemarch.Game.Tests.Match;
 namespace Dicemarch.Game.Tests.Economy;
 
 /// <summary>
-/// A headless device with a local player's profile in its settings, local time on the virtual clock
-/// and a recording notification bridge. The device stays current for the whole test.
+/// A headless device with a local player's profile, a signed-in player's coins on an in-memory coin
+/// server (<see cref="Server"/>), local time on the virtual clock and a recording notification
+/// bridge. The device stays current for the whole test.
 /// </summary>
 public sealed class EconomyWorld : IDisposable
 {
@@ -34,6 +35,21 @@ public sealed class EconomyWorld : IDisposable
         profile?.Invoke(values);
         Store.Write(values);
         GameManager.Instance.myPlayerData = SettingsProfileStore.ToPlayerData(values);
+        Server = new CoinServerStandIn(Device);
+        Server.Credit(coins, "New account");
+        Server.Chats = values.GetValueOrDefault(MyPlayerData.ChatsKey) ?? "";
+        Server.Emoji = values.GetValueOrDefault(MyPlayerData.EmojiKey) ?? "error";
+        CoinAccount.Instance.Backend = Server;
+    }
+
+    /// <summary>The coins the server keeps for this player.</summary>
+    public CoinServerStandIn Server { get; }
+
+    /// <summary>Reads the server's figures into the device, as a menu start does.</summary>
+    public void ReadServer()
+    {
+        CoinAccount.Instance.Refresh();
+        Step();
     }
 
     public Device Device => test.Device;
@@ -44,10 +60,11 @@ public sealed class EconomyWorld : IDisposable
 
     public int Coins => GameManager.Instance.myPlayerData.GetCoins();
 
-    /// <summary>What the profile store holds under <paramref name="key"/>: what reached the backend.</summary>
+    /// <summary>What the device's own profile store holds under <paramref name="key"/>.</summary>
     public string? Stored(string key) => Store.Load()?.GetValueOrDefault(key);
 
-    public int StoredCoins => int.Parse(Stored(MyPlayerData.CoinsKey)!, CultureInfo.InvariantCulture);
+    /// <summary>The server's balance.</summary>
+    public long ServerCoins => Server.Balance;
 
     public void Run(double seconds) => Host.Run(seconds);
 

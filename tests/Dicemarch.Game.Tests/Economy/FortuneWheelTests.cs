@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dicemarch.Engine;
+using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
@@ -47,15 +48,20 @@ public sealed class FortuneWheelTests : IDisposable
     public void The_countdown_shows_hours_minutes_and_seconds_with_two_digits(int h, int m, int s, string expected) =>
         Assert.Equal(expected, FortuneWheelManager.CountdownText(new TimeSpan(h, m, s)));
 
+    // The server's next free spin, hours after the test's start.
+    private static DateTimeOffset At(double hours) => new(EconomyWorld.Origin.AddHours(hours), TimeSpan.Zero);
+
     [Fact]
-    public void A_spin_turns_five_times_eased_over_four_seconds_and_rests_with_the_drawn_slice_under_the_pointer()
+    public void A_spin_turns_five_times_eased_over_four_seconds_and_rests_on_the_slice_the_server_drew()
     {
         var wheel = WheelWindow.Build(world, free: false);
+        world.Server.NextSlice = 5;
         world.Step();
         int ended = -1;
         wheel.Manager.SpinEnded += i => ended = i;
         wheel.Manager.TurnWheelButtonClick();
-        Assert.True(wheel.Manager.IsSpinning);
+        Assert.True(wheel.Manager.IsWaitingForServer);
+        Assert.False(wheel.Manager.IsSpinning);
 
         float previous = 0;
         var angles = new List<float>();
@@ -70,13 +76,15 @@ public sealed class FortuneWheelTests : IDisposable
         world.Run(0.1);
 
         Assert.False(wheel.Manager.IsSpinning);
-        Assert.InRange(ended, 0, 7);
-        Assert.Equal(FortuneWheelManager.SliceEndAngle(ended, 8) + 1800, wheel.Circle.Rotation);
+        Assert.Equal(5, ended);
+        Assert.Equal(FortuneWheelManager.SliceEndAngle(5, 8) + 1800, wheel.Circle.Rotation);
         Assert.True(wheel.Circle.Rotation - previous < 0.5f, "the spin slows to a stop");
         // Half way through the time the smooth step has covered half the turn.
         Assert.InRange(angles[119], 0.45f * wheel.Circle.Rotation, 0.55f * wheel.Circle.Rotation);
-        Assert.Equal(1000 - 300 + WheelWindow.Coins[ended], world.StoredCoins);
-        Assert.Equal("+" + WheelWindow.Coins[ended].ToString(CultureInfo.InvariantCulture), wheel.Delta.Content);
+        Assert.Equal(1000 - 300 + WheelWindow.Coins[5], world.ServerCoins);
+        Assert.Equal(1000 - 300 + WheelWindow.Coins[5], world.Coins);
+        Assert.Equal("+" + CoinText.Amount(WheelWindow.Coins[5]), wheel.Delta.Content);
+        Assert.Equal(["Wheel", "Wheel spin", "New account"], world.Server.Ledger.Select(e => e.Reason));
     }
 
     [Fact]
@@ -89,11 +97,13 @@ public sealed class FortuneWheelTests : IDisposable
         float rest = wheel.Circle.Rotation % 360;
         wheel.Manager.TurnWheelButtonClick();
         world.Step();
+        world.Step();
+        Assert.True(wheel.Manager.IsSpinning);
         Assert.InRange(wheel.Circle.Rotation, rest, rest + 1);
     }
 
     [Fact]
-    public void Closing_the_window_under_a_turning_wheel_still_pays_the_drawn_slice()
+    public void Closing_the_window_under_a_turning_wheel_still_shows_the_drawn_slice_paid()
     {
         var wheel = WheelWindow.Build(world, free: false);
         world.Step();
@@ -103,36 +113,50 @@ public sealed class FortuneWheelTests : IDisposable
         world.Run(1);
         wheel.Manager.Owner.SetActive(false);
         Assert.InRange(ended, 0, 7);
-        Assert.Equal(700 + WheelWindow.Coins[ended], world.StoredCoins);
+        Assert.Equal(700 + WheelWindow.Coins[ended], world.ServerCoins);
         Assert.False(wheel.Manager.IsSpinning);
     }
 
     [Fact]
-    public void A_paid_spin_charges_the_cost_at_once_and_is_refused_below_it_or_while_turning()
+    public void A_paid_spin_is_asked_once_and_refused_below_its_cost_on_the_device_or_on_the_server()
     {
+        var dialog = world.Device.CreateObject("NotEnoughCoins");
+        dialog.SetActive(false);
+        GameManager.Instance.dialog = dialog;
         var wheel = WheelWindow.Build(world, free: false);
         world.Step();
         wheel.Manager.TurnWheelButtonClick();
-        Assert.Equal(700, world.StoredCoins);
+        wheel.Manager.TurnWheelButtonClick();
+        world.Step();
         Assert.Equal("-300", wheel.Delta.Content);
         wheel.Manager.TurnWheelButtonClick();
-        Assert.Equal(700, world.StoredCoins);
         world.Step();
         Assert.False(wheel.Paid.Interactable);
+        Assert.Single(world.Server.Received);
 
         world.Run(4.5);
-        ProfileEconomy.addCoinsRequest(-world.Coins + 299);
-        world.Step();
+        world.Server.Credit(-(world.ServerCoins - 299), "Shop: elsewhere");
+        world.ReadServer();
         Assert.False(wheel.Paid.Interactable);
         wheel.Manager.TurnWheelButtonClick();
         world.Step();
         Assert.False(wheel.Manager.IsSpinning);
-        Assert.Equal(299, world.StoredCoins);
+        Assert.Single(world.Server.Received);
+
+        // The device still thinks it can pay; the server, which another device emptied, says no.
+        world.Server.Credit(-299, "Shop: elsewhere");
+        wheel.Manager.TurnWheelForCoins();
+        world.Run(0.5);
+        Assert.False(wheel.Manager.IsSpinning);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0, world.ServerCoins);
     }
 
     [Fact]
-    public void A_free_spin_records_its_time_on_the_device_and_the_profile_and_restarts_the_countdown()
+    public void A_free_spin_takes_the_servers_next_free_time_and_restarts_the_countdown()
     {
+        world.Server.NextFreeSpin = At(4);
+        world.ReadServer();
         var wheel = WheelWindow.Build(world, free: true);
         world.Step();
         // The first frame has already taken a sixtieth of a second off the four hours.
@@ -148,18 +172,40 @@ public sealed class FortuneWheelTests : IDisposable
         Assert.False(wheel.Paid.Owner.ActiveSelf);
 
         wheel.Manager.TurnWheelButtonClick();
-        string ticks = world.Device.Settings.GetString(GameSettings.LastFreeTurnTimeKey);
-        Assert.Equal(ticks, world.Stored(MyPlayerData.FortuneWheelLastFreeKey));
-        Assert.Equal(world.Time.Now.Ticks.ToString(CultureInfo.InvariantCulture), ticks);
-        Assert.Equal(1000, world.StoredCoins);
+        world.Step();
+        var (_, request) = Assert.Single(world.Server.Received);
+        Assert.False(request.Paid);
+        Assert.Equal(world.Server.NextFreeSpin, CoinAccount.Instance.NextFreeSpin);
         world.Run(1.5);
         Assert.Equal("03:59:58", wheel.Countdown.Content);
+        world.Run(3);
+        Assert.Equal(world.Server.Balance, world.Coins);
     }
 
     [Fact]
-    public void The_reminder_is_scheduled_for_when_the_free_spin_is_due_with_the_wheel_fields()
+    public void A_free_spin_already_taken_on_another_device_is_refused_and_the_wheel_takes_the_servers_time()
     {
+        // Read before the spin elsewhere: a player who never spun has a free spin waiting.
+        world.ReadServer();
+        var wheel = WheelWindow.Build(world, free: true);
+        world.Step();
+        Assert.True(wheel.Manager.IsFreeTurnAvailable);
+        world.Server.NextFreeSpin = At(2);
+
+        wheel.Manager.TurnWheelButtonClick();
+        world.Run(0.2);
+        Assert.False(wheel.Manager.IsSpinning);
+        Assert.False(wheel.Manager.IsFreeTurnAvailable);
+        Assert.Equal("01:59:59", wheel.Countdown.Content);
+        Assert.Equal(1000, world.ServerCoins);
+    }
+
+    [Fact]
+    public void The_reminder_is_scheduled_for_the_servers_free_spin_with_the_wheel_fields()
+    {
+        world.Server.NextFreeSpin = At(4);
         world.Time.Jump(TimeSpan.FromHours(1));
+        world.ReadServer();
         var wheel = WheelWindow.Build(world, free: true);
         world.Step();
 
@@ -177,44 +223,46 @@ public sealed class FortuneWheelTests : IDisposable
         world.Time.Jump(TimeSpan.FromHours(3));
         world.Step();
         wheel.Manager.TurnWheelButtonClick();
-        Assert.Equal(4 * 3600_000, world.Notifications.Scheduled[^1].DelayMs);
+        world.Step();
+        Assert.InRange(world.Notifications.Scheduled[^1].DelayMs, 4 * 3600_000 - 100, 4 * 3600_000);
+        Assert.Equal(2, world.Notifications.Scheduled.Count);
         Assert.Equal([1, 1], world.Notifications.Cancelled);
+    }
+
+    [Fact]
+    public void At_start_the_reminder_is_set_again_from_the_server_and_follows_spins_taken_elsewhere()
+    {
+        world.Server.NextFreeSpin = At(2);
+        WheelReminder.Attach(world.Device);
+        Assert.Empty(world.Notifications.Scheduled);
+        world.ReadServer();
+        Assert.InRange(Assert.Single(world.Notifications.Pending).Value.DelayMs, 2 * 3600_000 - 100, 2 * 3600_000);
+
+        // The same figure read again changes nothing.
+        world.ReadServer();
+        Assert.Single(world.Notifications.Scheduled);
+
+        // Spun on another device: the reminder moves to the new time.
+        world.Server.NextFreeSpin = At(6);
+        world.ReadServer();
+        Assert.InRange(Assert.Single(world.Notifications.Pending).Value.DelayMs, 6 * 3600_000 - 100, 6 * 3600_000);
+
+        // Due (or unknown on the server): nothing is left pending.
+        world.Server.NextFreeSpin = null;
+        world.ReadServer();
+        Assert.Empty(world.Notifications.Pending);
+        Assert.Equal(2, world.Notifications.Scheduled.Count);
     }
 
     [Fact]
     public void With_notifications_off_no_reminder_is_scheduled_and_a_pending_one_is_cancelled()
     {
+        world.Server.NextFreeSpin = At(4);
+        world.ReadServer();
         world.Device.Settings.SetInt(StaticStrings.NotificationsKey, 1);
         WheelWindow.Build(world, free: true);
         world.Step();
         Assert.Empty(world.Notifications.Scheduled);
         Assert.Equal([1], world.Notifications.Cancelled);
-    }
-
-    [Theory]
-    [InlineData("yesterday")]
-    [InlineData("99999999999999999999")]
-    [InlineData("-5")]
-    public void An_unreadable_last_free_spin_counts_from_now_and_credits_nothing(string stored)
-    {
-        using var other = new EconomyWorld(coins: 0, profile: p => p[MyPlayerData.FortuneWheelLastFreeKey] = stored);
-        var wheel = WheelWindow.Build(other, free: true);
-        other.Run(0.5);
-        Assert.Equal("03:59:59", wheel.Countdown.Content);
-        Assert.False(wheel.Manager.IsFreeTurnAvailable);
-        wheel.Manager.TurnWheelButtonClick();
-        other.Run(5);
-        Assert.Equal(0, other.StoredCoins);
-    }
-
-    [Fact]
-    public void A_profile_without_a_wheel_time_gets_the_current_one_so_the_first_free_spin_comes_an_interval_later()
-    {
-        using var other = new EconomyWorld(profile: p => p.Remove(MyPlayerData.FortuneWheelLastFreeKey));
-        var wheel = WheelWindow.Build(other, free: true);
-        other.Step();
-        var first = new DateTime(long.Parse(other.Stored(MyPlayerData.FortuneWheelLastFreeKey)!, CultureInfo.InvariantCulture));
-        Assert.InRange(first, EconomyWorld.Origin, EconomyWorld.Origin.AddSeconds(0.1));
-        Assert.Equal("04:00:00", wheel.Countdown.Content);
     }
 }

@@ -88,6 +88,8 @@ public sealed class SettingsTests : IDisposable
     public void Notifications_off_cancels_the_wheel_reminder_and_on_again_schedules_nothing()
     {
         var bridge = new DesktopNotificationBridgeHost(world).Bridge;
+        world.Server.NextFreeSpin = new DateTimeOffset(EconomyWorld.Origin.AddHours(4), TimeSpan.Zero);
+        world.ReadServer();
         WheelWindow.Build(world, free: true);
         world.Step();
         Assert.Equal([1], bridge.PendingIds);

@@ -4,6 +4,7 @@ using Dicemarch.Game.board;
 using Dicemarch.Game.menu;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
+using Dicemarch.Protocol.Backend;
 
 namespace Dicemarch.Game.Tests.Economy;
 
@@ -49,15 +50,65 @@ public sealed class ShopTests
         Assert.False(items[0].Buy.Interactable);
 
         items[2].Buy.Click();
-        Assert.Equal(0, world.StoredCoins);
-        Assert.Equal(";'0';'2'", world.Stored(MyPlayerData.ChatsKey));
+        // Owned once the server has answered, not before.
+        Assert.True(items[2].Buy.Interactable);
+        items[2].Buy.Click();
+        world.Step();
+        Assert.Equal(0, world.ServerCoins);
+        Assert.Equal(0, world.Coins);
+        Assert.Equal(";'0';'2'", world.Server.Chats);
         Assert.Equal(";'0';'2'", GameManager.Instance.myPlayerData.GetValue(MyPlayerData.ChatsKey));
         Assert.Equal(ChatShopController.OwnedText, items[2].Caption.Content);
         Assert.False(items[2].Buy.Interactable);
+        // The second press while waiting sent nothing: one purchase, one entry.
+        var (operation, request) = Assert.Single(world.Server.Received);
+        Assert.Equal((CoinOperations.ShopPack, MyPlayerData.ChatsKey, 2), (operation, request.Item, request.Index));
+        Assert.Equal(new CoinEntry(-10000, "Shop: " + StaticStrings.chatNames[2], null, world.Server.Ledger[0].At), world.Server.Ledger[0]);
     }
 
     [Fact]
-    public void Too_few_coins_shows_the_dialog_and_writes_nothing()
+    public void The_servers_refusal_of_a_pack_the_device_thought_affordable_shows_the_dialog_and_owns_nothing()
+    {
+        using var world = new EconomyWorld(coins: 10000);
+        var dialog = world.Device.CreateObject("NotEnoughCoins");
+        dialog.SetActive(false);
+        GameManager.Instance.dialog = dialog;
+        var items = PackItems.Phrases(world);
+        // Spent on another device since this one last read the balance.
+        world.Server.Credit(-9500, "Shop: elsewhere");
+
+        items[2].Buy.Click();
+        world.Step();
+        Assert.True(dialog.ActiveSelf);
+        Assert.True(items[2].Buy.Interactable);
+        Assert.Equal(500, world.Coins);
+        Assert.Equal("", world.Server.Chats);
+    }
+
+    [Fact]
+    public void A_purchase_whose_answer_was_lost_is_sent_again_with_its_id_and_paid_once()
+    {
+        using var world = new EconomyWorld(coins: 10000);
+        var items = PackItems.Emoji(world);
+        world.Server.AnswersToLose = 1;
+
+        items[1].Buy.Click();
+        world.Run(0.1);
+        Assert.Equal(2, world.Server.Received.Count);
+        Assert.Equal(world.Server.Received[0].Request.OperationId, world.Server.Received[1].Request.OperationId);
+        Assert.Equal(5000, world.ServerCoins);
+        Assert.Equal(5000, world.Coins);
+        Assert.False(items[1].Buy.Interactable);
+
+        // Another press is another action, with an id of its own.
+        items[0].Buy.Click();
+        world.Step();
+        Assert.Equal(4000, world.ServerCoins);
+        Assert.NotEqual(world.Server.Received[0].Request.OperationId, world.Server.Received[^1].Request.OperationId);
+    }
+
+    [Fact]
+    public void Too_few_coins_shows_the_dialog_and_asks_the_server_nothing()
     {
         using var world = new EconomyWorld(coins: 999);
         var dialog = world.Device.CreateObject("NotEnoughCoins");
@@ -71,9 +122,9 @@ public sealed class ShopTests
         dialog.SetActive(false);
         emoji[0].Buy.Click();
         Assert.True(dialog.ActiveSelf);
-        Assert.Equal(999, world.StoredCoins);
-        Assert.Equal("", world.Stored(MyPlayerData.ChatsKey));
-        Assert.Equal("", world.Stored(MyPlayerData.EmojiKey));
+        world.Step();
+        Assert.Empty(world.Server.Received);
+        Assert.Equal(999, world.ServerCoins);
     }
 
     [Fact]
@@ -88,8 +139,9 @@ public sealed class ShopTests
         Assert.Equal(ChatShopController.OwnedText, items[4].Caption.Content);
 
         items[1].Buy.Click();
-        Assert.Equal(1000, world.StoredCoins);
-        Assert.Equal(";'4';'1'", world.Stored(MyPlayerData.EmojiKey));
+        world.Step();
+        Assert.Equal(1000, world.ServerCoins);
+        Assert.Equal(";'4';'1'", world.Server.Emoji);
         Assert.False(items[1].Buy.Interactable);
     }
 
@@ -100,7 +152,8 @@ public sealed class ShopTests
         var items = PackItems.Emoji(world);
         Assert.All(items, i => Assert.True(i.Buy.Interactable));
         items[0].Buy.Click();
-        Assert.Equal("error;'0'", world.Stored(MyPlayerData.EmojiKey));
+        world.Step();
+        Assert.Equal("error;'0'", world.Server.Emoji);
         Assert.True(MyPlayerData.HasPack(GameManager.Instance.myPlayerData.GetValue(MyPlayerData.EmojiKey), 0));
     }
 
@@ -112,10 +165,12 @@ public sealed class ShopTests
         label.Owner.AddComponent<UpdateCoinsFrameValue>().text = label;
         world.Step();
         Assert.Equal("0", label.Content);
-        ProfileEconomy.addCoinsRequest(75000);
+        world.Server.Credit(75000, "Coin pack");
+        world.ReadServer();
         world.Run(1);
         Assert.Equal(CoinText.Amount(75000), label.Content);
-        ProfileEconomy.addCoinsRequest(-74995);
+        world.Server.Credit(-74995, "Shop: elsewhere");
+        world.ReadServer();
         world.Run(1);
         Assert.Equal("5", label.Content);
     }

@@ -47,7 +47,9 @@ public class OfflineSetupTests
     {
         using var t = new TestDevice();
         using var _ = t.Device.Enter();
-        GameManager.Instance.myPlayerData = SettingsProfileStore.ToPlayerData(new() { [MyPlayerData.CoinsKey] = "499" });
+        // The server's balance would pay; the device's offline one does not.
+        GameManager.Instance.myPlayerData = SettingsProfileStore.ToPlayerData(new() { [MyPlayerData.CoinsKey] = "100000" });
+        new SettingsProfileStore(t.Device.Settings, t.Device.Log).Write(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "499" });
         Assert.Equal(OfflineMatch.StartResult.NotEnoughCoins, OfflineMatch.Start(t.Device, 2, MyGameMode.Classic, 500, Avatars));
         Assert.False(GameManager.Instance.gameSceneStarted);
     }

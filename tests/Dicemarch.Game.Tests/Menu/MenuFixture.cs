@@ -21,6 +21,9 @@ public sealed class MenuFixture : IDisposable
         var profile = SettingsProfileStore.InitialValues();
         profile[MyPlayerData.CoinsKey] = MyPlayerData.Invariant(coins);
         gm.myPlayerData = SettingsProfileStore.ToPlayerData(profile);
+        // Offline matches spend the device's own balance: the same figure here.
+        var offline = new SettingsProfileStore(Device.Settings, Device.Log);
+        offline.Write(offline.Load() is null ? profile : new Dictionary<string, string> { [MyPlayerData.CoinsKey] = profile[MyPlayerData.CoinsKey] });
         gm.nameMy = "Tester";
     }
 

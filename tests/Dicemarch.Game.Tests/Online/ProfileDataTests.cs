@@ -7,19 +7,17 @@ namespace Dicemarch.Game.Tests.Online;
 
 public class ProfileDataTests
 {
+    // The coins, the owned packs and the wheel's time are the server's: a new account's write leaves them out.
     [Theory]
-    [InlineData(false, "5000", "0")]
-    [InlineData(true, "20000", "fb")]
-    public void A_new_account_starts_with_exactly_the_initial_entries_in_order(bool social, string coins, string avatar)
+    [InlineData(false, "0")]
+    [InlineData(true, "fb")]
+    public void A_new_account_starts_with_exactly_the_initial_entries_in_order(bool social, string avatar)
     {
         var initial = MyPlayerData.InitialUserData(social);
 
-        Assert.Equal(["TotalEarnings", "Chats", "Emoji", "Coins", "AvatarIndex", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins",
-            "TitleFirstLogin", "FortuneWheelLastFreeTime"], initial.Keys);
-        Assert.Equal(coins, initial["Coins"]);
+        Assert.Equal(["TotalEarnings", "AvatarIndex", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "TitleFirstLogin"], initial.Keys);
         Assert.Equal(avatar, initial["AvatarIndex"]);
-        Assert.Equal(["0", "", "", "0", "0", "0", "1"], new[] { "TotalEarnings", "Chats", "Emoji", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "TitleFirstLogin" }.Select(k => initial[k]));
-        Assert.InRange(long.Parse(initial["FortuneWheelLastFreeTime"]), DateTime.Now.AddMinutes(-1).Ticks, DateTime.Now.AddMinutes(1).Ticks);
+        Assert.Equal(["0", "0", "0", "0", "1"], new[] { "TotalEarnings", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "TitleFirstLogin" }.Select(k => initial[k]));
     }
 
     [Theory]

@@ -51,6 +51,11 @@ internal sealed class ScriptedBackend : IBackendClient
     public void AddFriend(string friendPlayerId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void RemoveFriend(string friendPlayerId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void GetRoomServiceToken(string applicationId, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void RunCoinOperation(string operation, CoinOperationRequest request, Action<CoinOperationResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void GetCoins(Action<CoinBalanceResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void CompleteStorePurchase(string productId, Action<StorePurchaseResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void StartAdvertView(Action<AdvertViewResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void CompleteAdvertView(string viewId, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
     public void SignOut() { }
     public void Dispose() { }
 }

@@ -48,10 +48,10 @@ public sealed class BackendClientTests : IAsyncLifetime
         Assert.Equal(login.PlayerId, client.PlayerId);
 
         var (_, writeError) = await CallAsync((ok, fail) =>
-            client.UpdateUserData(new Dictionary<string, string> { ["Coins"] = "5000", ["PlayerName"] = "Guest123456" }, UserDataPermission.Public, ok, fail));
+            client.UpdateUserData(new Dictionary<string, string> { ["Wins"] = "5", ["PlayerName"] = "Guest123456" }, UserDataPermission.Public, ok, fail));
         Assert.Null(writeError);
         var (data, _) = await CallAsync<UserDataResult>((ok, fail) => client.GetUserData(login.PlayerId, ok, fail));
-        Assert.Equal("5000", data!.Data["Coins"].Value);
+        Assert.Equal(("5", "5000"), (data!.Data["Wins"].Value, data.Data["Coins"].Value));
 
         var (name, _) = await CallAsync<DisplayNameResult>((ok, fail) => client.UpdateDisplayName(login.PlayerId, ok, fail));
         Assert.Equal(login.PlayerId, name!.DisplayName);
@@ -94,7 +94,7 @@ public sealed class BackendClientTests : IAsyncLifetime
         var (_, error) = await CallAsync<UserDataResult>((ok, fail) => client.GetUserData("ABCDEF0123456789", ok, fail));
         Assert.Equal(BackendError.NotSignedIn, error!.Code);
         var (_, writeError) = await CallAsync((ok, fail) =>
-            client.UpdateUserData(new Dictionary<string, string> { ["Coins"] = "1" }, UserDataPermission.Public, ok, fail));
+            client.UpdateUserData(new Dictionary<string, string> { ["Wins"] = "1" }, UserDataPermission.Public, ok, fail));
         Assert.Equal(BackendError.NotSignedIn, writeError!.Code);
 
         await CallAsync<LoginResult>((ok, fail) => client.LoginWithCustomId(Guid.NewGuid().ToString(), true, ok, fail));

@@ -49,7 +49,8 @@ public sealed class BadInputTests : IAsyncLifetime
         chunked.Headers.TransferEncodingChunked = true;
         await (await server.Http.SendAsync(chunked)).RefusedAsync(HttpStatusCode.RequestEntityTooLarge, BackendErrorCodes.RequestTooLarge);
 
-        Assert.Empty((await server.UserDataAsync(player.PlayerId, player.SessionTicket)).Data);
+        // Only the coins every new account gets.
+        Assert.Equal(["Coins"], (await server.UserDataAsync(player.PlayerId, player.SessionTicket)).Data.Keys);
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public sealed class MatchRecordTests : IAsyncLifetime
         ana = await server.GuestAsync();
         bob = await server.GuestAsync();
         stranger = await server.GuestAsync();
-        await (await server.WriteUserDataAsync(ana, """{"Coins":"3000","GamesPlayed":"0","PlayerName":"Ana"}""")).OkAsync();
-        await (await server.WriteUserDataAsync(bob, """{"Coins":"3000","GamesPlayed":"0","PlayerName":"Bob"}""")).OkAsync();
+        await (await server.WriteUserDataAsync(ana, """{"GamesPlayed":"0","PlayerName":"Ana"}""")).OkAsync();
+        await (await server.WriteUserDataAsync(bob, """{"GamesPlayed":"0","PlayerName":"Bob"}""")).OkAsync();
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
@@ -42,8 +42,9 @@ public sealed class MatchRecordTests : IAsyncLifetime
         await PlayAsync("m1");
 
         var seenByAna = (await server.UserDataAsync(bob.PlayerId, ana.SessionTicket)).Data;
-        Assert.Equal(("3500", "1000", "1", "1"), (seenByAna["Coins"].Value, seenByAna["TotalEarnings"].Value, seenByAna["TwoPlayerWins"].Value, seenByAna["GamesPlayed"].Value));
-        Assert.Equal("2500", (await server.UserDataAsync(ana.PlayerId, ana.SessionTicket)).Data["Coins"].Value);
+        // Each guest started with the new account's 5000.
+        Assert.Equal(("5500", "1000", "1", "1"), (seenByAna["Coins"].Value, seenByAna["TotalEarnings"].Value, seenByAna["TwoPlayerWins"].Value, seenByAna["GamesPlayed"].Value));
+        Assert.Equal("4500", (await server.UserDataAsync(ana.PlayerId, ana.SessionTicket)).Data["Coins"].Value);
     }
 
     [Fact]

@@ -48,7 +48,9 @@ public sealed class RestartTests
         await (await server.EmailLoginAsync("kept@example.com", "secret1")).OkAsync();
         // The old ticket still works: sessions are stored too.
         var data = await server.UserDataAsync(guest.PlayerId, guest.SessionTicket);
-        Assert.Equal(40, data.Data.Count);
+        // The 40 written and the new account's coins.
+        Assert.Equal(41, data.Data.Count);
+        Assert.Equal("5000", data.Data["Coins"].Value);
         Assert.All(Enumerable.Range(0, 40), i => Assert.Equal(i.ToString(), data.Data[$"K{i}"].Value));
         var friends = await (await server.GetAsync(BackendRoutes.Friends, mail.SessionTicket)).OkAsync(Json.FriendsListResult);
         Assert.Empty(friends.Friends);

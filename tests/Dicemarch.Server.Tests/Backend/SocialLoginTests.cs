@@ -49,5 +49,11 @@ public sealed class SocialLoginTests
         Assert.Equal(guest.PlayerId, next.PlayerId);
         Assert.NotEqual(socialAccount.PlayerId, next.PlayerId);
         Assert.False(next.NewlyCreated);
+
+        // A social account starts with more coins; a link pays its bonus once, however often it is made again.
+        await (await server.PostAsync(BackendRoutes.LinkSocial, """{"accessToken":"token-of-777","forceLink":true}""", guest.SessionTicket)).OkAsync();
+        Assert.Equal(20000, await Coins.CoinsClient.BooksAsync(server, socialAccount));
+        Assert.Equal(5000 + 15000, await Coins.CoinsClient.BooksAsync(server, guest));
+        Assert.Equal([CoinReasons.Gift, CoinReasons.NewAccount], (await Coins.CoinsClient.CoinsAsync(server, guest)).History.Select(e => e.Reason));
     }
 }

@@ -40,8 +40,8 @@ public abstract class MatchLedgerContract : IAsyncLifetime
         await store.InitializeAsync();
         foreach (var (id, name) in new[] { (Ana, "Ana"), (Bob, "Bob"), (Cid, "Cid"), (Dan, "Dan") })
         {
-            await store.TryCreateAccountAsync(new Account(id, "guest-" + id, null, null, null, null, Now));
-            await store.UpdateUserDataAsync(id, [.. new[] { ("Coins", "3000"), ("GamesPlayed", "7"), ("TotalEarnings", "0"), ("TwoPlayerWins", "0"),
+            await store.TryCreateAccountAsync(new Account(id, "guest-" + id, null, null, null, null, Now), startingCoins: 3000);
+            await store.UpdateUserDataAsync(id, [.. new[] { ("GamesPlayed", "7"), ("TotalEarnings", "0"), ("TwoPlayerWins", "0"),
                 ("FourPlayerWins", "0"), ("PlayerName", name) }.Select(e => new UserDataEntry(e.Item1, e.Item2, true, Now))], 100);
         }
     }

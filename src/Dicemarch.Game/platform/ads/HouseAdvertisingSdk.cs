@@ -10,6 +10,9 @@ public sealed class HouseAdvertisingSdk(Device device, IHouseAdPresenter present
 {
     private HouseRewardedVideo? rewarded;
 
+    /// <summary>Where rewarded views are reported; without one a completed video rewards at once.</summary>
+    public IAdvertViewReporter? Views { get; set; }
+
     /// <summary>Whether the next load finds an advert; always, unless a test or a setting says otherwise.</summary>
     public Func<bool> Fills { get; set; } = () => true;
 

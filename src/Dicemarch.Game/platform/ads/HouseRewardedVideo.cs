@@ -40,12 +40,22 @@ public sealed class HouseRewardedVideo(HouseAdvertisingSdk sdk) : IRewardedVideo
         sdk.IsShowing = true;
         OnAdOpening?.Invoke();
         bool answered = false;
+        var report = sdk.Views is { } views ? new AdvertViewReport(views) : null;
+        report?.Start();
         sdk.Presenter.ShowRewardedVideo(showing, completed =>
         {
             if (answered) return;
             answered = true;
             sdk.IsShowing = false;
-            if (completed) OnAdRewarded?.Invoke(this, NetworkReward);
+            if (report is null)
+            {
+                if (completed) OnAdRewarded?.Invoke(this, NetworkReward);
+            }
+            // Rewarded only for a view the server saw start and end.
+            else report.End(completed, viewId =>
+            {
+                if (viewId is not null) OnAdRewarded?.Invoke(this, NetworkReward with { ViewId = viewId });
+            });
             OnAdClosed?.Invoke();
         });
     }

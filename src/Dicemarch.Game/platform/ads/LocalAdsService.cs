@@ -25,6 +25,12 @@ public sealed class LocalAdsService : IAdsService
         Prepare();
     }
 
+    /// <summary>Where rewarded views are reported; without one a completed video counts at once.</summary>
+    public IAdvertViewReporter? Views { get; set; }
+
+    /// <summary>The server's id of the last view reported as finished; null when the server was not told.</summary>
+    public string? FinishedViewId { get; private set; }
+
     public bool IsReady(string placementId) => placementId == RewardedPlacement && ready && !showing;
 
     public void AddListener(IAdsServiceListener listener)
@@ -45,10 +51,18 @@ public sealed class LocalAdsService : IAdsService
         ready = false;
         showing = true;
         Tell(l => l.OnAdsDidStart(placementId));
+        var report = Views is { } views ? new AdvertViewReport(views) : null;
+        report?.Start();
         presenter.ShowRewardedVideo(chooseAd(), completed =>
         {
             showing = false;
-            Tell(l => l.OnAdsDidFinish(placementId, completed ? ShowResult.Finished : ShowResult.Skipped));
+            FinishedViewId = null;
+            if (report is null) Tell(l => l.OnAdsDidFinish(placementId, completed ? ShowResult.Finished : ShowResult.Skipped));
+            else report.End(completed, viewId =>
+            {
+                FinishedViewId = viewId;
+                Tell(l => l.OnAdsDidFinish(placementId, viewId is not null ? ShowResult.Finished : completed ? ShowResult.Failed : ShowResult.Skipped));
+            });
             Prepare();
         });
     }

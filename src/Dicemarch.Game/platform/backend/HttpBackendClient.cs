@@ -97,6 +97,26 @@ public sealed class HttpBackendClient : IBackendClient
         Start(HttpMethod.Post, BackendRoutes.RoomToken, new RoomTokenRequest(applicationId.Trim()), Json.RoomTokenRequest, Json.RoomTokenResult,
             needsSession: true, onSuccess, onError);
 
+    public void RunCoinOperation(string operation, CoinOperationRequest request, Action<CoinOperationResult> onSuccess, Action<BackendError> onError) =>
+        Start(HttpMethod.Post, BackendRoutes.CoinOperation(operation), request, Json.CoinOperationRequest, Json.CoinOperationResult,
+            needsSession: true, onSuccess, onError);
+
+    public void GetCoins(Action<CoinBalanceResult> onSuccess, Action<BackendError> onError) =>
+        Start<EmptyResult, CoinBalanceResult>(HttpMethod.Get, BackendRoutes.Coins, null, null, Json.CoinBalanceResult,
+            needsSession: true, onSuccess, onError);
+
+    public void CompleteStorePurchase(string productId, Action<StorePurchaseResult> onSuccess, Action<BackendError> onError) =>
+        Start(HttpMethod.Post, BackendRoutes.StorePurchases, new StorePurchaseRequest(productId), Json.StorePurchaseRequest, Json.StorePurchaseResult,
+            needsSession: true, onSuccess, onError);
+
+    public void StartAdvertView(Action<AdvertViewResult> onSuccess, Action<BackendError> onError) =>
+        Start<EmptyResult, AdvertViewResult>(HttpMethod.Post, BackendRoutes.AdvertViews, null, null, Json.AdvertViewResult,
+            needsSession: true, onSuccess, onError);
+
+    public void CompleteAdvertView(string viewId, Action onSuccess, Action<BackendError> onError) =>
+        Start<EmptyResult, EmptyResult>(HttpMethod.Post, BackendRoutes.AdvertViewComplete(viewId), null, null, Json.EmptyResult,
+            needsSession: true, _ => onSuccess(), onError);
+
     public void SignOut() => session = null;
 
     public void Dispose()

@@ -45,6 +45,24 @@ public interface IBackendClient : IDisposable
     /// <summary>A token for the room and chat services, bound to the signed-in player.</summary>
     void GetRoomServiceToken(string applicationId, Action<RoomTokenResult> onSuccess, Action<BackendError> onError);
 
+    /// <summary>
+    /// One of the server's coin operations (<see cref="CoinOperations"/>) for the signed-in player. A
+    /// request sent again with the same operation id answers the first result and pays nothing more.
+    /// </summary>
+    void RunCoinOperation(string operation, CoinOperationRequest request, Action<CoinOperationResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The signed-in player's balance, owned packs, next free spin and latest coin entries.</summary>
+    void GetCoins(Action<CoinBalanceResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The store's confirmation of a purchase: a signed token the coin-pack operation credits.</summary>
+    void CompleteStorePurchase(string productId, Action<StorePurchaseResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Tells the server a rewarded advert started; its view id is what a reward claims.</summary>
+    void StartAdvertView(Action<AdvertViewResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Tells the server the advert of that view ran to its end.</summary>
+    void CompleteAdvertView(string viewId, Action onSuccess, Action<BackendError> onError);
+
     /// <summary>Forgets the session; later requests that need one fail with <see cref="BackendError.NotSignedIn"/>.</summary>
     void SignOut();
 }

@@ -7,9 +7,13 @@ namespace Dicemarch.Game.platform.store;
 /// The store of the desktop game: the coin packs at fixed prices, each payment confirmed or cancelled
 /// by the player in a dialog. Answers come a frame later, as a real store's would. Each transaction
 /// is delivered to the game once; one the game keeps pending is delivered again when the store is started again.
+/// With <see cref="Tokens"/>, a confirmed payment carries the game server's signed token for it.
 /// </summary>
 public sealed class LocalStore(Device device, IPurchaseDialog dialog) : IStorePurchaseService, IStoreController
 {
+    /// <summary>Issues each confirmed purchase's token; without one, purchases carry none.</summary>
+    public IPurchaseTokens? Tokens { get; set; }
+
     /// <summary>Prices in US dollars of the products this store sells.</summary>
     public static readonly IReadOnlyDictionary<string, decimal> PriceList = new Dictionary<string, decimal>
     {
@@ -74,10 +78,23 @@ public sealed class LocalStore(Device device, IPurchaseDialog dialog) : IStorePu
             {
                 if (answered) return;
                 answered = true;
-                asking = false;
-                var purchase = new PurchaseEventArgs(product, "local-" + Guid.NewGuid().ToString("N"));
-                pending.Add(purchase);
-                device.Post(() => Deliver(purchase));
+                string transaction = "local-" + Guid.NewGuid().ToString("N");
+                if (Tokens is not { } tokens)
+                {
+                    asking = false;
+                    Complete(new PurchaseEventArgs(product, transaction));
+                    return;
+                }
+                tokens.Issue(product.Id, token =>
+                {
+                    asking = false;
+                    Complete(new PurchaseEventArgs(product, transaction, token));
+                }, reason =>
+                {
+                    asking = false;
+                    device.Log.Warning($"the purchase of {product.Id} was not confirmed: {reason}");
+                    target.OnPurchaseFailed(product, PurchaseFailureReason.PurchasingUnavailable);
+                });
             },
             cancelled: () =>
             {
@@ -86,6 +103,12 @@ public sealed class LocalStore(Device device, IPurchaseDialog dialog) : IStorePu
                 asking = false;
                 device.Post(() => target.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled));
             });
+    }
+
+    private void Complete(PurchaseEventArgs purchase)
+    {
+        pending.Add(purchase);
+        device.Post(() => Deliver(purchase));
     }
 
     public void ConfirmPendingPurchase(StoreProduct product) => pending.RemoveAll(p => p.PurchasedProduct.Id == product.Id);

@@ -1,4 +1,7 @@
 namespace Dicemarch.Game.platform.store;
 
-/// <summary>A payment the store completed: the product and the store's id of the transaction.</summary>
-public sealed record PurchaseEventArgs(StoreProduct PurchasedProduct, string TransactionId);
+/// <summary>
+/// A payment the store completed: the product, the store's id of the transaction and, where the
+/// game server issues them, the signed token that server credits.
+/// </summary>
+public sealed record PurchaseEventArgs(StoreProduct PurchasedProduct, string TransactionId, string? Receipt = null);
