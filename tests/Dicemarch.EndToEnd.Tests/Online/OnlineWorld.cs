@@ -59,9 +59,9 @@ public sealed class OnlineWorld : IAsyncDisposable
         return world;
     }
 
-    public OnlineDevice AddDevice(string name, int seed)
+    public OnlineDevice AddDevice(string name, int seed, Action<Device>? start = null)
     {
-        var device = new OnlineDevice(name, ServerUrl, Path.Combine(folder, name), seed);
+        var device = new OnlineDevice(name, ServerUrl, Path.Combine(folder, name), seed, start);
         lock (devices) devices.Add(device);
         return device;
     }
