@@ -5,6 +5,7 @@ using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Matches;
+using Dicemarch.Bench.Referee;
 using Dicemarch.Bench.Relay;
 using Dicemarch.Bench.Rules;
 
@@ -27,6 +28,9 @@ return args.FirstOrDefault() switch
     "rules" => RulesRun.Run(args[1..]),
     "referee" => RefereeRun.Run(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
+    "roll" => await RollVerb.RunAsync(args[1..]),
+    "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
+    "rejoin" => await RejoinVerb.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -46,6 +50,9 @@ static int Usage()
     Console.Error.WriteLine("  " + LoadOptions.Usage);
     Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);
+    Console.Error.WriteLine("  " + RollVerb.Usage);
+    Console.Error.WriteLine("  " + RefereedLoad.Usage);
+    Console.Error.WriteLine("  " + RejoinVerb.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

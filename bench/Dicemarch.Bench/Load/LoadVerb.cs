@@ -3,6 +3,9 @@ using System.Text.Json;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Identity;
+using Dicemarch.Server.Matches;
+using Dicemarch.Server.Rooms;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Bench.Load;
 
@@ -70,7 +73,9 @@ public static class LoadVerb
             options.Realtime.MessageBurst = 1_000_000;
         }
         // --log: the server's own console log (warnings and worse), as the standalone server writes it.
-        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { });
+        // --no-ledger: finished matches are neither settled nor stored, to tell the room's cost per event from the store's per match.
+        Action<IServiceCollection>? services = args.Contains("--no-ledger") ? s => s.AddSingleton<IMatchLedger, NoMatchLedger>() : null;
+        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { }, services);
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
         return 0;
