@@ -74,7 +74,7 @@ public static class LoadVerb
         }
         // --log: the server's own console log (warnings and worse), as the standalone server writes it.
         // --no-ledger: finished matches are neither settled nor stored, to tell the room's cost per event from the store's per match.
-        Action<IServiceCollection>? services = args.Contains("--no-ledger") ? s => s.AddSingleton<IMatchLedger, NoMatchLedger>() : null;
+        Action<IServiceCollection>? services = args.Contains("--no-ledger") ? s => s.AddSingleton<IMatchLedger, UnsettledLedger>() : null;
         await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { }, services);
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
