@@ -14,7 +14,7 @@ namespace Dicemarch.EndToEnd.Tests.Online;
 /// Conditions are waited for in virtual seconds, with a real-time limit as a safety net. The rooms'
 /// match timers (bots' waits, turn time, the away window) run on <see cref="MatchTime"/>, which moves
 /// with the devices' frames; everything else on the server keeps real time. An error logged by the
-/// server or a device fails the test unless the test said it expects it.
+/// server or a device fails the test: it is where a swallowed exception shows.
 /// </summary>
 public sealed class OnlineWorld : IAsyncDisposable
 {
@@ -31,7 +31,6 @@ public sealed class OnlineWorld : IAsyncDisposable
     private readonly List<OnlineDevice> devices = [];
     private readonly ITestOutputHelper? output;
     private readonly ServerErrorLog serverErrors = new();
-    private readonly List<string> expectedErrors = [];
     private int errorsReported;
     private ServerHost? server;
     private Timer? keepAlive;
@@ -111,28 +110,22 @@ public sealed class OnlineWorld : IAsyncDisposable
         FailOnErrors();
     }
 
-    /// <summary>Errors containing <paramref name="fragment"/> are part of the test, not a fault.</summary>
-    public void ExpectErrors(string fragment)
-    {
-        lock (expectedErrors) expectedErrors.Add(fragment);
-    }
-
-    /// <summary>Every error line logged so far by the server or a device and not expected by the test.</summary>
-    public IReadOnlyList<string> UnexpectedErrors()
+    /// <summary>Every error line the server or a device logged so far.</summary>
+    public IReadOnlyList<string> Errors()
     {
         var lines = serverErrors.Lines.ToList();
         foreach (var device in devices)
             lock (device.LogLines) lines.AddRange(device.LogLines.Where(l => l.StartsWith($"{Engine.LogLevel.Error}:", StringComparison.Ordinal)).Select(l => $"{device.Name} {l}"));
-        lock (expectedErrors) return lines.Where(l => !expectedErrors.Any(l.Contains)).ToList();
+        return lines;
     }
 
     // A swallowed exception is logged, not thrown: the log is where it shows.
     private void FailOnErrors()
     {
-        var errors = UnexpectedErrors();
+        var errors = Errors();
         if (errors.Count <= errorsReported) return;
         errorsReported = errors.Count;
-        Assert.Fail($"unexpected errors logged:\n{string.Join("\n", errors)}\n{Logs()}");
+        Assert.Fail($"errors logged:\n{string.Join("\n", errors)}\n{Logs()}");
     }
 
     /// <summary>Each player presses the guest button of the sign-in screen; waits until all are in the menu.</summary>
