@@ -1,10 +1,11 @@
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Storage;
 
 namespace Dicemarch.Server.Backend;
 
 /// <summary>Per-player user data: the owner reads and writes all of it, others read its public entries.</summary>
-public sealed class UserDataService(IGameStore store, TimeProvider time)
+public sealed class UserDataService(IGameStore store, IMatchLedger ledger, TimeProvider time)
 {
     /// <summary>Entries only the coin ledger writes: the balance and the owned shop packs.</summary>
     public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
@@ -12,9 +13,14 @@ public sealed class UserDataService(IGameStore store, TimeProvider time)
         CoinAccountTransaction.CoinsKey, CoinAccountTransaction.ChatsKey, CoinAccountTransaction.EmojiKey,
     };
 
+    // A store that hangs must not hang the read with it: past this the balance is read as it stands.
+    private static readonly TimeSpan SettlementWait = TimeSpan.FromSeconds(5);
+
     public async Task<UserDataResult> GetAsync(SignedInPlayer caller, string playerId)
     {
         bool own = caller.PlayerId == playerId;
+        // A device reads its balance back when its match ends, which it learns before the prizes are in the store.
+        if (own) await WaitForSettlement(playerId);
         if (!own && await store.FindAccountAsync(playerId) is null)
             throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.PlayerNotFound, "No player has this id.");
         var entries = await store.GetUserDataAsync(playerId, publicOnly: !own);
@@ -22,6 +28,13 @@ public sealed class UserDataService(IGameStore store, TimeProvider time)
         foreach (var entry in entries)
             data[entry.Key] = new UserDataRecord(entry.Value, entry.IsPublic ? UserDataPermission.Public : UserDataPermission.Private, entry.Updated);
         return new UserDataResult(playerId, data);
+    }
+
+    private async Task WaitForSettlement(string playerId)
+    {
+        var settled = ledger.WhenPlayerSettledAsync(playerId);
+        if (settled.IsCompleted) return;
+        await Task.WhenAny(settled, Task.Delay(SettlementWait, time));
     }
 
     public async Task UpdateAsync(SignedInPlayer caller, string playerId, UpdateUserDataRequest request)

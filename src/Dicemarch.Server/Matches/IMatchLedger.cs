@@ -11,6 +11,9 @@ public interface IMatchLedger
 
     /// <summary>Works out what each human seat is paid (answered at once, for the match's end notice) and pays it.</summary>
     IReadOnlyList<Protocol.Rooms.SeatPayout> MatchFinished(FinishedMatch match);
+
+    /// <summary>Completes once the stakes and prizes asked for so far for the player's matches are in the store.</summary>
+    Task WhenPlayerSettledAsync(string playerId) => Task.CompletedTask;
 }
 
 /// <summary>One seat of a refereed match; bots have no account and are never paid.</summary>

@@ -11,6 +11,8 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, Task> pending = new(StringComparer.Ordinal);
+    // Each human seat's latest step, so a read of its balance can wait for what it was just paid.
+    private readonly Dictionary<string, Task> pendingByPlayer = new(StringComparer.Ordinal);
 
     public void MatchStarted(StartedMatch match)
     {
@@ -18,7 +20,7 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
         {
             if (!CanSettle(match)) return;
             var copy = Snapshot(match);
-            Enqueue(match.MatchId, "charging the stakes", () => settlement.StartAsync(copy));
+            Enqueue(copy, "charging the stakes", () => settlement.StartAsync(copy));
         }
         catch (Exception e)
         {
@@ -42,7 +44,7 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
                 },
             };
             var payouts = MatchPayouts.For(copy.Start, copy.FinishingOrder);
-            Enqueue(match.Start.MatchId, "paying the prizes", () => settlement.FinishAsync(copy, payouts));
+            Enqueue(copy.Start, "paying the prizes", () => settlement.FinishAsync(copy, payouts));
             return payouts;
         }
         catch (Exception e)
@@ -62,6 +64,11 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
     public Task WhenSettledAsync(string matchId)
     {
         lock (gate) return pending.GetValueOrDefault(matchId) ?? Task.CompletedTask;
+    }
+
+    public Task WhenPlayerSettledAsync(string playerId)
+    {
+        lock (gate) return pendingByPlayer.GetValueOrDefault(playerId) ?? Task.CompletedTask;
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
@@ -89,8 +96,9 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
     // The work runs later on another thread, while the room may go on changing the lists it passed.
     private static StartedMatch Snapshot(StartedMatch match) => match with { Seats = [.. match.Seats] };
 
-    private void Enqueue(string matchId, string step, Func<Task> work)
+    private void Enqueue(StartedMatch match, string step, Func<Task> work)
     {
+        string matchId = match.MatchId;
         lock (gate)
         {
             var previous = pending.GetValueOrDefault(matchId) ?? Task.CompletedTask;
@@ -98,7 +106,15 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
             var next = previous.ContinueWith(_ => RunAsync(matchId, step, work), CancellationToken.None,
                 TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default).Unwrap();
             pending[matchId] = next;
-            next.ContinueWith(done => Forget(matchId, done), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            next.ContinueWith(done => Forget(pending, matchId, done), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            foreach (var seat in match.Seats)
+            {
+                if (seat.IsBot) continue;
+                var before = pendingByPlayer.GetValueOrDefault(seat.PlayerId);
+                var player = before is null ? next : Task.WhenAll(before, next);
+                pendingByPlayer[seat.PlayerId] = player;
+                player.ContinueWith(done => Forget(pendingByPlayer, seat.PlayerId, done), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            }
         }
     }
 
@@ -114,9 +130,9 @@ public sealed class MatchLedger(MatchSettlement settlement, ILogger<MatchLedger>
         }
     }
 
-    private void Forget(string matchId, Task done)
+    private void Forget(Dictionary<string, Task> steps, string key, Task done)
     {
         lock (gate)
-            if (pending.TryGetValue(matchId, out var last) && last == done) pending.Remove(matchId);
+            if (steps.TryGetValue(key, out var last) && last == done) steps.Remove(key);
     }
 }

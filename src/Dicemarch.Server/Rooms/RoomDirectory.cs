@@ -24,14 +24,14 @@ public sealed class RoomDirectory
     private readonly RoomContext context;
     private long sequence;
 
-    public RoomDirectory(Lobby lobby, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, TimeProvider time, ILoggerFactory loggers)
+    public RoomDirectory(Lobby lobby, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, RoomClock clock, ILoggerFactory loggers)
     {
         this.lobby = lobby;
         this.options = options;
         this.store = store;
         roomLogger = loggers.CreateLogger<Room>();
         var settings = new MatchSettings(options.TurnSeconds, options.AwaySeconds, options.MaxSpectators);
-        context = new RoomContext(lobby, time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
+        context = new RoomContext(lobby, clock.Time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
     }
 
     public int RoomCount => rooms.Count;

@@ -13,6 +13,7 @@ public static class RoomServiceExtensions
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomDirectory>();
         services.TryAddSingleton<MatchSeeds>();
+        services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;
     }
 

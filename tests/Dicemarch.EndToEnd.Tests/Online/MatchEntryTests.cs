@@ -1,3 +1,4 @@
+using Dicemarch.EndToEnd.Tests.Social;
 using Dicemarch.Engine;
 using Dicemarch.Game.online;
 
@@ -15,6 +16,8 @@ public class MatchEntryTests
         var bea = world.AddDevice("bea", seed: 72);
         world.SignInGuests(ann, bea);
         string friend = bea.PlayerId();
+        // Friends, so the refusal is about the match and not about who may watch.
+        world.AddFriendOnBackend(ann, bea);
 
         ann.Do(() => PlayFabManager.Current!.WatchFriend(friend));
         world.RunUntil(() => ann.Shows("FailedToJoinRoomWindow"), 10, "the refusal on ann's screen");

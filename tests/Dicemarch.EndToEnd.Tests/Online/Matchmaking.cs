@@ -1,6 +1,7 @@
 using Dicemarch.Game.board;
 using Dicemarch.Game.online;
 using Dicemarch.Game.online.config;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -57,6 +58,10 @@ public static class Matchmaking
     public static string PlayerId(this OnlineDevice player) => player.Read(() => PlayFabManager.Current!.PlayFabId);
 
     public static bool WritesDone(this OnlineDevice player) => player.Read(() => PlayFabManager.Current is { PendingProfileWrites: 0 });
+
+    /// <summary>Waits until the server's ledger has charged and paid every match reported to it so far.</summary>
+    public static Task SettledAsync(this OnlineWorld world) =>
+        ((MatchLedger)world.Server.Services.GetRequiredService<IMatchLedger>()).WhenSettledAsync();
 
     public static async Task<string?> StoredValue(this OnlineWorld world, string playerId, string key)
     {

@@ -15,12 +15,15 @@ public sealed class OnlineDevice : IDisposable
 {
     private readonly string serverUrl;
     private readonly int seed;
+    private readonly Action<Device> start;
 
-    public OnlineDevice(string name, string serverUrl, string dataDirectory, int seed)
+    /// <param name="start">What the game opens on: the first scene unless told otherwise (a replay, say).</param>
+    public OnlineDevice(string name, string serverUrl, string dataDirectory, int seed, Action<Device>? start = null)
     {
         Name = name;
         this.serverUrl = serverUrl;
         this.seed = seed;
+        this.start = start ?? (device => device.Scenes.LoadScene(GameScenes.FirstScene));
         DataDirectory = dataDirectory;
         Host = CreateHost();
     }
@@ -159,7 +162,7 @@ public sealed class OnlineDevice : IDisposable
         OnlineServices.Instance.ServerUrl = serverUrl;
         OnlineServices.Instance.KeepAliveFloorSeconds = 60;
         GameScenes.Register(host.Device);
-        host.Device.Scenes.LoadScene(GameScenes.FirstScene);
+        start(host.Device);
         return host;
     }
 

@@ -1,13 +1,20 @@
 using System.Diagnostics;
 using Dicemarch.Engine;
 using Dicemarch.Server.Hosting;
+using Dicemarch.Server.Rooms;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Xunit.Abstractions;
 
 namespace Dicemarch.EndToEnd.Tests.Online;
 
 /// <summary>
 /// A real server on a loopback port and the devices that play on it, driven frame by frame in turn.
-/// Conditions are waited for in virtual seconds, with a real-time limit as a safety net.
+/// Conditions are waited for in virtual seconds, with a real-time limit as a safety net. The rooms'
+/// match timers (bots' waits, turn time, the away window) run on <see cref="MatchTime"/>, which moves
+/// with the devices' frames; everything else on the server keeps real time. An error logged by the
+/// server or a device fails the test: it is where a swallowed exception shows.
 /// </summary>
 public sealed class OnlineWorld : IAsyncDisposable
 {
@@ -23,6 +30,8 @@ public sealed class OnlineWorld : IAsyncDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "dicemarch-online-" + Guid.NewGuid().ToString("N"));
     private readonly List<OnlineDevice> devices = [];
     private readonly ITestOutputHelper? output;
+    private readonly ServerErrorLog serverErrors = new();
+    private int errorsReported;
     private ServerHost? server;
     private Timer? keepAlive;
 
@@ -34,20 +43,24 @@ public sealed class OnlineWorld : IAsyncDisposable
 
     public IReadOnlyList<OnlineDevice> Devices => devices;
 
+    /// <summary>The clock of the rooms' matches: it advances one frame each time every device has run one.</summary>
+    public FakeTimeProvider MatchTime { get; } = new(DateTimeOffset.UtcNow);
+
     public static async Task<OnlineWorld> StartAsync(ITestOutputHelper? output = null)
     {
         var world = new OnlineWorld(output);
         Directory.CreateDirectory(world.folder);
         world.server = await ServerHost.StartAsync(new ServerOptions { DataDirectory = Path.Combine(world.folder, "server") }, "http://127.0.0.1:0",
-            logging => { });
+            logging => logging.AddProvider(world.serverErrors),
+            services => services.AddSingleton(new RoomClock(world.MatchTime)));
         world.ServerUrl = world.server.Addresses[0].TrimEnd('/');
         world.keepAlive = new Timer(_ => world.KeepConnectionsAlive(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         return world;
     }
 
-    public OnlineDevice AddDevice(string name, int seed)
+    public OnlineDevice AddDevice(string name, int seed, Action<Device>? start = null)
     {
-        var device = new OnlineDevice(name, ServerUrl, Path.Combine(folder, name), seed);
+        var device = new OnlineDevice(name, ServerUrl, Path.Combine(folder, name), seed, start);
         lock (devices) devices.Add(device);
         return device;
     }
@@ -83,9 +96,36 @@ public sealed class OnlineWorld : IAsyncDisposable
                 Thread.Yield();
                 continue;
             }
-            foreach (var device in devices) device.Step();
+            Step();
             virtualSeconds += HeadlessHost.FrameSeconds;
         }
+        FailOnErrors();
+    }
+
+    /// <summary>One frame of every device, and the rooms' clock moved on by as much.</summary>
+    public void Step()
+    {
+        foreach (var device in devices) device.Step();
+        MatchTime.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
+        FailOnErrors();
+    }
+
+    /// <summary>Every error line the server or a device logged so far.</summary>
+    public IReadOnlyList<string> Errors()
+    {
+        var lines = serverErrors.Lines.ToList();
+        foreach (var device in devices)
+            lock (device.LogLines) lines.AddRange(device.LogLines.Where(l => l.StartsWith($"{Engine.LogLevel.Error}:", StringComparison.Ordinal)).Select(l => $"{device.Name} {l}"));
+        return lines;
+    }
+
+    // A swallowed exception is logged, not thrown: the log is where it shows.
+    private void FailOnErrors()
+    {
+        var errors = Errors();
+        if (errors.Count <= errorsReported) return;
+        errorsReported = errors.Count;
+        Assert.Fail($"errors logged:\n{string.Join("\n", errors)}\n{Logs()}");
     }
 
     /// <summary>Each player presses the guest button of the sign-in screen; waits until all are in the menu.</summary>
@@ -109,6 +149,7 @@ public sealed class OnlineWorld : IAsyncDisposable
         if (server is not null) await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         _ = output;
+        FailOnErrors();
     }
 
     /// <summary>Stops the server; every device's connection to it drops.</summary>
@@ -117,5 +158,31 @@ public sealed class OnlineWorld : IAsyncDisposable
         if (server is null) return;
         await server.DisposeAsync();
         server = null;
+    }
+
+    /// <summary>The server's error lines (and worse), with the exception of each.</summary>
+    private sealed class ServerErrorLog : ILoggerProvider
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> lines = new();
+
+        public IReadOnlyCollection<string> Lines => lines;
+
+        public ILogger CreateLogger(string categoryName) => new Logger(categoryName, lines);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger(string category, System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Error;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (IsEnabled(logLevel)) lines.Enqueue($"server {logLevel} {category}: {formatter(state, exception)} {exception}");
+            }
+        }
     }
 }

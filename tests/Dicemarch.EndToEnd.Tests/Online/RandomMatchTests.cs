@@ -35,7 +35,11 @@ public class RandomMatchTests
         Assert.True(ann.TurnBoards.Count > 20);
 
         world.RunUntil(() => ann.WritesDone() && bob.WritesDone(), 30, "every profile write answered");
+        await world.SettledAsync();
         string winner = ann.FinishingOrder()[0];
+        // The stake and the prize are the server's; each device reads its balance back.
+        world.RunUntil(() => new[] { ann, bob }.All(p => p.Read(() => p.Game.myPlayerData.GetCoins()) == (p.PlayerId() == winner ? 8500 : 7500)),
+            30, () => "both balances read back: " + string.Join(", ", new[] { ann, bob }.Select(p => $"{p.Name} {(p.PlayerId() == winner ? "won" : "lost")} shows {p.Read(() => p.Game.myPlayerData.GetCoins())}, stored {world.StoredValue(p.PlayerId(), MyPlayerData.CoinsKey).GetAwaiter().GetResult()}")));
         foreach (var player in new[] { ann, bob })
         {
             string id = player.PlayerId();

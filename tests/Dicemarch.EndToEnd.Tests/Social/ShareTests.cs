@@ -2,6 +2,7 @@ using Dicemarch.EndToEnd.Tests.Online;
 using Dicemarch.EndToEnd.Tests.Video;
 using Dicemarch.Game.match;
 using Dicemarch.Game.online.config;
+using Dicemarch.Server.Matches;
 using Dicemarch.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -22,7 +23,11 @@ public class ShareTests
         PrivateMatch.Start(world, rosa, bob);
         bob.Do(() => bob.Match!.LeaveGame(false));
         world.RunUntil(rosa.MatchOver, 20, "rosa's match over");
-        world.RunUntil(rosa.WritesDone, 10, "the prize written");
+        world.RunUntil(rosa.WritesDone, 10, "the profile writes done");
+        // The prize is the server's: the device reads its balance back once the match is settled.
+        string id = rosa.PlayerId();
+        world.RunUntil(() => rosa.Read(() => rosa.Game.myPlayerData.GetCoins()).ToString() == world.StoredValue(id, Game.online.MyPlayerData.CoinsKey).GetAwaiter().GetResult()
+            && ((MatchLedger)world.Server.Services.GetRequiredService<IMatchLedger>()).WhenSettledAsync().IsCompleted, 10, "the prize read back");
         Assert.True(rosa.Read(() => rosa.Match!.ShareButton!.Owner.ActiveSelf));
         // The server's figure: the device reads the match's payout back a moment after the match ends.
         int before = int.Parse((await world.StoredValue(rosa.PlayerId(), Game.online.MyPlayerData.CoinsKey))!);

@@ -38,7 +38,7 @@ public static class SocialSteps
                 Thread.Yield();
                 continue;
             }
-            foreach (var device in world.Devices) device.Step();
+            world.Step();
             virtualSeconds += HeadlessHost.FrameSeconds;
         }
     }

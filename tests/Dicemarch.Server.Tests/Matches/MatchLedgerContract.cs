@@ -254,4 +254,24 @@ public abstract class MatchLedgerContract : IAsyncLifetime
         Assert.Equal(("3000", "3000"), ((await ProfileAsync(Ana))["Coins"], (await ProfileAsync(Bob))["Coins"]));
         Assert.Contains(Logged("Error", "m-negative"), l => l.Contains("-100000"));
     }
+
+    [SkippableFact]
+    public async Task A_players_own_profile_is_read_once_the_prizes_of_its_finished_match_are_in()
+    {
+        var match = Started("m1", TwoPlayer, 500, Now, Ana, Bob);
+        var release = new TaskCompletionSource();
+        var ledger = new MatchLedger(new MatchSettlement(HeldPayments.Wrap(Store, release.Task), time, logging.CreateLogger<MatchSettlement>()),
+            logging.CreateLogger<MatchLedger>());
+        var profiles = new global::Dicemarch.Server.Backend.UserDataService(Store, ledger, time);
+        ledger.MatchStarted(match);
+        await ledger.WhenSettledAsync();
+
+        // The end notice is out as soon as the room knows the order; the winner's device reads its balance back on it.
+        ledger.MatchFinished(Finished(match, Now, 1, 0));
+        var own = profiles.GetAsync(new global::Dicemarch.Server.Backend.SignedInPlayer(Bob), Bob);
+        // Another player's public entries are not held up by it.
+        Assert.Equal("2500", (await profiles.GetAsync(new global::Dicemarch.Server.Backend.SignedInPlayer(Ana), Bob)).Data["Coins"].Value);
+        release.SetResult();
+        Assert.Equal("3500", (await own).Data["Coins"].Value);
+    }
 }
