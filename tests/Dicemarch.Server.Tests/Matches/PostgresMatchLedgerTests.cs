@@ -14,7 +14,12 @@ public sealed class PostgresMatchLedgerTests : MatchLedgerContract
         return database is null ? (null, skipReason) : (new PostgresGameStore(database.ConnectionString), null);
     }
 
-    protected override Task ExecuteSqlAsync(string sql) => database!.ExecuteAsync(sql);
+    // Some tests reach the database behind the store's back before they touch the store, which would skip them.
+    protected override Task ExecuteSqlAsync(string sql)
+    {
+        Skip.If(database is null, skipReason);
+        return database.ExecuteAsync(sql);
+    }
 
     protected override Task DropDatabaseAsync() => database?.DropAsync() ?? Task.CompletedTask;
 }
