@@ -55,6 +55,8 @@ public abstract partial class CoinsContract
         var s = Server;
         var history = (await s.CoinsAsync(ana)).History;
         Assert.Equal([new CoinEntry(CoinsTable.NewAccount, CoinReasons.NewAccount, null, s.Time.GetUtcNow())], history);
+        var registered = await s.RegisterAsync("coins@example.com", "secret1");
+        Assert.Equal(CoinsTable.NewAccount, await s.BooksAsync(registered));
 
         s.Options.CoinCheatPhrase = "open sesame";
         await s.PaidAsync(ana, CoinOperations.CheatPhrase, Op("open sesame"));

@@ -14,10 +14,11 @@ public sealed class PostgresMatchLedgerTests : MatchLedgerContract
         return database is null ? (null, skipReason) : (new PostgresGameStore(database.ConnectionString), null);
     }
 
+    // Some tests reach the database behind the store's back before they touch the store, which would skip them.
     protected override Task ExecuteSqlAsync(string sql)
     {
         Skip.If(database is null, skipReason);
-        return database!.ExecuteAsync(sql);
+        return database.ExecuteAsync(sql);
     }
 
     protected override Task DropDatabaseAsync() => database?.DropAsync() ?? Task.CompletedTask;
