@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
+    private readonly MemoryTrim memoryTrim = new();
     private bool disposed;
 
     /// <summary>Opens the window; throws <see cref="HostStartException"/> with a message for the player when it cannot.</summary>
@@ -232,6 +233,7 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.EndDrawing();
         }
         textures.EndFrame();
+        memoryTrim.Update(textures.ReleasedBytes);
         FramesDrawn++;
         return presentStart;
     }

@@ -7,7 +7,8 @@ namespace Dicemarch.Engine.Raylib;
 /// <summary>
 /// One GPU texture per picture, uploaded premultiplied (with mipmaps, unless the renderer is too slow
 /// to afford them), again when the picture's version changes, and released after a while unused.
-/// Encoded pictures are decoded on first use.
+/// Encoded pictures are decoded on first use. A picture that can read its pixels again lets them go
+/// once they are uploaded, so it is not held twice.
 /// </summary>
 public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisposable
 {
@@ -20,6 +21,9 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     // comes back after being released costs no garbage.
     private byte[] scratch = [];
     private long frame;
+
+    /// <summary>Bytes of pixels let go after their upload so far (see <see cref="Picture.ReleasePixels"/>).</summary>
+    public long ReleasedBytes { get; private set; }
 
     /// <summary>Pictures with a texture now.</summary>
     public int Count => entries.Count;
@@ -109,9 +113,10 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     private void Upload(Picture picture, Entry entry)
     {
         byte[] pixels = picture.Pixels!;
-        if (scratch.Length < pixels.Length) scratch = new byte[pixels.Length];
-        Premultiply(pixels, scratch);
-        fixed (byte* p = scratch)
+        // Pixels that can be read again are let go after the upload: they are premultiplied in place.
+        byte[] upload = picture.Reloadable ? pixels : Scratch(pixels.Length);
+        Premultiply(pixels, upload);
+        fixed (byte* p = upload)
         {
             if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
@@ -138,6 +143,17 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
         entry.Version = picture.Version;
+        if (picture.Reloadable)
+        {
+            picture.ReleasePixels();
+            ReleasedBytes += pixels.Length;
+        }
+    }
+
+    private byte[] Scratch(int length)
+    {
+        if (scratch.Length < length) scratch = new byte[length];
+        return scratch;
     }
 
     /// <summary>Straight alpha to premultiplied, so edges blend without dark fringes under bilinear filtering.</summary>
