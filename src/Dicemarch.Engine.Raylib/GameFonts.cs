@@ -28,17 +28,18 @@ public sealed class GameFonts : IDisposable
     public static GameFonts Load(string directory) => Rasterise(directory).Upload();
 
     /// <summary>
-    /// Starts rasterising both weights at both sizes on other threads; needs no window yet. Call
-    /// <see cref="Pending.Upload"/> on the GL thread once the window is open.
+    /// Starts rasterising both weights at both sizes on other threads (or reading them from
+    /// <paramref name="cache"/>); needs no window yet. Call <see cref="Pending.Upload"/> on the GL
+    /// thread once the window is open.
     /// </summary>
-    public static Pending Rasterise(string directory)
+    public static Pending Rasterise(string directory, FontAtlasCache? cache = null)
     {
         int[] text = FontCodepoints.Text();
         int[] display = FontCodepoints.Display();
-        return new Pending(Start(Path.Combine(directory, RegularFile), text, display), Start(Path.Combine(directory, BoldFile), text, display));
+        return new Pending(Start(Path.Combine(directory, RegularFile), text, display, cache), Start(Path.Combine(directory, BoldFile), text, display, cache));
     }
 
-    private static (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) Start(string path, int[] text, int[] display)
+    private static (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) Start(string path, int[] text, int[] display, FontAtlasCache? cache)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -46,7 +47,9 @@ public sealed class GameFonts : IDisposable
         {
             throw new HostStartException($"cannot read the font {path}: {e.Message}");
         }
-        return (path, Task.Run(() => FontAtlas.Rasterise(bytes, TextSize, text)), Task.Run(() => FontAtlas.Rasterise(bytes, DisplaySize, display)));
+        FontAtlas.Rasterised Make(int size, int[] codepoints) =>
+            cache is null ? FontAtlas.Rasterise(bytes, size, codepoints) : cache.Rasterise(bytes, size, codepoints);
+        return (path, Task.Run(() => Make(TextSize, text)), Task.Run(() => Make(DisplaySize, display)));
     }
 
     /// <summary>Fonts being rasterised; <see cref="Upload"/> waits for them and makes their textures.</summary>
