@@ -11,15 +11,32 @@ namespace Dicemarch.Engine.Raylib;
 public sealed unsafe class FontAtlas : IDisposable
 {
     private readonly Dictionary<int, AtlasGlyph> glyphs;
+    private Texture2D texture;
+    private Func<Rasterised>? pending;
 
-    private FontAtlas(Texture2D texture, int baseSize, Dictionary<int, AtlasGlyph> glyphs)
+    private FontAtlas(int baseSize, Dictionary<int, AtlasGlyph> glyphs)
     {
-        Texture = texture;
         BaseSize = baseSize;
         this.glyphs = glyphs;
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The atlas's texture; a deferred atlas (<see cref="Deferred"/>) is uploaded when first asked for it.</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            if (pending is { } source)
+            {
+                pending = null;
+                var r = source();
+                if (r.Error is null) texture = MakeTexture(r);
+            }
+            return texture;
+        }
+    }
+
+    /// <summary>True once the texture exists.</summary>
+    public bool Uploaded => pending is null;
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
@@ -81,11 +98,30 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Makes the texture of a rasterised atlas (on the GL thread).</summary>
     public static FontAtlas? Upload(Rasterised r, out string? error)
     {
+        var atlas = Deferred(r, () => r, out error);
+        _ = atlas?.Texture;
+        return atlas;
+    }
+
+    /// <summary>
+    /// An atlas whose glyphs can be measured now and whose texture is made when first drawn, from the
+    /// pixels <paramref name="pixels"/> gives then (text that is never drawn large needs no large atlas).
+    /// </summary>
+    public static FontAtlas? Deferred(Rasterised r, Func<Rasterised> pixels, out string? error)
+    {
         if (r.Error is not null)
         {
             error = r.Error;
             return null;
         }
+        var table = new Dictionary<int, AtlasGlyph>(r.Glyphs.Length);
+        foreach (var (codepoint, glyph) in r.Glyphs) table[codepoint] = glyph;
+        error = null;
+        return new FontAtlas(r.BaseSize, table) { pending = pixels };
+    }
+
+    private static Texture2D MakeTexture(Rasterised r)
+    {
         Texture2D texture;
         fixed (byte* p = r.Pixels)
         {
@@ -94,10 +130,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        var table = new Dictionary<int, AtlasGlyph>(r.Glyphs.Length);
-        foreach (var (codepoint, glyph) in r.Glyphs) table[codepoint] = glyph;
-        error = null;
-        return new FontAtlas(texture, r.BaseSize, table);
+        return texture;
     }
 
     /// <summary>
@@ -116,7 +149,11 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < greyAlpha.Length; i += 2) greyAlpha[i] = greyAlpha[i + 1];
     }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        pending = null;
+        if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
+    }
 }
 
 /// <summary>Where a glyph sits in its atlas (padding included) and how it is placed on a line, in atlas pixels.</summary>

@@ -28,6 +28,9 @@ public sealed class FontAtlasCache(string folder)
         return made;
     }
 
+    /// <summary>The atlas kept for these inputs, or null when there is none that can be read.</summary>
+    public FontAtlas.Rasterised? Read(byte[] ttf, int baseSize, int[] codepoints) => Read(PathOf(ttf, baseSize, codepoints), baseSize);
+
     private string PathOf(byte[] ttf, int baseSize, int[] codepoints)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);

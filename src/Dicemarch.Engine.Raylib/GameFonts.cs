@@ -1,6 +1,9 @@
 namespace Dicemarch.Engine.Raylib;
 
-/// <summary>The bundled font in its two weights, loaded once the window (and so the GL context) exists.</summary>
+/// <summary>
+/// The bundled font in its two weights, loaded once the window (and so the GL context) exists; the
+/// large display atlas of each is uploaded only when big text is first drawn.
+/// </summary>
 public sealed class GameFonts : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
@@ -39,7 +42,7 @@ public sealed class GameFonts : IDisposable
         return new Pending(Start(Path.Combine(directory, RegularFile), text, display, cache), Start(Path.Combine(directory, BoldFile), text, display, cache));
     }
 
-    private static (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) Start(string path, int[] text, int[] display, FontAtlasCache? cache)
+    private static FontJob Start(string path, int[] text, int[] display, FontAtlasCache? cache)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -49,14 +52,36 @@ public sealed class GameFonts : IDisposable
         }
         FontAtlas.Rasterised Make(int size, int[] codepoints) =>
             cache is null ? FontAtlas.Rasterise(bytes, size, codepoints) : cache.Rasterise(bytes, size, codepoints);
-        return (path, Task.Run(() => Make(TextSize, text)), Task.Run(() => Make(DisplaySize, display)));
+        // The display atlas's pixels wait for big text as garbage: drawn before the next full
+        // collection (the splash's title), they are still there; later they are read from the cache
+        // again. Without a cache they are kept.
+        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> displayPixels = cache is null
+            ? made => () => made
+            : made =>
+            {
+                var early = new WeakReference<FontAtlas.Rasterised>(made);
+                return () => early.TryGetTarget(out var r) ? r : cache.Read(bytes, DisplaySize, display) ?? FontAtlas.Rasterise(bytes, DisplaySize, display);
+            };
+        return new FontJob(path, Task.Run(() => Make(TextSize, text)), Task.Run(() => Make(DisplaySize, display)), displayPixels);
     }
 
+    internal sealed record FontJob(string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display,
+        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> DisplayPixels);
+
     /// <summary>Fonts being rasterised; <see cref="Upload"/> waits for them and makes their textures.</summary>
-    public sealed class Pending(
-        (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) regular,
-        (string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) bold)
+    public sealed class Pending
     {
+        private readonly FontJob regular, bold;
+
+        internal Pending(FontJob regular, FontJob bold)
+        {
+            this.regular = regular;
+            this.bold = bold;
+        }
+
+        /// <summary>Bytes of rasterised pixels that the upload left as garbage.</summary>
+        public long GarbageBytes { get; private set; }
+
         public GameFonts Upload()
         {
             var r = Face(regular);
@@ -71,10 +96,13 @@ public sealed class GameFonts : IDisposable
             }
         }
 
-        private static FontFace Face((string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display) job)
+        private FontFace Face(FontJob job)
         {
-            var large = FontAtlas.Upload(job.Display.GetAwaiter().GetResult(), out _);
-            var small = FontAtlas.Upload(job.Text.GetAwaiter().GetResult(), out string? error);
+            var made = job.Display.GetAwaiter().GetResult();
+            var large = FontAtlas.Deferred(made, job.DisplayPixels(made), out _);
+            var textAtlas = job.Text.GetAwaiter().GetResult();
+            var small = FontAtlas.Upload(textAtlas, out string? error);
+            GarbageBytes += made.Pixels.Length + textAtlas.Pixels.Length;
             if (small is null)
             {
                 large?.Dispose();

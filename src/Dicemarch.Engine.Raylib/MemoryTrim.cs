@@ -16,14 +16,19 @@ internal sealed partial class MemoryTrim
     /// <summary>Frames without an upload before the collection: a screen still coming up is left alone.</summary>
     public const int QuietFrames = 30;
 
+    private long garbage;
     private long lastSeen;
     private long trimmedAt;
     private int quiet;
     private static bool noTrim = !OperatingSystem.IsLinux();
 
-    /// <summary>Called once a frame with the total bytes let go so far; true when it collected.</summary>
-    public bool Update(long released)
+    /// <summary>Counts other garbage of the same kind (the font atlases' pixels once uploaded).</summary>
+    public void Add(long bytes) => garbage += bytes;
+
+    /// <summary>Called once a frame with the total bytes of pixels let go so far; true when it collected.</summary>
+    public bool Update(long releasedPixels)
     {
+        long released = releasedPixels + garbage;
         if (released != lastSeen)
         {
             lastSeen = released;

@@ -68,6 +68,7 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.CloseWindow();
             throw;
         }
+        memoryTrim.Add(pendingFonts.GarbageBytes);
         device.TextMeasurer = fonts.Measurer;
         // Mipmapped sampling costs a software renderer a sixth more per pixel; pictures are mostly drawn
         // near their own size, so there they go without.

@@ -56,6 +56,19 @@ public class FontAtlasCacheTests : IDisposable
         Assert.Equal(3, Directory.GetFiles(folder).Length);
     }
 
+    [Fact]
+    public void ADeferredAtlasMeasuresItsGlyphsBeforeItsPixelsAreAskedFor()
+    {
+        var made = FontAtlas.Rasterise(ttf, 24, codepoints);
+        bool asked = false;
+        var atlas = FontAtlas.Deferred(made, () => { asked = true; return made; }, out string? error);
+
+        Assert.Null(error);
+        Assert.True(atlas!.TryGetGlyph('W', out var w) && w.Advance > 0);
+        Assert.False(atlas.Uploaded);
+        Assert.False(asked);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
