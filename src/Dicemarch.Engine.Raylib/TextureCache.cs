@@ -20,6 +20,9 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
     // Uploads premultiply into this one buffer, grown to the largest picture, so a texture that
     // comes back after being released costs no garbage.
     private byte[] scratch = [];
+
+    /// <summary>Largest picture read back into the shared buffer rather than into an array of its own.</summary>
+    public const int ScratchLimit = 1 << 20;
     private long frame;
 
     /// <summary>Bytes of pixels let go after their upload so far (see <see cref="Picture.ReleasePixels"/>).</summary>
@@ -50,7 +53,8 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         }
         entry.LastUsed = frame;
         if (entry.Failed) return null;
-        if (picture.Pixels is null && !Decode(picture))
+        // Asking a let-go picture for its pixels would read them back: only an encoded one may lack them.
+        if (picture.Encoded is not null && picture.Pixels is null && !Decode(picture))
         {
             entry.Failed = true;
             return null;
@@ -112,10 +116,23 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private void Upload(Picture picture, Entry entry)
     {
-        byte[] pixels = picture.Pixels!;
-        // Pixels that can be read again are let go after the upload: they are premultiplied in place.
-        byte[] upload = picture.Reloadable ? pixels : Scratch(pixels.Length);
-        Premultiply(pixels, upload);
+        int length = picture.Width * picture.Height * 4;
+        byte[] upload;
+        if (!picture.PixelsHeld && length <= ScratchLimit)
+        {
+            // A small picture coming back after its texture was released is read into the one
+            // buffer: one that comes and goes while a match runs costs no garbage.
+            upload = Scratch(length);
+            picture.CopyPixelsTo(upload);
+            Premultiply(upload, upload, length);
+        }
+        else
+        {
+            byte[] pixels = picture.Pixels!;
+            // Pixels that can be read again are let go after the upload: they are premultiplied in place.
+            upload = picture.Reloadable ? pixels : Scratch(length);
+            Premultiply(pixels, upload, length);
+        }
         fixed (byte* p = upload)
         {
             if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
@@ -143,10 +160,10 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
         entry.Version = picture.Version;
-        if (picture.Reloadable)
+        if (picture.Reloadable && picture.PixelsHeld)
         {
             picture.ReleasePixels();
-            ReleasedBytes += pixels.Length;
+            ReleasedBytes += length;
         }
     }
 
@@ -164,9 +181,11 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         return result;
     }
 
-    private static void Premultiply(byte[] rgba, byte[] result)
+    private static void Premultiply(byte[] rgba, byte[] result) => Premultiply(rgba, result, rgba.Length);
+
+    private static void Premultiply(byte[] rgba, byte[] result, int length)
     {
-        for (int i = 0; i < rgba.Length; i += 4)
+        for (int i = 0; i < length; i += 4)
         {
             int a = rgba[i + 3];
             result[i] = (byte)((rgba[i] * a + 127) / 255);

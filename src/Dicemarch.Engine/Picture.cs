@@ -8,7 +8,7 @@ namespace Dicemarch.Engine;
 public sealed class Picture
 {
     private byte[]? pixels;
-    private Func<byte[]?>? reload;
+    private PixelSource? reload;
 
     /// <summary>A blank (transparent) picture of the given size.</summary>
     public Picture(int width, int height, string name = "")
@@ -20,7 +20,7 @@ public sealed class Picture
         pixels = new byte[width * height * 4];
     }
 
-    private Picture(int width, int height, string name, Func<byte[]?> source)
+    private Picture(int width, int height, string name, PixelSource source)
     {
         Width = width;
         Height = height;
@@ -29,7 +29,7 @@ public sealed class Picture
     }
 
     /// <summary>A picture whose pixels are read from <paramref name="source"/> when first needed (see <see cref="ReloadWith"/>).</summary>
-    public static Picture Deferred(int width, int height, string name, Func<byte[]?> source)
+    public static Picture Deferred(int width, int height, string name, PixelSource source)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
         return new Picture(width, height, name, source);
@@ -92,7 +92,21 @@ public sealed class Picture
     /// Where the pixels can be had again (a file kept on disk, or drawing them anew): a host may then
     /// let them go once they are on the GPU, so a picture is not held twice.
     /// </summary>
-    public void ReloadWith(Func<byte[]?> source) => reload = source;
+    public void ReloadWith(PixelSource source) => reload = source;
+
+    /// <summary>Fills <c>into</c> (width x height x 4 bytes) with the picture's pixels; false when it cannot.</summary>
+    public delegate bool PixelSource(Span<byte> into);
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="into"/>, reading let-go pixels from their source without
+    /// keeping them (a host re-uploading a picture does so into a buffer of its own).
+    /// </summary>
+    public void CopyPixelsTo(Span<byte> into)
+    {
+        var target = into[..(Width * Height * 4)];
+        if (pixels is not null) pixels.CopyTo(target);
+        else if (reload is null || !reload(target)) target.Clear();
+    }
 
     /// <summary>True when <see cref="ReleasePixels"/> lets the pixels go.</summary>
     public bool Reloadable => reload is not null;
@@ -110,8 +124,9 @@ public sealed class Picture
     private byte[]? Reloaded()
     {
         if (reload is null) return null;
-        byte[]? read = reload();
-        return read is not null && read.Length == Width * Height * 4 ? read : new byte[Width * Height * 4];
+        var read = new byte[Width * Height * 4];
+        if (!reload(read)) Array.Clear(read);
+        return read;
     }
 
     /// <summary>Makes a picture from a PNG or JPEG file's bytes; null when the bytes are neither.</summary>

@@ -45,11 +45,11 @@ public sealed class ArtDiskCache
     /// </summary>
     public Picture Kept(string name, Func<Picture> draw, out bool read)
     {
-        byte[]? Again(int width, int height) => ReadPixels(name, width, height) ?? draw().Pixels;
-        if (ReadHeader(name) is { } h)
+        string path = PathOf(name);
+        if (ReadHeader(path) is { } h)
         {
             read = true;
-            var kept = Picture.Deferred(h.Width, h.Height, h.Name, () => Again(h.Width, h.Height));
+            var kept = Picture.Deferred(h.Width, h.Height, h.Name, into => ReadPixels(path, h.Width, h.Height, into) || Drawn(draw, into));
             kept.SliceLeft = h.SliceLeft;
             kept.SliceRight = h.SliceRight;
             return kept;
@@ -59,10 +59,18 @@ public sealed class ArtDiskCache
         if (Save(name, drawn))
         {
             int width = drawn.Width, height = drawn.Height;
-            drawn.ReloadWith(() => Again(width, height));
+            drawn.ReloadWith(into => ReadPixels(path, width, height, into) || Drawn(draw, into));
             drawn.ReleasePixels();
         }
         return drawn;
+    }
+
+    private static bool Drawn(Func<Picture> draw, Span<byte> into)
+    {
+        var picture = draw();
+        if (picture.Pixels is not { } pixels || pixels.Length != into.Length) return false;
+        pixels.CopyTo(into);
+        return true;
     }
 
     /// <summary>A hash of the builds whose code draws the pictures.</summary>
@@ -77,19 +85,20 @@ public sealed class ArtDiskCache
     /// <summary>The picture kept under <paramref name="name"/>, pixels and all, or null when there is none that can be read.</summary>
     public Picture? Load(string name)
     {
-        if (ReadHeader(name) is not { } h) return null;
+        string path = PathOf(name);
+        if (ReadHeader(path) is not { } h) return null;
         // Read straight into the picture's own pixels: no second copy.
         var picture = new Picture(h.Width, h.Height, h.Name) { SliceLeft = h.SliceLeft, SliceRight = h.SliceRight };
-        return ReadPixels(name, h.Width, h.Height, picture.Pixels) is null ? null : picture;
+        return ReadPixels(path, h.Width, h.Height, picture.Pixels) ? picture : null;
     }
 
     private sealed record Header(int Width, int Height, int SliceLeft, int SliceRight, string Name);
 
-    private Header? ReadHeader(string name)
+    private static Header? ReadHeader(string path)
     {
         try
         {
-            using var file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             return ReadHeader(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -112,17 +121,28 @@ public sealed class ArtDiskCache
         return new Header(width, height, left, right, Encoding.UTF8.GetString(nameBuffer));
     }
 
-    // The pixels of the file kept under the name, when it still holds a picture of that size.
-    private byte[]? ReadPixels(string name, int width, int height, byte[]? into = null)
+    // Fills `into` with the pixels of the file at the path, when it still holds a picture of that
+    // size. Nothing is allocated but the file's handle: a texture coming back costs no garbage.
+    private static bool ReadPixels(string path, int width, int height, Span<byte> into)
     {
         try
         {
-            using var file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-            if (ReadHeader(file) is not { } h || h.Width != width || h.Height != height) return null;
-            var pixels = into ?? new byte[width * height * 4];
-            return file.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) == pixels.Length ? pixels : null;
+            using var handle = File.OpenHandle(path);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height) return false;
+            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            long at = HeaderBytes + (long)nameBytes;
+            if (nameBytes is < 0 or > 1024 || into.Length != width * height * 4 || RandomAccess.GetLength(handle) != at + into.Length) return false;
+            for (int done = 0; done < into.Length;)
+            {
+                int n = RandomAccess.Read(handle, into[done..], at + done);
+                if (n <= 0) return false;
+                done += n;
+            }
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Keeps a picture for the next start; false when the cache could not be written (it is only skipped).</summary>
