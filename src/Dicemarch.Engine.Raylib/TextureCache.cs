@@ -17,12 +17,12 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> idle = [];
-    // Uploads premultiply into this one buffer, grown to the largest picture, so a texture that
-    // comes back after being released costs no garbage.
-    private byte[] scratch = [];
-
-    /// <summary>Largest picture read back into the shared buffer rather than into an array of its own.</summary>
+    /// <summary>Largest let-go picture read back into the shared buffer rather than into an array of its own.</summary>
     public const int ScratchLimit = 1 << 20;
+
+    // Uploads premultiply into this one buffer, grown to the largest picture that goes through it,
+    // so a texture that comes back after being released costs no garbage.
+    private byte[] scratch = [];
     private long frame;
 
     /// <summary>Bytes of pixels let go after their upload so far (see <see cref="Picture.ReleasePixels"/>).</summary>
