@@ -13,6 +13,10 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly Dictionary<int, AtlasGlyph> glyphs;
     private Texture2D texture;
     private Func<Rasterised>? pending;
+    // Where a deferred atlas's pixels are read again after its texture was let go; null keeps it.
+    private Func<Rasterised>? again;
+    private bool used;
+    private int idleFrames;
 
     private FontAtlas(int baseSize, Dictionary<int, AtlasGlyph> glyphs)
     {
@@ -25,6 +29,7 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         get
         {
+            used = true;
             if (pending is { } source)
             {
                 pending = null;
@@ -37,6 +42,28 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>True once the texture exists.</summary>
     public bool Uploaded => pending is null;
+
+    /// <summary>Counts the atlas as used this frame without drawing from it.</summary>
+    public void Touch() => used = true;
+
+    /// <summary>
+    /// Ends a frame: the texture of an atlas that can read its pixels again (see <see cref="Deferred"/>)
+    /// is let go after <paramref name="idleLimit"/> frames unused, and made again when next drawn.
+    /// </summary>
+    public void EndFrame(int idleLimit)
+    {
+        if (used || pending is not null || again is null)
+        {
+            used = false;
+            idleFrames = 0;
+            return;
+        }
+        if (++idleFrames < idleLimit) return;
+        if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
+        texture = default;
+        pending = again;
+        idleFrames = 0;
+    }
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
@@ -106,8 +133,9 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>
     /// An atlas whose glyphs can be measured now and whose texture is made when first drawn, from the
     /// pixels <paramref name="pixels"/> gives then (text that is never drawn large needs no large atlas).
+    /// With <paramref name="pixelsAgain"/>, the texture is also let go when unused for a while (<see cref="EndFrame"/>).
     /// </summary>
-    public static FontAtlas? Deferred(Rasterised r, Func<Rasterised> pixels, out string? error)
+    public static FontAtlas? Deferred(Rasterised r, Func<Rasterised> pixels, out string? error, Func<Rasterised>? pixelsAgain = null)
     {
         if (r.Error is not null)
         {
@@ -117,7 +145,7 @@ public sealed unsafe class FontAtlas : IDisposable
         var table = new Dictionary<int, AtlasGlyph>(r.Glyphs.Length);
         foreach (var (codepoint, glyph) in r.Glyphs) table[codepoint] = glyph;
         error = null;
-        return new FontAtlas(r.BaseSize, table) { pending = pixels };
+        return new FontAtlas(r.BaseSize, table) { pending = pixels, again = pixelsAgain };
     }
 
     private static Texture2D MakeTexture(Rasterised r)
@@ -151,7 +179,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        pending = null;
+        pending = again = null;
         if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
     }
 }

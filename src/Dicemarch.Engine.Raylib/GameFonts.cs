@@ -53,20 +53,21 @@ public sealed class GameFonts : IDisposable
         FontAtlas.Rasterised Make(int size, int[] codepoints) =>
             cache is null ? FontAtlas.Rasterise(bytes, size, codepoints) : cache.Rasterise(bytes, size, codepoints);
         // The display atlas's pixels wait for big text as garbage: drawn before the next full
-        // collection (the splash's title), they are still there; later they are read from the cache
-        // again. Without a cache they are kept.
-        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> displayPixels = cache is null
+        // collection (the splash's title), they are still there; later, and after its texture was
+        // let go unused, they are read from the cache again. Without a cache they are kept.
+        Func<FontAtlas.Rasterised>? again = cache is null ? null : () => cache.Read(bytes, DisplaySize, display) ?? FontAtlas.Rasterise(bytes, DisplaySize, display);
+        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> displayPixels = again is null
             ? made => () => made
             : made =>
             {
                 var early = new WeakReference<FontAtlas.Rasterised>(made);
-                return () => early.TryGetTarget(out var r) ? r : cache.Read(bytes, DisplaySize, display) ?? FontAtlas.Rasterise(bytes, DisplaySize, display);
+                return () => early.TryGetTarget(out var r) ? r : again();
             };
-        return new FontJob(path, Task.Run(() => Make(TextSize, text)), Task.Run(() => Make(DisplaySize, display)), displayPixels);
+        return new FontJob(path, Task.Run(() => Make(TextSize, text)), Task.Run(() => Make(DisplaySize, display)), displayPixels, again);
     }
 
     internal sealed record FontJob(string Path, Task<FontAtlas.Rasterised> Text, Task<FontAtlas.Rasterised> Display,
-        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> DisplayPixels);
+        Func<FontAtlas.Rasterised, Func<FontAtlas.Rasterised>> DisplayPixels, Func<FontAtlas.Rasterised>? DisplayAgain);
 
     /// <summary>Fonts being rasterised; <see cref="Upload"/> waits for them and makes their textures.</summary>
     public sealed class Pending
@@ -99,7 +100,7 @@ public sealed class GameFonts : IDisposable
         private FontFace Face(FontJob job)
         {
             var made = job.Display.GetAwaiter().GetResult();
-            var large = FontAtlas.Deferred(made, job.DisplayPixels(made), out _);
+            var large = FontAtlas.Deferred(made, job.DisplayPixels(made), out _, job.DisplayAgain);
             var textAtlas = job.Text.GetAwaiter().GetResult();
             var small = FontAtlas.Upload(textAtlas, out string? error);
             GarbageBytes += made.Pixels.Length + textAtlas.Pixels.Length;
@@ -110,6 +111,33 @@ public sealed class GameFonts : IDisposable
             }
             return new FontFace(small, large);
         }
+    }
+
+    /// <summary>
+    /// Marks the display atlas as in use for text on screen whose part of the canvas was not drawn
+    /// again this frame, so it is not let go while the text shows and read back at the next redraw.
+    /// </summary>
+    public void Touch(in DrawCommand text, float targetScale)
+    {
+        if (text.Lines is not { } lines || text.Color.A <= 0) return;
+        var m = text.World;
+        float pixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) * targetScale;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].FontSize * pixelScale > FontFace.DisplayThreshold)
+            {
+                Face(text.Bold).TouchDisplay();
+                return;
+            }
+    }
+
+    /// <summary>Frames a display atlas may go undrawn before its texture is let go.</summary>
+    public const int DisplayIdleFrames = TextureCache.IdleFrames;
+
+    /// <summary>Ends a frame: display atlases long unused let their textures go (see <see cref="FontAtlas.EndFrame"/>).</summary>
+    public void EndFrame()
+    {
+        Regular.EndFrame(DisplayIdleFrames);
+        Bold.EndFrame(DisplayIdleFrames);
     }
 
     public void Dispose()

@@ -216,7 +216,10 @@ public sealed class RaylibHost : IDisposable
             if (canvas.Fit(box)) damage.Invalidate();
             damage.Update(commands, fonts.Measurer);
             for (int i = 0; i < commands.Count; i++)
+            {
                 if (commands[i].Picture is { } picture) textures.Touch(picture);
+                else if (commands[i].Kind == DrawKind.Text) fonts.Touch(commands[i], canvas.Scale);
+            }
             redrawn = damage.Full ? 1 : damage.RegionArea / (device.CanvasSize.X * device.CanvasSize.Y);
             if (damage.Full) PaintInto(canvas, commands);
             else if (damage.Regions.Count > 0)
@@ -235,6 +238,7 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.EndDrawing();
         }
         textures.EndFrame();
+        fonts.EndFrame();
         memoryTrim.Update(textures.ReleasedBytes);
         FramesDrawn++;
         return presentStart;
