@@ -20,6 +20,7 @@ return args.FirstOrDefault() switch
     "frames" => FrameBenchmark.Run(args[1..]),
     "window" => WindowBenchmark.Run(args[1..]),
     "empty-window-start" => EmptyWindow.FirstFrame(),
+    "start" => GameStart.Run(args[1..]),
     "load" => await LoadVerb.RunAsync(args[1..]),
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
@@ -48,6 +49,7 @@ static int Usage()
     Console.Error.WriteLine("                           whole frames of the menu and a 4-seat match beside an empty window");
     Console.Error.WriteLine("                           (needs a display; under Xvfb set LP_NUM_THREADS=0)");
     Console.Error.WriteLine("  empty-window-start       process start to the first frame of a bare window (the start-up baseline)");
+    Console.Error.WriteLine("  " + GameStart.Usage);
     Console.Error.WriteLine("  " + LoadOptions.Usage);
     Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);

@@ -5,21 +5,65 @@ using RayImage = Raylib_cs.Image;
 namespace Dicemarch.Engine.Raylib;
 
 /// <summary>
-/// One font file rasterised at one size into a texture: premultiplied, mipmapped and filtered
+/// One font file rasterised at one size into a texture: premultiplied, mipmapped (on the CPU) and filtered
 /// trilinearly so it stays smooth when drawn smaller or turned.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     private readonly Dictionary<int, AtlasGlyph> glyphs;
+    private Texture2D texture;
+    private Func<Rasterised>? pending;
+    // Where a deferred atlas's pixels are read again after its texture was let go; null keeps it.
+    private Func<Rasterised>? again;
+    private bool used;
+    private int idleFrames;
 
-    private FontAtlas(Texture2D texture, int baseSize, Dictionary<int, AtlasGlyph> glyphs)
+    private FontAtlas(int baseSize, Dictionary<int, AtlasGlyph> glyphs)
     {
-        Texture = texture;
         BaseSize = baseSize;
         this.glyphs = glyphs;
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The atlas's texture; a deferred atlas (<see cref="Deferred"/>) is uploaded when first asked for it.</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            used = true;
+            if (pending is { } source)
+            {
+                pending = null;
+                var r = source();
+                if (r.Error is null) texture = MakeTexture(r);
+            }
+            return texture;
+        }
+    }
+
+    /// <summary>True once the texture exists.</summary>
+    public bool Uploaded => pending is null;
+
+    /// <summary>Counts the atlas as used this frame without drawing from it.</summary>
+    public void Touch() => used = true;
+
+    /// <summary>
+    /// Ends a frame: the texture of an atlas that can read its pixels again (see <see cref="Deferred"/>)
+    /// is let go after <paramref name="idleLimit"/> frames unused, and made again when next drawn.
+    /// </summary>
+    public void EndFrame(int idleLimit)
+    {
+        if (used || pending is not null || again is null)
+        {
+            used = false;
+            idleFrames = 0;
+            return;
+        }
+        if (++idleFrames < idleLimit) return;
+        if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
+        texture = default;
+        pending = again;
+        idleFrames = 0;
+    }
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
@@ -43,85 +87,101 @@ public sealed unsafe class FontAtlas : IDisposable
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
             infos = Raylib_cs.Raylib.LoadFontData(data, ttf.Length, baseSize, cps, codepoints.Length, FontType.Default);
-        if (infos == null) return new Rasterised(default, null, null, codepoints.Length, baseSize, padding);
+        if (infos == null) return Rasterised.Failed(baseSize, "the font file could not be read");
         Rectangle* recs = null;
-        var atlasImage = Raylib_cs.Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, baseSize, padding, 1);
-        if (atlasImage.Data != null) Premultiply(atlasImage);
-        return new Rasterised(atlasImage, recs, infos, codepoints.Length, baseSize, padding);
-    }
-
-    /// <summary>Makes the texture of a rasterised atlas (on the GL thread) and frees the CPU side.</summary>
-    public static FontAtlas? Upload(Rasterised r, out string? error)
-    {
-        if (r.Infos == null)
-        {
-            error = "the font file could not be read";
-            return null;
-        }
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, baseSize, padding, 1);
         try
         {
-            if (r.Image.Data == null || r.Recs == null)
+            if (image.Data == null || recs == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+                return Rasterised.Failed(baseSize, "the font's glyphs did not fit an atlas");
+            var glyphs = new List<(int, AtlasGlyph)>(codepoints.Length);
+            for (int i = 0; i < codepoints.Length; i++)
             {
-                error = "the font's glyphs did not fit an atlas";
-                return null;
-            }
-            var texture = Raylib_cs.Raylib.LoadTextureFromImage(r.Image);
-            Raylib_cs.Raylib.GenTextureMipmaps(&texture);
-            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-
-            var table = new Dictionary<int, AtlasGlyph>(r.Count);
-            for (int i = 0; i < r.Count; i++)
-            {
-                var info = r.Infos[i];
-                var rec = r.Recs[i];
+                var info = infos[i];
+                var rec = recs[i];
                 // stb gives a zero-size glyph for codepoints the font lacks (other than space).
                 if (info.Value != ' ' && (rec.Width <= 0 || rec.Height <= 0)) continue;
                 float advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width;
-                table[info.Value] = new AtlasGlyph(
-                    new Vector2(rec.X - r.Padding, rec.Y - r.Padding),
-                    new Vector2(rec.Width + 2 * r.Padding, rec.Height + 2 * r.Padding),
-                    new Vector2(info.OffsetX - r.Padding, info.OffsetY - r.Padding),
-                    advance);
+                glyphs.Add((info.Value, new AtlasGlyph(
+                    new Vector2(rec.X - padding, rec.Y - padding),
+                    new Vector2(rec.Width + 2 * padding, rec.Height + 2 * padding),
+                    new Vector2(info.OffsetX - padding, info.OffsetY - padding),
+                    advance)));
             }
-            error = null;
-            return new FontAtlas(texture, r.BaseSize, table);
+            var pixels = new byte[image.Width * image.Height * 2];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            Premultiply(pixels);
+            byte[] chain = MipChain.Build(pixels, image.Width, image.Height, 2, out int levels);
+            return new Rasterised(baseSize, image.Width, image.Height, levels, chain, [.. glyphs], null);
         }
         finally
         {
-            r.Free();
+            if (image.Data != null) Raylib_cs.Raylib.UnloadImage(image);
+            if (recs != null) Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(infos, codepoints.Length);
         }
     }
 
-    /// <summary>A rasterised atlas waiting for its upload; native memory, freed by <see cref="Upload"/>.</summary>
-    public sealed class Rasterised(RayImage image, Rectangle* recs, GlyphInfo* infos, int count, int baseSize, int padding)
+    /// <summary>Makes the texture of a rasterised atlas (on the GL thread).</summary>
+    public static FontAtlas? Upload(Rasterised r, out string? error)
     {
-        public RayImage Image { get; } = image;
-        public Rectangle* Recs { get; } = recs;
-        public GlyphInfo* Infos { get; } = infos;
-        public int Count { get; } = count;
-        public int BaseSize { get; } = baseSize;
-        public int Padding { get; } = padding;
+        var atlas = Deferred(r, () => r, out error);
+        _ = atlas?.Texture;
+        return atlas;
+    }
 
-        internal void Free()
+    /// <summary>
+    /// An atlas whose glyphs can be measured now and whose texture is made when first drawn, from the
+    /// pixels <paramref name="pixels"/> gives then (text that is never drawn large needs no large atlas).
+    /// With <paramref name="pixelsAgain"/>, the texture is also let go when unused for a while (<see cref="EndFrame"/>).
+    /// </summary>
+    public static FontAtlas? Deferred(Rasterised r, Func<Rasterised> pixels, out string? error, Func<Rasterised>? pixelsAgain = null)
+    {
+        if (r.Error is not null)
         {
-            if (Image.Data != null) Raylib_cs.Raylib.UnloadImage(Image);
-            if (Recs != null) Raylib_cs.Raylib.MemFree(Recs);
-            if (Infos != null) Raylib_cs.Raylib.UnloadFontData(Infos, Count);
+            error = r.Error;
+            return null;
         }
+        var table = new Dictionary<int, AtlasGlyph>(r.Glyphs.Length);
+        foreach (var (codepoint, glyph) in r.Glyphs) table[codepoint] = glyph;
+        error = null;
+        return new FontAtlas(r.BaseSize, table) { pending = pixels, again = pixelsAgain };
+    }
+
+    private static Texture2D MakeTexture(Rasterised r)
+    {
+        Texture2D texture;
+        fixed (byte* p = r.Pixels)
+        {
+            var image = new RayImage { Data = p, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>
+    /// A rasterised atlas waiting for its upload: grey-and-alpha pixels, premultiplied, with their
+    /// mipmaps (<see cref="MipChain"/>), and where each glyph sits; or why there is none.
+    /// </summary>
+    public sealed record Rasterised(int BaseSize, int Width, int Height, int Levels, byte[] Pixels, (int Codepoint, AtlasGlyph Glyph)[] Glyphs, string? Error)
+    {
+        public static Rasterised Failed(int baseSize, string error) => new(baseSize, 0, 0, 0, [], [], error);
     }
 
     // The atlas is white with coverage in alpha; drawn with premultiplied blending it needs its
     // grey channel equal to the coverage.
-    private static void Premultiply(RayImage image)
+    private static void Premultiply(byte[] greyAlpha)
     {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha) return;
-        byte* p = (byte*)image.Data;
-        int count = image.Width * image.Height;
-        for (int i = 0; i < count; i++) p[2 * i] = p[2 * i + 1];
+        for (int i = 0; i < greyAlpha.Length; i += 2) greyAlpha[i] = greyAlpha[i + 1];
     }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        pending = again = null;
+        if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
+    }
 }
 
 /// <summary>Where a glyph sits in its atlas (padding included) and how it is placed on a line, in atlas pixels.</summary>

@@ -46,6 +46,12 @@ public sealed class FontFace : IDisposable
         return (text, text.TryGetGlyph(codepoint, out var g) ? g : fallback);
     }
 
+    /// <summary>Keeps the display atlas's texture for text that shows but was not drawn again.</summary>
+    public void TouchDisplay() => display?.Touch();
+
+    /// <summary>Ends a frame for the display atlas (the text atlas is drawn on every screen and kept).</summary>
+    public void EndFrame(int idleLimit) => display?.EndFrame(idleLimit);
+
     public void Dispose()
     {
         text.Dispose();

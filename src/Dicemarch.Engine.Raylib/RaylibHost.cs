@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private int supersample;
     private readonly CanvasPainter painter;
     private readonly RaylibAudioBackend? audio;
+    private readonly MemoryTrim memoryTrim = new();
     private bool disposed;
 
     /// <summary>Opens the window; throws <see cref="HostStartException"/> with a message for the player when it cannot.</summary>
@@ -45,8 +46,9 @@ public sealed class RaylibHost : IDisposable
         if (!DisplayCheck.HasDisplay()) throw new HostStartException(DisplayCheck.NoDisplayMessage);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The glyphs are rasterised while the window opens; only their upload waits for it.
-        var pendingFonts = GameFonts.Rasterise(this.options.FontDirectory ?? GameFonts.DefaultDirectory);
+        // The glyphs are rasterised (or read from an earlier start) while the window opens; only their upload waits for it.
+        var pendingFonts = GameFonts.Rasterise(this.options.FontDirectory ?? GameFonts.DefaultDirectory,
+            new FontAtlasCache(Path.Combine(device.Options.DataDirectory, "cache", "fonts")));
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(this.options.Width ?? 1280, this.options.Height ?? 720, this.options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new HostStartException("the window could not be opened: OpenGL 3.3 is needed");
@@ -66,6 +68,7 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.CloseWindow();
             throw;
         }
+        memoryTrim.Add(pendingFonts.GarbageBytes);
         device.TextMeasurer = fonts.Measurer;
         // Mipmapped sampling costs a software renderer a sixth more per pixel; pictures are mostly drawn
         // near their own size, so there they go without.
@@ -213,7 +216,10 @@ public sealed class RaylibHost : IDisposable
             if (canvas.Fit(box)) damage.Invalidate();
             damage.Update(commands, fonts.Measurer);
             for (int i = 0; i < commands.Count; i++)
+            {
                 if (commands[i].Picture is { } picture) textures.Touch(picture);
+                else if (commands[i].Kind == DrawKind.Text) fonts.Touch(commands[i], canvas.Scale);
+            }
             redrawn = damage.Full ? 1 : damage.RegionArea / (device.CanvasSize.X * device.CanvasSize.Y);
             if (damage.Full) PaintInto(canvas, commands);
             else if (damage.Regions.Count > 0)
@@ -232,6 +238,8 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.EndDrawing();
         }
         textures.EndFrame();
+        fonts.EndFrame();
+        memoryTrim.Update(textures.ReleasedBytes);
         FramesDrawn++;
         return presentStart;
     }

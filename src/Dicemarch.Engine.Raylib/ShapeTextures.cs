@@ -13,15 +13,12 @@ public sealed unsafe class ShapeTextures : IDisposable
 
     public ShapeTextures()
     {
-        byte[] pixels = DiscPixels(DiscSize);
+        byte[] pixels = MipChain.Build(DiscPixels(DiscSize), DiscSize, DiscSize, 4, out int levels);
         fixed (byte* p = pixels)
         {
-            var image = new RayImage { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RayImage { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Disc = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        var texture = Disc;
-        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
-        Disc = texture;
         Raylib_cs.Raylib.SetTextureFilter(Disc, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(Disc, TextureWrap.Clamp);
     }

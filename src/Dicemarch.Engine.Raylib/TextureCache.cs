@@ -7,7 +7,8 @@ namespace Dicemarch.Engine.Raylib;
 /// <summary>
 /// One GPU texture per picture, uploaded premultiplied (with mipmaps, unless the renderer is too slow
 /// to afford them), again when the picture's version changes, and released after a while unused.
-/// Encoded pictures are decoded on first use.
+/// Encoded pictures are decoded on first use. A picture that can read its pixels again lets them go
+/// once they are uploaded, so it is not held twice.
 /// </summary>
 public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisposable
 {
@@ -16,10 +17,16 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> idle = [];
-    // Uploads premultiply into this one buffer, grown to the largest picture, so a texture that
-    // comes back after being released costs no garbage.
+    /// <summary>Largest let-go picture read back into the shared buffer rather than into an array of its own.</summary>
+    public const int ScratchLimit = 1 << 20;
+
+    // Uploads premultiply into this one buffer, grown to the largest picture that goes through it,
+    // so a texture that comes back after being released costs no garbage.
     private byte[] scratch = [];
     private long frame;
+
+    /// <summary>Bytes of pixels let go after their upload so far (see <see cref="Picture.ReleasePixels"/>).</summary>
+    public long ReleasedBytes { get; private set; }
 
     /// <summary>Pictures with a texture now.</summary>
     public int Count => entries.Count;
@@ -46,7 +53,8 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         }
         entry.LastUsed = frame;
         if (entry.Failed) return null;
-        if (picture.Pixels is null && !Decode(picture))
+        // Asking a let-go picture for its pixels would read them back: only an encoded one may lack them.
+        if (picture.Encoded is not null && picture.Pixels is null && !Decode(picture))
         {
             entry.Failed = true;
             return null;
@@ -108,10 +116,24 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
 
     private void Upload(Picture picture, Entry entry)
     {
-        byte[] pixels = picture.Pixels!;
-        if (scratch.Length < pixels.Length) scratch = new byte[pixels.Length];
-        Premultiply(pixels, scratch);
-        fixed (byte* p = scratch)
+        int length = picture.Width * picture.Height * 4;
+        byte[] upload;
+        if (!picture.PixelsHeld && length <= ScratchLimit)
+        {
+            // A small picture coming back after its texture was released is read into the one
+            // buffer: one that comes and goes while a match runs costs no garbage.
+            upload = Scratch(length);
+            picture.CopyPixelsTo(upload);
+            Premultiply(upload, upload, length);
+        }
+        else
+        {
+            byte[] pixels = picture.Pixels!;
+            // Pixels that can be read again are let go after the upload: they are premultiplied in place.
+            upload = picture.Reloadable ? pixels : Scratch(length);
+            Premultiply(pixels, upload, length);
+        }
+        fixed (byte* p = upload)
         {
             if (entry.Loaded && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
@@ -138,6 +160,17 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         Raylib_cs.Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
         entry.Version = picture.Version;
+        if (picture.Reloadable && picture.PixelsHeld)
+        {
+            picture.ReleasePixels();
+            ReleasedBytes += length;
+        }
+    }
+
+    private byte[] Scratch(int length)
+    {
+        if (scratch.Length < length) scratch = new byte[length];
+        return scratch;
     }
 
     /// <summary>Straight alpha to premultiplied, so edges blend without dark fringes under bilinear filtering.</summary>
@@ -148,9 +181,11 @@ public sealed unsafe class TextureCache(Logger log, bool mipmaps = true) : IDisp
         return result;
     }
 
-    private static void Premultiply(byte[] rgba, byte[] result)
+    private static void Premultiply(byte[] rgba, byte[] result) => Premultiply(rgba, result, rgba.Length);
+
+    private static void Premultiply(byte[] rgba, byte[] result, int length)
     {
-        for (int i = 0; i < rgba.Length; i += 4)
+        for (int i = 0; i < length; i += 4)
         {
             int a = rgba[i + 3];
             result[i] = (byte)((rgba[i] * a + 127) / 255);

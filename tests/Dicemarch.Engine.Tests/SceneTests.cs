@@ -16,6 +16,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void ComponentsOfATypeAreTheLiveOnesOfThatTypeInOrderByForeachAndByLinq()
+    {
+        using var t = new TestDevice();
+        using var _ = t.Device.Enter();
+        var first = t.Device.CreateObject("A").AddComponent<Lifecycle>();
+        t.Device.CreateObject("B").AddComponent<Image>();
+        var gone = t.Device.CreateObject("C").AddComponent<Lifecycle>();
+        var last = t.Device.CreateObject("D").AddComponent<Lifecycle>();
+        gone.Owner.Destroy();
+
+        var seen = new List<Lifecycle>();
+        foreach (var c in t.Device.Objects.ComponentsOf<Lifecycle>()) seen.Add(c);
+
+        Assert.Equal([first, last], seen);
+        Assert.Equal([first, last], t.Device.Objects.ComponentsOf<Lifecycle>().ToList());
+        Assert.Empty(t.Device.Objects.ComponentsOf<Button>());
+    }
+
+    [Fact]
     public void SceneLoadDestroysTheOldSceneButNotKeptObjects()
     {
         using var t = new TestDevice();

@@ -45,12 +45,8 @@ public sealed class ObjectRegistry
         return found;
     }
 
-    /// <summary>Every live component of type <typeparamref name="T"/>.</summary>
-    public IEnumerable<T> ComponentsOf<T>() where T : class
-    {
-        foreach (var c in components)
-            if (c is T t && !c.destroyed) yield return t;
-    }
+    /// <summary>Every live component of type <typeparamref name="T"/>; a foreach over it allocates nothing.</summary>
+    public ComponentSet<T> ComponentsOf<T>() where T : class => new(components);
 
     private SceneObject? Find(string name, bool includeInactive)
     {

@@ -25,7 +25,10 @@ public static class GameSettings
     /// <summary>The size of windows and dialogs in percent: one of <see cref="InterfaceSizes"/>.</summary>
     public const string InterfaceSizeKey = "InterfaceSize";
 
-    public static IReadOnlyList<int> InterfaceSizes => [100, 125, 150];
+    // One array: the size is read every frame, and a collection expression here made a new list each time.
+    private static readonly int[] Sizes = [100, 125, 150];
+
+    public static IReadOnlyList<int> InterfaceSizes => Sizes;
 
     public static bool PawnMarksOn(SettingsStore settings) => settings.GetInt(PawnMarksKey, 0) == 1;
 
@@ -35,11 +38,11 @@ public static class GameSettings
     public static int InterfaceSize(SettingsStore settings)
     {
         int size = settings.GetInt(InterfaceSizeKey, 100);
-        return InterfaceSizes.Contains(size) ? size : 100;
+        return Array.IndexOf(Sizes, size) >= 0 ? size : 100;
     }
 
     public static void SetInterfaceSize(SettingsStore settings, int percent) =>
-        settings.SetInt(InterfaceSizeKey, InterfaceSizes.Contains(percent) ? percent : 100);
+        settings.SetInt(InterfaceSizeKey, Array.IndexOf(Sizes, percent) >= 0 ? percent : 100);
 
     public static bool IsOn(SettingsStore settings, string key) => settings.GetInt(key, 0) == 0;
 

@@ -55,6 +55,33 @@ public class ArtDiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void AKeptPictureReadsItsPixelsWhenFirstAskedAndDrawsThemAgainWhenTheFileWentMeanwhile()
+    {
+        var cache = new ArtDiskCache(folder);
+        int draws = 0;
+        Picture Draw()
+        {
+            draws++;
+            var p = new Picture(2, 1, "probe") { SliceLeft = 1 };
+            p.Pixels![0] = (byte)(100 + draws);
+            return p;
+        }
+
+        var first = cache.Kept("probe", Draw, out bool read);
+        Assert.False(read);
+        Assert.False(first.PixelsHeld); // on disk now: the GPU's copy is enough
+        Assert.Equal(101, first.Pixels![0]);
+
+        var second = cache.Kept("probe", Draw, out read);
+        Assert.True(read);
+        Assert.Equal((2, 1, 1, "probe"), (second.Width, second.Height, second.SliceLeft, second.Name));
+        Assert.False(second.PixelsHeld);
+        File.Delete(Directory.GetFiles(Path.Combine(folder, ArtDiskCache.CodeKey)).Single());
+        Assert.Equal(102, second.Pixels![0]);
+        Assert.Equal(2, draws);
+    }
+
+    [Fact]
     public void PicturesOfOtherBuildsAreRemoved()
     {
         string old = Path.Combine(folder, "0123456789abcdef");

@@ -30,14 +30,47 @@ public sealed class ArtDiskCache
     public static ArtDiskCache? ForCurrentDevice() =>
         Device.CurrentOrNull is { } device ? new ArtDiskCache(Path.Combine(device.Options.DataDirectory, "cache", "art")) : null;
 
-    /// <summary>The picture kept under <paramref name="key"/> in the running device's cache, or drawn now and kept.</summary>
-    public static Picture Kept(string key, Func<Picture> draw)
+    /// <summary>
+    /// The picture kept under <paramref name="key"/> in the running device's cache, or drawn now and
+    /// kept; either way its pixels are read from the file only when needed, and may be let go again
+    /// once the host has them.
+    /// </summary>
+    public static Picture Kept(string key, Func<Picture> draw) =>
+        ForCurrentDevice() is { } cache ? cache.Kept(key, draw, out _) : draw();
+
+    /// <summary>
+    /// The picture kept under <paramref name="name"/>, its pixels still on disk (<paramref name="read"/>
+    /// true), or drawn now and kept. Pixels read back from a file that has gone or been damaged since
+    /// are drawn again.
+    /// </summary>
+    public Picture Kept(string name, Func<Picture> draw, out bool read)
     {
-        var cache = ForCurrentDevice();
-        if (cache?.Load(key) is { } kept) return kept;
+        string path = PathOf(name);
+        if (ReadHeader(path) is { } h)
+        {
+            read = true;
+            var kept = Picture.Deferred(h.Width, h.Height, h.Name, into => ReadPixels(path, h.Width, h.Height, into) || Drawn(draw, into));
+            kept.SliceLeft = h.SliceLeft;
+            kept.SliceRight = h.SliceRight;
+            return kept;
+        }
+        read = false;
         var drawn = draw();
-        cache?.Save(key, drawn);
+        if (Save(name, drawn))
+        {
+            int width = drawn.Width, height = drawn.Height;
+            drawn.ReloadWith(into => ReadPixels(path, width, height, into) || Drawn(draw, into));
+            drawn.ReleasePixels();
+        }
         return drawn;
+    }
+
+    private static bool Drawn(Func<Picture> draw, Span<byte> into)
+    {
+        var picture = draw();
+        if (picture.Pixels is not { } pixels || pixels.Length != into.Length) return false;
+        pixels.CopyTo(into);
+        return true;
     }
 
     /// <summary>A hash of the builds whose code draws the pictures.</summary>
@@ -49,35 +82,73 @@ public sealed class ArtDiskCache
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ids)))[..16].ToLowerInvariant();
     }
 
-    /// <summary>The picture kept under <paramref name="name"/>, or null when there is none that can be read.</summary>
+    /// <summary>The picture kept under <paramref name="name"/>, pixels and all, or null when there is none that can be read.</summary>
     public Picture? Load(string name)
+    {
+        string path = PathOf(name);
+        if (ReadHeader(path) is not { } h) return null;
+        // Read straight into the picture's own pixels: no second copy.
+        var picture = new Picture(h.Width, h.Height, h.Name) { SliceLeft = h.SliceLeft, SliceRight = h.SliceRight };
+        return ReadPixels(path, h.Width, h.Height, picture.Pixels) ? picture : null;
+    }
+
+    private sealed record Header(int Width, int Height, int SliceLeft, int SliceRight, string Name);
+
+    private static Header? ReadHeader(string path)
     {
         try
         {
-            // Read straight into the picture's own pixels: no second copy of every picture.
-            using var file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes) return null;
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
-            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-            int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            int left = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            int right = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
-            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
-            if (width is <= 0 or > 8192 || height is <= 0 or > 8192 || left < 0 || right < 0 || left + right > width || nameBytes is < 0 or > 1024) return null;
-            if (file.Length != HeaderBytes + nameBytes + (long)width * height * 4) return null;
-            var nameBuffer = new byte[nameBytes];
-            if (file.ReadAtLeast(nameBuffer, nameBytes, throwOnEndOfStream: false) != nameBytes) return null;
-            var picture = new Picture(width, height, Encoding.UTF8.GetString(nameBuffer)) { SliceLeft = left, SliceRight = right };
-            return file.ReadAtLeast(picture.Pixels, picture.Pixels!.Length, throwOnEndOfStream: false) == picture.Pixels.Length ? picture : null;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            return ReadHeader(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Keeps a picture for the next start; a cache that cannot be written is only skipped.</summary>
-    public void Save(string name, Picture picture)
+    private static Header? ReadHeader(FileStream file)
     {
-        if (picture.Pixels is not { } pixels) return;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+        int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int left = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        int right = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+        if (width is <= 0 or > 8192 || height is <= 0 or > 8192 || left < 0 || right < 0 || left + right > width || nameBytes is < 0 or > 1024) return null;
+        if (file.Length != HeaderBytes + nameBytes + (long)width * height * 4) return null;
+        var nameBuffer = new byte[nameBytes];
+        if (file.ReadAtLeast(nameBuffer, nameBytes, throwOnEndOfStream: false) != nameBytes) return null;
+        return new Header(width, height, left, right, Encoding.UTF8.GetString(nameBuffer));
+    }
+
+    // Fills `into` with the pixels of the file at the path, when it still holds a picture of that
+    // size. Nothing is allocated but the file's handle: a texture coming back costs no garbage.
+    private static bool ReadPixels(string path, int width, int height, Span<byte> into)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height) return false;
+            int nameBytes = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            long at = HeaderBytes + (long)nameBytes;
+            if (nameBytes is < 0 or > 1024 || into.Length != width * height * 4 || RandomAccess.GetLength(handle) != at + into.Length) return false;
+            for (int done = 0; done < into.Length;)
+            {
+                int n = RandomAccess.Read(handle, into[done..], at + done);
+                if (n <= 0) return false;
+                done += n;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Keeps a picture for the next start; false when the cache could not be written (it is only skipped).</summary>
+    public bool Save(string name, Picture picture)
+    {
+        if (picture.Pixels is not { } pixels) return false;
         byte[] pictureName = Encoding.UTF8.GetBytes(picture.Name);
         Span<byte> header = stackalloc byte[HeaderBytes];
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
@@ -100,11 +171,13 @@ public sealed class ArtDiskCache
                 file.Write(pixels);
             }
             File.Move(temp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+            return false;
         }
     }
 

@@ -45,17 +45,13 @@ public sealed class ArtLibrary
         BuildTime = clock.Elapsed;
     }
 
-    // A picture kept from an earlier start, or drawn now (and kept for the next).
+    // A picture kept from an earlier start (its pixels read when first drawn), or drawn now and kept for the next.
     private static Picture Made(ArtDiskCache? cache, (string Name, Func<Picture> Draw) job, ref int fromCache)
     {
-        if (cache?.Load(job.Name) is { } kept)
-        {
-            Interlocked.Increment(ref fromCache);
-            return kept;
-        }
-        var drawn = job.Draw();
-        cache?.Save(job.Name, drawn);
-        return drawn;
+        if (cache is null) return job.Draw();
+        var picture = cache.Kept(job.Name, job.Draw, out bool read);
+        if (read) Interlocked.Increment(ref fromCache);
+        return picture;
     }
 
     /// <summary>How many pictures came from the disk cache rather than being drawn.</summary>

@@ -29,7 +29,7 @@ public static class UiArt
 
     /// <summary>Keeps a button drawn elsewhere (the library's default buttons) so asking for its size does not draw it again.</summary>
     internal static void Remember(int width, int height, ButtonStyle style, Picture picture) =>
-        Cache.GetOrAdd(ButtonKey(width, height, style), () => picture);
+        Cache.Remember(ButtonKey(width, height, style), picture);
 
     private static string ButtonKey(int width, int height, ButtonStyle style) => $"button:{width}x{height}:{style}";
 
