@@ -174,17 +174,10 @@ public class RefereedMatchWindowTests(WindowFixture window)
     {
         window.Host.Supersample = 0;
         var device = window.Device!;
-        string[] seats = ["_BOT1", "ann", "bob", "_BOT3"];
-        var events = new List<ReplayEvent>();
-        long human = 0;
-        for (int i = 0; i < 40; i++)
-        {
-            int seat = i % 4;
-            bool bot = seat is 0 or 3;
-            int face = bot ? i % 6 + 1 : MatchDice.Face(Seed, ++human);
-            events.Add(new ReplayEvent(i + 1, 50, Protocol.Realtime.WireValue.Of(BoardEventText.DiceRoll(face, seat)), bot ? 0 : seat, bot ? "" : seats[seat], 2000L * (i + 1)));
-        }
-        var replay = new MatchReplay("m-replay", "Classic", seats, ["Bot", "Ann", "Bob", "Bot"], 1, MatchDice.Commitment(Seed), Convert.ToHexStringLower(Seed), [1, 2, 0, 3], events);
+        string[] seats = ["_BOT1", "_BOT3", "ann", "bob"];
+        var events = RefereedEvents(seats, firstSeat: 1, count: 40);
+        int humanRolls = events.Count(e => e.Code == 50 && e.SenderActor != 0);
+        var replay = new MatchReplay("m-replay", "Classic", seats, ["Bot", "Bot", "Ann", "Bob"], 1, MatchDice.Commitment(Seed), Convert.ToHexStringLower(Seed), [1, 2, 0, 3], events);
         ReplayRoom room;
         using (device.Enter())
         {
@@ -235,13 +228,42 @@ public class RefereedMatchWindowTests(WindowFixture window)
                 Assert.True(device.Objects.Find("FinishDiceCheck") is not null);
                 var log = device.Objects.ComponentsOf<MatchRecorder>().Single().Log;
                 Assert.True(log.CheckDice()!.Passed);
-                Assert.Equal(20, log.CheckDice()!.HumanRolls);
+                Assert.Equal(humanRolls, log.CheckDice()!.HumanRolls);
             }
         }
         finally
         {
             BackToStart();
         }
+    }
+
+    // The first events of a real refereed match: the two humans take the first pawn they may move.
+    private static List<ReplayEvent> RefereedEvents(string[] seats, int firstSeat, int count)
+    {
+        var values = Enumerable.Range(0, 100).Select(i => i % 6 + 1).ToArray();
+        var delays = Enumerable.Repeat(2f, 100).ToArray();
+        var referee = new MatchReferee(new RefereeSetup(MyGameMode.Classic, seats, firstSeat, new BotScript(values, delays), Seed));
+        var now = TimeSpan.Zero;
+        for (int seat = 0; seat < seats.Length; seat++)
+            if (!PlayerObject.IsBotId(seats[seat])) Assert.Null(referee.Ready(seat, now).Refusal);
+        while (referee.Log.Count < count && !referee.IsOver)
+        {
+            int current = referee.CurrentSeat;
+            now += TimeSpan.FromSeconds(1);
+            if (referee.IsBot(current) || !referee.Started)
+            {
+                if (referee.NextDue is { } due && due > now) now = due;
+                referee.Tick(now);
+                continue;
+            }
+            var answer = referee.RollDue ? referee.Submit(current, 50, BoardEventText.DiceRoll(0, current), null, now)
+                : referee.MoveDue ? referee.Submit(current, 51, BoardEventText.PawnMove(MoveRules.MovablePawns(referee.Board, current, referee.Rolled)[0].Index, current, referee.Rolled), null, now)
+                : referee.Submit(current, 172, null, current, now);
+            Assert.Null(answer.Refusal);
+        }
+        return referee.Log.Take(count).Select(e => new ReplayEvent(e.Sequence, e.Code,
+            e.Number is { } n ? Protocol.Realtime.WireValue.Of(n) : Protocol.Realtime.WireValue.Of(e.Text ?? ""),
+            e.ByReferee ? 0 : e.Seat + 1, e.ByReferee ? "" : seats[e.Seat], (long)e.At.TotalMilliseconds)).ToList();
     }
 
     private GameGUIController StartOfflineMatch(bool watching = false)
