@@ -40,6 +40,7 @@ public sealed class GameFinishWindowController : Component
 
     private MatchEnd? end;
     private bool secondPays;
+    private bool balanceRead;
     private int? localPlace;
 
     /// <summary>The path of the replay saved from this window; null until one is.</summary>
@@ -71,9 +72,16 @@ public sealed class GameFinishWindowController : Component
     {
         end = matchEnd;
         if ((Window ?? Owner).ActiveSelf) ShowMatchEnd();
-        // Online, the coins are the server's: read the balance it wrote.
-        if (LocalPayout is not null && platform.ActiveRoom.Instance.Client is not (platform.OfflineRoom or ReplayRoom))
-            online.PlayFabManager.Current?.ReloadProfile();
+        ReadBalanceBack();
+    }
+
+    // Online, the coins are the server's: read the balance it wrote. The end notice may come before
+    // the window knows whose it is (the board still plays the last events), so either may ask, once.
+    private void ReadBalanceBack()
+    {
+        if (balanceRead || LocalPayout is null || platform.ActiveRoom.Instance.Client is platform.OfflineRoom or ReplayRoom) return;
+        balanceRead = true;
+        online.PlayFabManager.Current?.ReloadProfile();
     }
 
     public void OpenDiceCheck()
@@ -108,6 +116,7 @@ public sealed class GameFinishWindowController : Component
         if (end is null) return;
         DiceCheckButton?.SetActive(true);
         SaveReplayButton?.SetActive(true);
+        ReadBalanceBack();
         if (LocalPayout is not { } paid) return;
         int? place = paid.Place > 0 ? paid.Place : localPlace;
         string winner = end.FinishingOrder.Count > 0 && Seats?.Invoke() is { } seats && end.FinishingOrder[0] < seats.Count ? seats[end.FinishingOrder[0]].Name : "";

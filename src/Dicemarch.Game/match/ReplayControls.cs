@@ -25,9 +25,8 @@ public sealed class ReplayControls : Component
         Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit3];
         for (int i = 0; i < keys.Length; i++)
             if (input.TakeKeyDown(keys[i])) SetSpeed(i);
+        // The replay's end notice comes up as the players' did: once the board has played every event before it.
         Room.Advance(TimeSpan.FromSeconds(Device.Clock.DeltaTime));
-        // The replay's end is the match's: its result comes up as it did for the players.
-        if (Room.Finished && Gui is { FinishWindowActive: false }) Gui.ShowGameFinishWindow();
         if (Progress is not null) Progress.Content = $"{Clock(Room.Position)} / {Clock(Room.Length)}";
     }
 

@@ -106,6 +106,7 @@ public sealed class OnlineDevice : IDisposable
             room = PlayFabManager.Current?.Room;
             chat = PlayFabManager.Current?.chatClient;
             RecordTurnBoard();
+            FollowStream();
             if (AutoPlay) TakeLocalTurn();
         });
     }
@@ -125,6 +126,33 @@ public sealed class OnlineDevice : IDisposable
         if (flow is null || GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
         if (flow.TurnsStarted > 0 && !TurnBoards.ContainsKey(flow.TurnsStarted))
             TurnBoards[flow.TurnsStarted] = $"seat {flow.currentPlayerIndex}: {BoardText(rules)}";
+    }
+
+    private readonly List<(long Sequence, string Digest)> settled = [];
+    private GameGUIController? followed;
+
+    /// <summary>
+    /// The board's position digest each time an event of the referee's stream had settled here, in
+    /// order; a match entered part-way adds the position its log was caught up to.
+    /// </summary>
+    public IReadOnlyList<(long Sequence, string Digest)> SettledDigests()
+    {
+        lock (settled) return [.. settled];
+    }
+
+    private void FollowStream()
+    {
+        if (Device.Scenes.ActiveScene != GameSceneBuilder.SceneName) return;
+        var gui = Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed);
+        if (gui is null || gui == followed) return;
+        followed = gui;
+        // A log caught up while the scene was set up settled before anyone could listen.
+        if (gui.Stream.LastApplied > 0 && GameManager.Instance.miniGame is LudoGameController { Busy: false } caughtUp)
+            lock (settled) settled.Add((gui.Stream.LastApplied, caughtUp.Digest));
+        gui.EventSettled += sequence =>
+        {
+            if (GameManager.Instance.miniGame is LudoGameController rules) lock (settled) settled.Add((sequence, rules.Digest));
+        };
     }
 
     private volatile Game.platform.rooms.RoomServiceClient? room;
