@@ -25,9 +25,11 @@ public sealed class ReplayControls : Component
         Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit3];
         for (int i = 0; i < keys.Length; i++)
             if (input.TakeKeyDown(keys[i])) SetSpeed(i);
-        Room.Advance(TimeSpan.FromSeconds(Device.Clock.DeltaTime));
-        // The replay's end is the match's: its result comes up as it did for the players.
-        if (Room.Finished && Gui is { FinishWindowActive: false }) Gui.ShowGameFinishWindow();
+        // The replay's clock waits while the board is behind it, so Pause stops the board and the
+        // progress shows what the board shows. Its end reaches the scene as a match's end does,
+        // behind the events still animating.
+        bool behind = Gui is { Stream.Waiting: > 0 };
+        Room.Advance(behind ? TimeSpan.Zero : TimeSpan.FromSeconds(Device.Clock.DeltaTime));
         if (Progress is not null) Progress.Content = $"{Clock(Room.Position)} / {Clock(Room.Length)}";
     }
 
