@@ -1,0 +1,36 @@
+using System.Net;
+using System.Text.Json;
+using Dicemarch.Protocol.Backend;
+using Dicemarch.Server.Backend;
+using Dicemarch.Server.Tests.Backend;
+using static Dicemarch.Server.Tests.Coins.CoinsClient;
+
+namespace Dicemarch.Server.Tests.Coins;
+
+public abstract partial class CoinsContract
+{
+    [SkippableFact]
+    public async Task An_invitation_pays_once_whichever_account_its_social_account_is_linked_to_later()
+    {
+        var s = Server;
+        var social = await s.LinkedSocialAsync(ana);
+        string first = await s.InvitationAsync(social), second = await s.InvitationAsync(social);
+        long before = await s.BooksAsync(ana);
+
+        var paid = await s.PaidAsync(ana, CoinOperations.InviteReward, Op(reference: first));
+
+        Assert.Equal((CoinsTable.InviteReward, CoinReasons.Invite, before + CoinsTable.InviteReward), (paid.Amount, paid.Reason, paid.Balance));
+        Assert.Equal((paid.Amount, paid.Reason, first), (await s.CoinsAsync(ana)).History.Select(e => (e.Amount, e.Reason, e.Reference!)).First());
+
+        // The social account moves to another game account: what it sent pays once in all.
+        await (await s.PostAsync(BackendRoutes.LinkSocial, JsonSerializer.Serialize(new LinkSocialAccountRequest(social.AccessToken, ForceLink: true),
+            BackendJsonContext.Default.LinkSocialAccountRequest), bob.SessionTicket)).OkAsync();
+        long bobBefore = await s.BooksAsync(bob);
+        await (await s.OperateAsync(bob, CoinOperations.InviteReward, Op(reference: first))).RefusedAsync(HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused);
+        await (await s.OperateAsync(ana, CoinOperations.InviteReward, Op(reference: second))).RefusedAsync(HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused);
+        Assert.Equal(CoinsTable.InviteReward, (await s.PaidAsync(bob, CoinOperations.InviteReward, Op(reference: second))).Amount);
+
+        Assert.Equal(paid.Balance, await s.BooksAsync(ana));
+        Assert.Equal(bobBefore + CoinsTable.InviteReward, await s.BooksAsync(bob));
+    }
+}
