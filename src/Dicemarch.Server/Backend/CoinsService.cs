@@ -138,11 +138,13 @@ public sealed class CoinsService(ICoinStore store, StoreStandIn storeStandIn, Se
         };
     }
 
-    private static Func<CoinAccountTransaction, Task<CoinOperationResult>> InviteReward(CoinOperationRequest request)
+    private Func<CoinAccountTransaction, Task<CoinOperationResult>> InviteReward(CoinOperationRequest request)
     {
         string requestId = RequireReference(request, "an app request id");
         return async account =>
         {
+            if (await account.CountEntriesSinceAsync(CoinReasons.Invite, account.Now - TimeSpan.FromHours(1)) >= options.InviteRewardsPerHour)
+                throw Refused(BackendErrorCodes.RewardRefused, $"At most {options.InviteRewardsPerHour} invitations are rewarded in an hour.");
             if (!await account.SentAppRequestAsync(requestId))
                 throw Refused(BackendErrorCodes.RewardRefused, "Only an invitation your linked social account sent can earn coins.");
             if (!await account.TryRewardInviteAsync(requestId))

@@ -33,4 +33,26 @@ public abstract partial class CoinsContract
         Assert.Equal(paid.Balance, await s.BooksAsync(ana));
         Assert.Equal(bobBefore + CoinsTable.InviteReward, await s.BooksAsync(bob));
     }
+
+    [SkippableFact]
+    public async Task Invitations_past_the_hourly_cap_are_paid_once_the_hour_has_passed()
+    {
+        var s = Server;
+        s.Options.InviteRewardsPerHour = 2;
+        var social = await s.LinkedSocialAsync(ana);
+        for (int i = 0; i < 2; i++) await s.PaidAsync(ana, CoinOperations.InviteReward, Op(reference: await s.InvitationAsync(social)));
+        string third = await s.InvitationAsync(social);
+        long before = await s.BooksAsync(ana);
+
+        await (await s.OperateAsync(ana, CoinOperations.InviteReward, Op(reference: third))).RefusedAsync(HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused);
+        Assert.Equal(before, await s.BooksAsync(ana));
+        // The first two were paid an hour ago to the millisecond: still within the hour.
+        s.Time.Advance(TimeSpan.FromHours(1));
+        await (await s.OperateAsync(ana, CoinOperations.InviteReward, Op(reference: third))).RefusedAsync(HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused);
+        s.Time.Advance(TimeSpan.FromMilliseconds(1));
+
+        // The refused claims left the request unpaid.
+        await s.PaidAsync(ana, CoinOperations.InviteReward, Op(reference: third));
+        Assert.Equal(before + CoinsTable.InviteReward, await s.BooksAsync(ana));
+    }
 }
