@@ -100,7 +100,7 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOu
 
     private static int SizeOf(StatusUpdate update) => WireSize.Notice + WireSize.Of(update.UserId) + WireSize.Of(update.Message);
 
-    private ChatSession Session => directory.Find(Context.ConnectionId) ?? throw new HubException("The connection is closing.");
+    private ChatSession Session => directory.Find(Context.ConnectionId) ?? throw new ConnectionClosingException();
 
     private static ChatReply Refused(string message) => ChatReply.Refused(ChatError.InvalidRequest, message);
 

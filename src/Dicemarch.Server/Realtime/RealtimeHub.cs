@@ -25,7 +25,7 @@ public abstract class RealtimeHub<THub, TClient>(PlayerConnections<THub> connect
     protected string PlayerId => Context.UserIdentifier ?? throw new HubException("Not signed in.");
 
     /// <summary>This connection's outbox.</summary>
-    protected ConnectionOutbox<TClient> Outbox => outboxes.Find(Context.ConnectionId) ?? throw new HubException("The connection is closing.");
+    protected ConnectionOutbox<TClient> Outbox => outboxes.Find(Context.ConnectionId) ?? throw new ConnectionClosingException();
 
     public sealed override async Task OnConnectedAsync()
     {

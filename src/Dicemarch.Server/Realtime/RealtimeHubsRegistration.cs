@@ -14,7 +14,7 @@ public static class RealtimeHubsRegistration
         services.AddSingleton<FloodGuard>();
         services.AddSingleton(typeof(PlayerConnections<>));
         services.AddSingleton(typeof(ConnectionOutboxes<,>));
-        services.AddSignalR();
+        services.AddSignalR(hub => hub.AddFilter<ClosingConnectionFilter>());
         services.AddOptions<HubOptions>().Configure<ServerOptions>((hub, server) =>
         {
             var timeout = TimeSpan.FromSeconds(Math.Max(1, server.KeepAliveTimeoutSeconds));

@@ -80,9 +80,11 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
 
     protected override Task OnSignedOutAsync() => directory.CloseAsync(Context.ConnectionId);
 
-    private RoomSession Session => directory.Find(Context.ConnectionId) ?? throw new HubException("The connection is closing.");
+    private RoomSession Session => directory.Find(Context.ConnectionId) ?? throw new ConnectionClosingException();
 
-    private void Refuse(EventRefusal refusal) => Outbox.Post(c => c.OnEventRefused(refusal), WireSize.Notice + WireSize.Of(refusal.Message));
+    // A connection that is closing has no outbox left; nobody would read the refusal.
+    private void Refuse(EventRefusal refusal) =>
+        Outboxes.Find(Context.ConnectionId)?.Post(c => c.OnEventRefused(refusal), WireSize.Notice + WireSize.Of(refusal.Message));
 
     /// <summary>
     /// Answers once the notices the request queued for this caller (its room or its room list) are
@@ -91,7 +93,8 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
     private async Task<RoomReply> AfterNotices(Task<RoomReply> request)
     {
         var reply = await request;
-        await Outbox.PostAndWait(_ => Task.CompletedTask, 0);
+        // The connection may have closed while the request ran: then there is nothing to wait for.
+        if (Outboxes.Find(Context.ConnectionId) is { } outbox) await outbox.PostAndWait(_ => Task.CompletedTask, 0);
         return reply;
     }
 
