@@ -101,6 +101,7 @@ public sealed class RelayRoom(IMainThreadQueue queue, string localId, IReadOnlyL
     public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
     public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
     public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) => Raised.Add((code, content));
 
