@@ -1,5 +1,6 @@
 using Dicemarch.Engine;
 using Dicemarch.Game.board;
+using Dicemarch.Game.match;
 using Dicemarch.Game.online;
 using Dicemarch.Game.platform;
 
@@ -31,6 +32,7 @@ public class RefusedRequestTests
         Assert.Equal(code, Assert.Single(scene.Room.Raised).Code);
         if (move) Assert.True(scene.Rules.InputLocked);
         else Assert.True(die.WaitingForValue);
+        Assert.True(scene.Gui.playerObjects[Ann].timer!.GetComponent<UpdatePlayerTimer>()!.paused);
 
         var infos = new List<string>();
         scene.Device.Log.Logged += (level, message) =>
@@ -46,6 +48,8 @@ public class RefusedRequestTests
             Assert.False(die.WaitingForValue);
             Assert.Equal(!move, die.button!.Interactable);
             Assert.False(scene.Rules.InputLocked);
+            // The turn's time runs on, so its time-out can still hand the turn on.
+            Assert.False(scene.Gui.playerObjects[Ann].timer!.GetComponent<UpdatePlayerTimer>()!.paused);
             Assert.Equal(movable, scene.Rules.Board.PawnsOf(Ann).Where(p => scene.Rules.PawnOf(p).highlight!.ActiveSelf).Select(p => p.Index));
         }
         Assert.Contains(infos, m => m.Contains("refused") && m.Contains(move ? "That pawn cannot move." : "No roll is due."));
