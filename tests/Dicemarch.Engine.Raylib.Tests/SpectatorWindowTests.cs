@@ -104,6 +104,7 @@ public class SpectatorWindowTests(WindowFixture window)
         public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
         public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
         public event Action<int>? SpectatorsChanged { add { } remove { } }
+        public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
         public void RaiseEvent(byte code, object? content, RaiseEventOptions options) =>
             throw new InvalidOperationException($"a spectator raised {code}");

@@ -126,9 +126,27 @@ public sealed class GameDiceController : Component
         diceValueObject?.SetActive(true);
     }
 
+    /// <summary>
+    /// The room refused this die's roll: the tumble stops on the last face and, when a roll is still
+    /// due, the die may be pressed again.
+    /// </summary>
+    public void GiveBack(bool pressable)
+    {
+        if (!waitingForValue) return;
+        CancelInvoke(nameof(PlayTumble));
+        CancelWait();
+        if (!pressable || !isMyDice) return;
+        DisableDiceShadow();
+        if (button is not null) button.Interactable = true;
+        arrowObject?.SetActive(true);
+        Controller.LocalRollEnabled();
+    }
+
     /// <summary>Ends a tumble: a die still waiting for the room's value tumbles again, else its face shows.</summary>
     public void SetDiceValue()
     {
+        // A tumble stopped meanwhile (its roll refused, or the turn moved on) has no face to show.
+        if (!rolling) return;
         if (waitingForValue)
         {
             if (!longWaitLogged && Device.Clock.Now - tumbleStarted > LongWaitSeconds)

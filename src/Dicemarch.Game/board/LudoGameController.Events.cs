@@ -98,6 +98,31 @@ public sealed partial class LudoGameController
         foreach (var die in AllDice()) die.CancelWait();
     }
 
+    /// <summary>
+    /// The room refused this device's roll while its turn goes on: the die stops waiting and, unless a
+    /// move is under way, offers the roll again. False when no roll of this device was waiting.
+    /// </summary>
+    public bool RollRefused()
+    {
+        if (LocalDie is not { WaitingForValue: true } die || CurrentSeat != LocalSeat) return false;
+        bool rollDue = !MoveInProgress && !moveRequested;
+        if (rollDue) turn.NextShotPossible = true;
+        die.GiveBack(rollDue);
+        return true;
+    }
+
+    /// <summary>
+    /// The room refused this device's move while its turn goes on: the pawns the roll lets move are
+    /// lit and pressable again. False when no move of this device was waiting.
+    /// </summary>
+    public bool MoveRefused()
+    {
+        if (!moveRequested || CurrentSeat != LocalSeat || MoveInProgress) return false;
+        moveRequested = false;
+        foreach (var pawn in botPawns) pawn.Highlight(true);
+        return true;
+    }
+
     /// <summary>Raises a board request in the room, when there is one.</summary>
     public void Raise(EnumGame code, string content) => Requests.Send((byte)code, content);
 

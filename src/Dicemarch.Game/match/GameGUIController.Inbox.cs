@@ -100,6 +100,28 @@ public sealed partial class GameGUIController
         return true;
     }
 
+    // A refusal answers a request sent after every event relayed before it: it is taken once those are shown.
+    private void OnOwnEventRefused(byte code, string reason) => AfterStream(() => TakeBack(code, reason));
+
+    // Only the request waits; the board stays as the numbered events left it.
+    private void TakeBack(byte code, string reason)
+    {
+        Device.Log.Info($"the room refused this device's event {code}: {reason}");
+        if (flow is not { HasLocalSeat: true } || flow.currentPlayerIndex != flow.myIndex || flow.FinishWindowActive) return;
+        var rules = BoardRules;
+        bool takenBack = code switch
+        {
+            (byte)EnumGame.DiceRoll => rules?.RollRefused() ?? false,
+            (byte)EnumGame.PawnMove => rules?.MoveRefused() ?? false,
+            (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame => true,
+            _ => false,
+        };
+        if (!takenBack) return;
+        if (code is (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame) flow.RequestRefused((EnumPhoton)code);
+        // The turn's time runs on: its time-out still hands the turn on.
+        CurrentTimer?.Resume();
+    }
+
     private bool Finish(string id)
     {
         flow!.OnFinishedGame(id);

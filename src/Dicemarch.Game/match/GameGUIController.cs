@@ -111,6 +111,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         room.EventReceived += OnEvent;
         room.MemberLeft += OnMemberLeft;
         room.MatchEnded += OnMatchEnded;
+        room.OwnEventRefused += OnOwnEventRefused;
     }
 
     protected override void OnDestroy()
@@ -119,6 +120,7 @@ public sealed partial class GameGUIController : Component, IMatchController
         room.EventReceived -= OnEvent;
         room.MemberLeft -= OnMemberLeft;
         room.MatchEnded -= OnMatchEnded;
+        room.OwnEventRefused -= OnOwnEventRefused;
     }
 
     protected override void Start() => SetUp();

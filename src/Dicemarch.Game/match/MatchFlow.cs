@@ -18,6 +18,8 @@ public sealed class MatchFlow
     private readonly bool paysLocally;
     private int handOverAskedInTurn = -1;
     private bool finishAsked;
+    private int handOverRetriedInTurn = -1;
+    private bool finishRetried;
 
     /// <param name="paysLocally">Offline: the stake and the prizes are written to the local profile here.</param>
     /// <param name="spectating">A spectator: no seat of the match is this device's.</param>
@@ -171,6 +173,25 @@ public sealed class MatchFlow
         finishAsked = true;
         effects.RaiseEvent(EnumPhoton.FinishedGame, myId);
         SendFinishTurn();
+    }
+
+    /// <summary>
+    /// The room refused the local hand-over or finish while the local turn goes on: the request may go
+    /// out once more on its next occasion (the turn's time-out, the board's report), not again after that.
+    /// </summary>
+    public void RequestRefused(EnumPhoton code)
+    {
+        if (!HasLocalSeat || currentPlayerIndex != myIndex || FinishWindowActive) return;
+        if (code == EnumPhoton.NextPlayerTurn && handOverAskedInTurn == TurnsStarted && handOverRetriedInTurn != TurnsStarted)
+        {
+            handOverRetriedInTurn = TurnsStarted;
+            handOverAskedInTurn = -1;
+        }
+        else if (code == EnumPhoton.FinishedGame && finishAsked && !finishRetried && !iFinished)
+        {
+            finishRetried = true;
+            finishAsked = false;
+        }
     }
 
     /// <summary>Records a seat as finished with the next place.</summary>

@@ -54,6 +54,7 @@ public sealed class ReplayRoom : IRoomClient
     public event Action<MatchEnd>? MatchEnded;
     public event Action<SeatPresence>? SeatPresenceChanged { add { } remove { } }
     public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
     // A replay is watched: nothing the device sends changes it.
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) { }

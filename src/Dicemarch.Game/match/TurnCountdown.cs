@@ -41,6 +41,9 @@ public sealed class TurnCountdown
 
     public void Pause() => Paused = true;
 
+    /// <summary>Runs on from where it was paused.</summary>
+    public void Resume() => Paused = false;
+
     /// <summary>What hiding the timer does: full and running again; the warning flag stays.</summary>
     public void Reset() => Restart();
 

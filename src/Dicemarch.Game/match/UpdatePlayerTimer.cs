@@ -33,6 +33,8 @@ public sealed class UpdatePlayerTimer : Component
         ShowFill();
     }
 
+    public void Resume() => countdown.Resume();
+
     public void Pause()
     {
         countdown.Pause();

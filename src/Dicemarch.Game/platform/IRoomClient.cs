@@ -67,4 +67,7 @@ public interface IRoomClient
 
     /// <summary>The number of spectators changed.</summary>
     event Action<int>? SpectatorsChanged;
+
+    /// <summary>The room refused a request of this device (the event's code and the room's reason); nothing of it was relayed.</summary>
+    event Action<byte, string>? OwnEventRefused;
 }

@@ -46,6 +46,7 @@ public sealed class OfflineRoom : IRoomClient
     public event Action<RoomEvent>? EventReceived;
     public event Action<MatchStart>? MatchStarted;
     public event Action<MatchEnd>? MatchEnded;
+    public event Action<byte, string>? OwnEventRefused;
 
     // Nobody else is ever in an offline room; the notices exist for the interface's sake.
     public event Action<RoomMember>? MemberLeft { add { } remove { } }
@@ -81,8 +82,13 @@ public sealed class OfflineRoom : IRoomClient
             var answer = code == MatchEventCodes.ReadyToPlay
                 ? referee.Ready(localSeat, Now)
                 : referee.Submit(localSeat, code, content as string, content as int?, Now);
-            if (answer.Refused) device.Log.Info($"offline referee refused {code} \"{content}\": {answer.Refusal}");
             Relay(answer);
+            if (answer.Refused)
+            {
+                device.Log.Info($"offline referee refused {code} \"{content}\": {answer.Refusal}");
+                string reason = answer.Refusal!;
+                Deliver(() => OwnEventRefused?.Invoke(code, reason));
+            }
             return;
         }
         Relay(code, content, options);

@@ -77,12 +77,15 @@ public class OfflineRefereeTests
         Assert.Equal(["_BOT0", "me"], start.Seats);
         Assert.Equal(MatchDice.Commitment(seed), start.SeedCommitment);
         Assert.Equal([MatchEventCodes.ReadyToPlay], received.Select(e => e.Code));
+        var refused = new List<(byte Code, string Reason)>();
+        room.OwnEventRefused += (code, reason) => refused.Add((code, reason));
 
         using (t.Device.Enter())
         {
             room.RaiseEvent(MatchEventCodes.DiceRoll, "6;1", new RaiseEventOptions());
             room.RaiseEvent(MatchEventCodes.PawnMove, "0;1;6", new RaiseEventOptions());
             room.RaiseEvent(MatchEventCodes.PawnRemove, "0;0", new RaiseEventOptions());
+            Assert.Empty(refused);
         }
         t.Host.Step();
 
@@ -93,6 +96,10 @@ public class OfflineRefereeTests
         int expected = MatchDice.Face(seed, 1) == 6 ? 3 : 2;
         Assert.Equal(expected, received.Count);
         Assert.Equal(room.Referee!.LastSequence, received[^1].Sequence);
+        // The sender hears of each refusal, with the referee's reason.
+        byte[] refusedCodes = MatchDice.Face(seed, 1) == 6 ? [MatchEventCodes.PawnRemove] : [MatchEventCodes.PawnMove, MatchEventCodes.PawnRemove];
+        Assert.Equal(refusedCodes, refused.Select(r => r.Code));
+        Assert.All(refused, r => Assert.False(string.IsNullOrWhiteSpace(r.Reason)));
     }
 
     [Fact]

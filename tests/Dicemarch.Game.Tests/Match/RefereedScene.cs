@@ -101,6 +101,7 @@ public sealed class RelayRoom(IMainThreadQueue queue, string localId, IReadOnlyL
     public event Action<Protocol.Rooms.MatchStart>? MatchStarted { add { } remove { } }
     public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
     public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<byte, string>? OwnEventRefused;
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) => Raised.Add((code, content));
 
@@ -115,6 +116,9 @@ public sealed class RelayRoom(IMainThreadQueue queue, string localId, IReadOnlyL
             MemberLeft?.Invoke(member);
         });
     }
+
+    /// <summary>The room turns down the device's request of <paramref name="code"/>, as a server does: to the sender alone.</summary>
+    public void Refuse(byte code, string reason) => queue.Post(() => OwnEventRefused?.Invoke(code, reason));
 
     public void End(Protocol.Rooms.MatchEnd end) => queue.Post(() => MatchEnded?.Invoke(end));
 }

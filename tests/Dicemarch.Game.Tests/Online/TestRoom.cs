@@ -20,6 +20,7 @@ internal sealed class TestRoom : IRoomClient
     public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
     public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
     public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options) => Raised.Add((code, content));
 

@@ -159,6 +159,7 @@ public sealed class RefereedSceneTests : IDisposable
         public event Action<MatchEnd>? MatchEnded;
         public event Action<SeatPresence>? SeatPresenceChanged;
         public event Action<int>? SpectatorsChanged;
+        public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
         public void RaiseEvent(byte code, object? content, RaiseEventOptions options) { }
 

@@ -24,6 +24,7 @@ public sealed class ScriptedRoom(IMainThreadQueue queue, string localId, IReadOn
     public event Action<Protocol.Rooms.MatchEnd>? MatchEnded { add { } remove { } }
     public event Action<Protocol.Rooms.SeatPresence>? SeatPresenceChanged { add { } remove { } }
     public event Action<int>? SpectatorsChanged { add { } remove { } }
+    public event Action<byte, string>? OwnEventRefused { add { } remove { } }
 
     public void RaiseEvent(byte code, object? content, RaiseEventOptions options)
     {

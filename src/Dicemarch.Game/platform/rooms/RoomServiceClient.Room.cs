@@ -64,6 +64,9 @@ public sealed partial class RoomServiceClient
     /// <summary>An event this client raised was not relayed (not in a room, payload too large or malformed).</summary>
     public event Action<byte, RoomFailure>? EventRefused;
 
+    /// <summary>Every <see cref="EventRefused"/>, with the reason alone: what the match needs to take a request back.</summary>
+    public event Action<byte, string>? OwnEventRefused;
+
     public event Action<MatchStart>? MatchStarted;
 
     public event Action<MatchEnd>? MatchEnded;
@@ -241,11 +244,17 @@ public sealed partial class RoomServiceClient
         }
         var receivers = options.Receivers == EventReceivers.Others ? WireReceivers.Others : WireReceivers.All;
         session.Send(nameof(IRoomHub.RaiseEvent), [new RaisedEvent(code, payload, receivers)],
-            message => EventRefused?.Invoke(code, new RoomFailure(RoomError.NotConnected, message)));
+            message => Refused(code, new RoomFailure(RoomError.NotConnected, message)));
     }
 
     private void RefuseLocally(byte code, RoomError error, string message) =>
-        queue.Post(() => EventRefused?.Invoke(code, new RoomFailure(error, message)));
+        queue.Post(() => Refused(code, new RoomFailure(error, message)));
+
+    private void Refused(byte code, RoomFailure failure)
+    {
+        EventRefused?.Invoke(code, failure);
+        OwnEventRefused?.Invoke(code, failure.Message);
+    }
 
     private void Enter(string method, object?[] args, Action? onEntered, Action<RoomFailure>? onError)
     {
@@ -376,7 +385,7 @@ public sealed partial class RoomServiceClient
     private void OnEventRefused(EventRefusal refusal)
     {
         if (refusal is null) return;
-        EventRefused?.Invoke(refusal.Code, new RoomFailure(refusal.Error, refusal.Message));
+        Refused(refusal.Code, new RoomFailure(refusal.Error, refusal.Message ?? ""));
     }
 
     private void ForgetRoom()
