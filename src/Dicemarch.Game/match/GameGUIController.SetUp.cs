@@ -62,9 +62,11 @@ public sealed partial class GameGUIController
 
         if (room is platform.OfflineRoom offline && resume is null)
         {
-            // Offline, this device's room referees the match, exactly as a server's room does.
+            // Offline, this device's room referees the match, exactly as a server's room does. Nobody
+            // else plays, so the seed comes from the device's own random numbers: a run with --seed
+            // (and every test) rolls the same dice again.
             var setup = new RefereeSetup(gm.mode, [.. playerObjects.Select(p => p.id)], flow.currentPlayerIndex,
-                new BotScript(gm.botDiceValues, gm.botDelays), MatchDice.NewSeed(), TurnSeconds: gm.playerTime);
+                new BotScript(gm.botDiceValues, gm.botDelays), OfflineSeed(), TurnSeconds: gm.playerTime);
             offline.BeginMatch(setup, this);
         }
         if (resume is null) room?.RaiseEvent((byte)EnumPhoton.ReadyToPlay, 0, new platform.RaiseEventOptions());
@@ -209,5 +211,12 @@ public sealed partial class GameGUIController
             firstPrizeObject.Anchor = SecondPrizeObject.Anchor;
             firstPrizeObject.Position = SecondPrizeObject.Position;
         }
+    }
+
+    private byte[] OfflineSeed()
+    {
+        var seed = new byte[MatchDice.SeedBytes];
+        for (int i = 0; i < seed.Length; i++) seed[i] = (byte)Device.Random.Range(0, 256);
+        return seed;
     }
 }

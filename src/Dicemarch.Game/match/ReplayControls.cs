@@ -8,6 +8,8 @@ namespace Dicemarch.Game.match;
 /// </summary>
 public sealed class ReplayControls : Component
 {
+    private static readonly Key[] SpeedKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
+
     public ReplayRoom? Room;
     public GameGUIController? Gui;
     public Text? PauseLabel;
@@ -22,11 +24,13 @@ public sealed class ReplayControls : Component
         if (Room is null) return;
         var input = Device.Input;
         if (input.TakeKeyDown(Key.Space)) TogglePause();
-        Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit3];
-        for (int i = 0; i < keys.Length; i++)
-            if (input.TakeKeyDown(keys[i])) SetSpeed(i);
-        // The replay's end notice comes up as the players' did: once the board has played every event before it.
-        Room.Advance(TimeSpan.FromSeconds(Device.Clock.DeltaTime));
+        for (int i = 0; i < SpeedKeys.Length; i++)
+            if (input.TakeKeyDown(SpeedKeys[i])) SetSpeed(i);
+        // The replay's clock waits while the board is behind it, so Pause stops the board and the
+        // progress shows what the board shows. Its end reaches the scene as a match's end does,
+        // behind the events still animating.
+        bool behind = Gui is { Stream.Waiting: > 0 };
+        Room.Advance(behind ? TimeSpan.Zero : TimeSpan.FromSeconds(Device.Clock.DeltaTime));
         if (Progress is not null) Progress.Content = $"{Clock(Room.Position)} / {Clock(Room.Length)}";
     }
 

@@ -29,6 +29,11 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
     public List<Picture> playersAvatars = [];
     /// <summary>Enters a friend's running match as a spectator (the online side's WatchFriend).</summary>
     public Action<string>? watchFriend;
+    /// <summary>
+    /// Sends the invitation to a social friend and answers the app request's id, or null when it did
+    /// not go; the social network's unless a test sets one.
+    /// </summary>
+    public Action<string, Action<string?>>? sendInvitation;
 
     // Full names by entry: a label may show a shortened one, and the search reads the whole name.
     private readonly Dictionary<SceneObject, string> names = [];
@@ -164,11 +169,22 @@ public sealed class FacebookFriendsMenu : Component, IInvitableFriendsList
         (playFabManager ?? PlayFabManager.Current)?.challengeFriend(id, MyPlayerData.Invariant(gm.payoutCoins) + ";" + gm.privateRoomID);
     }
 
-    /// <summary>Invites a social-network friend to the game; a sent invitation earns the reward.</summary>
-    public void InviteFriend(string i)
+    /// <summary>Invites a social-network friend to the game; the server pays the reward of a sent invitation.</summary>
+    public void InviteFriend(string i) =>
+        (sendInvitation ?? SendThroughSocialNetwork)(i, request =>
+        {
+            if (request is not null) ProfileEconomy.ClaimInviteReward(request, failed: CoinErrors.Show);
+        });
+
+    private void SendThroughSocialNetwork(string friendId, Action<string?> sent)
     {
-        if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } social) social.InviteFriend(i);
-        else Device.Log.Warning("no social network to send the invitation through");
+        if (GameManager.Instance.facebookManager is FacebookManager { IsDestroyed: false } social)
+        {
+            social.InviteFriend(friendId, sent);
+            return;
+        }
+        Device.Log.Warning("no social network to send the invitation through");
+        sent(null);
     }
 
     /// <summary>The search box: shows the named entries whose name holds the text.</summary>

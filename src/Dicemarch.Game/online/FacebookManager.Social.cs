@@ -198,21 +198,27 @@ public sealed partial class FacebookManager
 
     /// <summary>
     /// Sends the game's invitation to one social friend; an answer that is neither cancelled nor an
-    /// error counts as sent. <paramref name="sent"/> says whether it went.
+    /// error counts as sent. <paramref name="sent"/> gets the app request's id, or null when it did not go.
     /// </summary>
-    public void InviteFriend(string recipientId, Action<bool>? sent = null)
+    public void InviteFriend(string recipientId, Action<string?>? sent = null)
     {
         if (Social is null)
         {
-            sent?.Invoke(false);
+            sent?.Invoke(null);
             return;
         }
         Social.AppRequest(StaticStrings.facebookInviteMessage, [recipientId], result =>
         {
-            bool ok = !result.Cancelled && string.IsNullOrEmpty(result.Error);
-            // The server keeps the coins and has no operation for an invitation, so none is paid here.
-            if (!ok) Device.Log.Warning($"the invitation was not sent: {result.Error ?? "cancelled"}");
-            sent?.Invoke(ok);
+            if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
+            {
+                Device.Log.Warning($"the invitation was not sent: {result.Error ?? "cancelled"}");
+                sent?.Invoke(null);
+                return;
+            }
+            // The server pays the reward for this id only, so an answer without one earns nothing.
+            string? request = result.Text("request");
+            if (string.IsNullOrEmpty(request)) Device.Log.Warning("the invitation went, but the social network named no request");
+            sent?.Invoke(string.IsNullOrEmpty(request) ? null : request);
         });
     }
 

@@ -43,6 +43,10 @@ public static class ProfileEconomy
     public static void ClaimShareReward(string matchId, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
         Run(CoinOperations.ShareReward, new CoinOperationRequest(CoinAccount.NewOperationId(), Reference: matchId), done, failed);
 
+    /// <summary>The reward of an invitation sent to a social friend, named by its app request.</summary>
+    public static void ClaimInviteReward(string appRequestId, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
+        Run(CoinOperations.InviteReward, new CoinOperationRequest(CoinAccount.NewOperationId(), Reference: appRequestId), done, failed);
+
     /// <summary>The change-name dialog's phrase; the server pays only where its deployment set that phrase.</summary>
     public static void ClaimCheatPhrase(string phrase, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null) =>
         Run(CoinOperations.CheatPhrase, new CoinOperationRequest(CoinAccount.NewOperationId(), Item: phrase), done, failed);

@@ -11,6 +11,8 @@ public static class CoinOperations
     public const string AdvertReward = "advert-reward";
     public const string ShareReward = "share-reward";
     public const string CheatPhrase = "cheat-phrase";
+    /// <summary>The reward of an invitation sent to a social-network friend; once per app request.</summary>
+    public const string InviteReward = "invite-reward";
 
     public const int MaxOperationIdLength = 64;
 
@@ -36,6 +38,7 @@ public static class CoinReasons
     public const string MatchWon = "Match won";
     public const string MatchSecond = "Match second";
     public const string Gift = "Gift";
+    public const string Invite = "Invite";
 
     public static string Shop(string packName) => ShopPrefix + packName;
 }

@@ -35,6 +35,7 @@ public sealed class CoinsService(ICoinStore store, StoreStandIn storeStandIn, Se
             CoinOperations.AdvertReward => AdvertReward(request),
             CoinOperations.ShareReward => ShareReward(request),
             CoinOperations.CheatPhrase => CheatPhrase(request),
+            CoinOperations.InviteReward => InviteReward(request),
             _ => throw new BackendException(StatusCodes.Status404NotFound, BackendErrorCodes.InvalidRequest, "There is no such coin operation."),
         };
         var outcome = await store.RunOperationAsync(caller.PlayerId, operation, request.OperationId, time.GetUtcNow(), work);
@@ -134,6 +135,21 @@ public sealed class CoinsService(ICoinStore store, StoreStandIn storeStandIn, Se
             if (!await account.TryClaimAsync("share:" + matchId))
                 throw Refused(BackendErrorCodes.RewardRefused, "This match was shared for coins already.");
             return await PayAsync(account, CoinsTable.ShareReward, CoinReasons.Share, matchId);
+        };
+    }
+
+    private Func<CoinAccountTransaction, Task<CoinOperationResult>> InviteReward(CoinOperationRequest request)
+    {
+        string requestId = RequireReference(request, "an app request id");
+        return async account =>
+        {
+            if (await account.CountEntriesSinceAsync(CoinReasons.Invite, account.Now - TimeSpan.FromHours(1)) >= options.InviteRewardsPerHour)
+                throw Refused(BackendErrorCodes.RewardRefused, $"At most {options.InviteRewardsPerHour} invitations are rewarded in an hour.");
+            if (!await account.SentAppRequestAsync(requestId))
+                throw Refused(BackendErrorCodes.RewardRefused, "Only an invitation your linked social account sent can earn coins.");
+            if (!await account.TryRewardInviteAsync(requestId))
+                throw Refused(BackendErrorCodes.RewardRefused, "This invitation earned its coins already.");
+            return await PayAsync(account, CoinsTable.InviteReward, CoinReasons.Invite, requestId);
         };
     }
 

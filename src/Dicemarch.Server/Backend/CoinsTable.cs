@@ -17,6 +17,8 @@ public static class CoinsTable
     public const int AdvertSeconds = 5;
     /// <summary>Sharing a match's result, once per match.</summary>
     public const int ShareReward = 50;
+    /// <summary>An invitation sent to a social-network friend, once per app request.</summary>
+    public const int InviteReward = 250;
     /// <summary>The change-name cheat phrase, where a deployment sets one.</summary>
     public const int CheatPhraseCoins = 1_000_000;
 

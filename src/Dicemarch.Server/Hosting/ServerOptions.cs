@@ -66,6 +66,9 @@ public sealed class ServerOptions
     /// <summary>Rewarded adverts paid to one account within any hour.</summary>
     public int AdvertRewardsPerHour { get; set; } = 5;
 
+    /// <summary>Friend invitations paid to one account within any hour: app requests cost a raw client nothing to make.</summary>
+    public int InviteRewardsPerHour { get; set; } = 20;
+
     /// <summary>
     /// The change-name phrase that grants coins; unset (the default) switches it off. Read from the
     /// environment variable DICEMARCH_COIN_CHEAT_PHRASE by the command line; never logged.

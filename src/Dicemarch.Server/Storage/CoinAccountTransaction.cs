@@ -145,6 +145,23 @@ public sealed class CoinAccountTransaction
         await connection.Command("SELECT 1 FROM match_seats WHERE match_id = @match AND player_id = @player AND is_bot = 0", transaction)
             .With("@match", matchId).With("@player", PlayerId).ExecuteScalarAsync() is not (null or DBNull);
 
+    /// <summary>Whether the social-network stand-in holds app request <paramref name="requestId"/>, sent by the social account linked to the player.</summary>
+    public async Task<bool> SentAppRequestAsync(string requestId) =>
+        await connection.Command(
+            """
+            SELECT 1 FROM social_app_requests r JOIN accounts a ON a.social_id = r.sender_id
+            WHERE r.request_id = @request AND a.player_id = @player
+            """, transaction)
+            .With("@request", requestId).With("@player", PlayerId).ExecuteScalarAsync() is not (null or DBNull);
+
+    /// <summary>
+    /// Marks the app request as rewarded; false when it was rewarded before, to this account or another
+    /// one the social account was linked to since.
+    /// </summary>
+    public async Task<bool> TryRewardInviteAsync(string requestId) =>
+        await connection.Command("INSERT INTO invite_rewards (request_id, player_id, rewarded_at) VALUES (@request, @player, @at) ON CONFLICT DO NOTHING", transaction)
+            .With("@request", requestId).With("@player", PlayerId).With("@at", Now.ToUnixMs()).ExecuteNonQueryAsync() == 1;
+
     private async Task<string?> ReadUserDataAsync(string key) =>
         await connection.Command("SELECT data_value FROM user_data WHERE player_id = @player AND data_key = @key", transaction)
             .With("@player", PlayerId).With("@key", key).ExecuteScalarAsync() as string;

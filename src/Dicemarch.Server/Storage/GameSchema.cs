@@ -211,6 +211,15 @@ public static class GameSchema
                 used_at BIGINT NOT NULL)
             """,
         ],
+        // 6: app requests of the social-network stand-in that earned their sender the invitation reward.
+        [
+            """
+            CREATE TABLE invite_rewards (
+                request_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                rewarded_at BIGINT NOT NULL)
+            """,
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

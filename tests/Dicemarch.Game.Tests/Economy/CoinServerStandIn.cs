@@ -23,6 +23,7 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
     private readonly Dictionary<string, bool> views = new(StringComparer.Ordinal);
     private readonly HashSet<string> paidViews = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedMatches = new(StringComparer.Ordinal);
+    private readonly HashSet<string> rewardedInvitations = new(StringComparer.Ordinal);
     private int nextView;
 
     public List<CoinEntry> Ledger { get; } = [];
@@ -42,6 +43,9 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
 
     /// <summary>The match ids the share reward accepts.</summary>
     public HashSet<string> PlayedMatches { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The app requests the player's social account sent, which the invitation reward accepts.</summary>
+    public HashSet<string> SentAppRequests { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The cheat phrase this deployment set; none by default.</summary>
     public string? CheatPhrase { get; set; }
@@ -145,6 +149,10 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
                 if (request.Reference is not { } match || !PlayedMatches.Contains(match) || !sharedMatches.Add(match))
                     return (null, Refusal(BackendErrorCodes.RewardRefused, "No share reward for that match."));
                 return Pay(StaticStrings.rewardCoinsForShareViaFacebook, "Share");
+            case CoinOperations.InviteReward:
+                if (request.Reference is not { } appRequest || !SentAppRequests.Contains(appRequest) || !rewardedInvitations.Add(appRequest))
+                    return (null, Refusal(BackendErrorCodes.RewardRefused, "Only an invitation your linked social account sent can earn coins."));
+                return Pay(StaticStrings.rewardCoinsForFriendInvite, "Invite");
             case CoinOperations.CheatPhrase:
                 if (CheatPhrase is null || request.Item != CheatPhrase) return (null, Refusal(BackendErrorCodes.NotAllowed, "No."));
                 return Pay(InitMenuScript.CheatCoins, "Gift");

@@ -1,8 +1,10 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Protocol.Social;
 using Dicemarch.Server.Storage;
 using Dicemarch.Server.Tests.Backend;
+using Dicemarch.Server.Tests.Social;
 
 namespace Dicemarch.Server.Tests.Coins;
 
@@ -31,6 +33,24 @@ public static class CoinsClient
         server.Time.Advance(TimeSpan.FromSeconds(view.Seconds));
         await (await server.PostAsync(BackendRoutes.AdvertViewComplete(view.ViewId), "{}", player.SessionTicket)).OkAsync();
         return view.ViewId;
+    }
+
+    /// <summary>Links a new social account of the stand-in to the player; answers its access token.</summary>
+    public static async Task<AccessTokenResult> LinkedSocialAsync(this TestServer server, LoginResult player)
+    {
+        var social = await server.SocialAccountAsync("fb-" + Guid.NewGuid().ToString("N")[..12]);
+        await (await server.PostAsync(BackendRoutes.LinkSocial,
+            JsonSerializer.Serialize(new LinkSocialAccountRequest(social.AccessToken, ForceLink: true), Json.LinkSocialAccountRequest), player.SessionTicket)).OkAsync();
+        return social;
+    }
+
+    /// <summary>An app request the social account sends to a new friend of its; answers the request's id.</summary>
+    public static async Task<string> InvitationAsync(this TestServer server, AccessTokenResult sender)
+    {
+        string name = "friend-" + Guid.NewGuid().ToString("N")[..12];
+        var friend = await server.SocialAccountAsync(name);
+        await server.BefriendAsync(sender, name);
+        return (await (await server.AppRequestAsync(sender, friend.UserId)).OkAsync(SocialJsonContext.Default.AppRequestResult)).Request;
     }
 
     public static CoinOperationRequest Op(string? item = null, int? index = null, bool paid = false, string? token = null, string? reference = null) =>

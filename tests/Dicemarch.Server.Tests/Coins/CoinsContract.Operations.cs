@@ -25,6 +25,7 @@ public abstract partial class CoinsContract
             await s.Service<IMatchStore>().RecordMatchStartAsync(Started("played", TwoPlayer, 0, s.Time.GetUtcNow(), a.PlayerId, "_BOT1"));
             return (CoinOperations.ShareReward, Op(reference: "played"));
         },
+        ["invite reward"] = async (s, a) => (CoinOperations.InviteReward, Op(reference: await s.InvitationAsync(await s.LinkedSocialAsync(a)))),
         ["cheat phrase"] = (s, _) => { s.Options.CoinCheatPhrase = "open sesame"; return Task.FromResult((CoinOperations.CheatPhrase, Op("open sesame"))); },
     };
 

@@ -125,6 +125,21 @@ public abstract partial class CoinsContract : IAsyncLifetime
         ["the share reward for a match not played"] = new(
             (s, _, b) => PlayedAsync(s, "others", b.PlayerId, "_BOT1"),
             (s, a, _) => s.OperateAsync(a, CoinOperations.ShareReward, Op(reference: "others")), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["an invite reward for an app request the social network never sent"] = new(
+            async (s, a, _) => await s.LinkedSocialAsync(a),
+            (s, a, _) => s.OperateAsync(a, CoinOperations.InviteReward, Op(reference: "123456789012345")), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["an invite reward without a linked social account"] = new(null, async (s, a, b) =>
+            await s.OperateAsync(a, CoinOperations.InviteReward, Op(reference: await s.InvitationAsync(await s.LinkedSocialAsync(b)))),
+            HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["another account's invitation"] = new(
+            async (s, a, _) => await s.LinkedSocialAsync(a),
+            async (s, a, b) => await s.OperateAsync(a, CoinOperations.InviteReward, Op(reference: await s.InvitationAsync(await s.LinkedSocialAsync(b)))),
+            HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["one invitation rewarded twice"] = new(
+            async (s, a, _) => await s.PaidAsync(a, CoinOperations.InviteReward, Op(reference: Kept[s] = await s.InvitationAsync(await s.LinkedSocialAsync(a)))),
+            (s, a, _) => s.OperateAsync(a, CoinOperations.InviteReward, Op(reference: Kept[s])), HttpStatusCode.Conflict, BackendErrorCodes.RewardRefused),
+        ["an invite reward without an app request id"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.InviteReward, Op()),
+            HttpStatusCode.BadRequest, BackendErrorCodes.InvalidRequest),
         ["the cheat phrase while none is set"] = new(null, (s, a, _) => s.OperateAsync(a, CoinOperations.CheatPhrase, Op("")), HttpStatusCode.Forbidden, BackendErrorCodes.NotAllowed),
         ["a wrong cheat phrase"] = new(
             (s, _, _) => { s.Options.CoinCheatPhrase = "open sesame"; return Task.CompletedTask; },
