@@ -85,7 +85,7 @@ public sealed class OnlineDevice : IDisposable
 
     /// <summary>
     /// The board as this device saw it at the start of each turn of the current match (once the last
-    /// move had landed), by turn number: the path position of every pawn, seat by seat.
+    /// move had landed, before the turn's own roll), by turn number: the path position of every pawn, seat by seat.
     /// </summary>
     public SortedDictionary<int, string> TurnBoards { get; } = [];
 
@@ -119,11 +119,18 @@ public sealed class OnlineDevice : IDisposable
             .Select(seat => string.Join(",", board.PawnsOf(seat).Select(p => p.Position))));
     }
 
+    // Turns after the first start with a hand-over of the referee's stream, and are read when it has
+    // settled (below): a busy frame may apply the new turn's roll and move right after it.
     private void RecordTurnBoard()
     {
         if (Device.Scenes.ActiveScene != GameSceneBuilder.SceneName) return;
-        var flow = Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed)?.Flow;
-        if (flow is null || GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
+        var gui = Device.Objects.ComponentsOf<GameGUIController>().FirstOrDefault(g => !g.IsDestroyed);
+        if (gui?.Flow is { } flow && gui.Stream.LastApplied == 0) RecordTurnBoard(flow);
+    }
+
+    private void RecordTurnBoard(MatchFlow flow)
+    {
+        if (GameManager.Instance.miniGame is not LudoGameController { MoveInProgress: false } rules) return;
         if (flow.TurnsStarted > 0 && !TurnBoards.ContainsKey(flow.TurnsStarted))
             TurnBoards[flow.TurnsStarted] = $"seat {flow.currentPlayerIndex}: {BoardText(rules)}";
     }
@@ -152,6 +159,7 @@ public sealed class OnlineDevice : IDisposable
         gui.EventSettled += sequence =>
         {
             if (GameManager.Instance.miniGame is LudoGameController rules) lock (settled) settled.Add((sequence, rules.Digest));
+            if (gui.Flow is { } flow) RecordTurnBoard(flow);
         };
     }
 
