@@ -105,7 +105,9 @@ public sealed partial class LudoGameController
     public void TurnMovedOn()
     {
         moveRequested = false;
-        foreach (var die in AllDice()) die.CancelWait();
+        var seats = GameManager.Instance.playerObjects;
+        if (seats is null) return;
+        foreach (var seat in seats) seat.dice?.GetComponent<GameDiceController>()?.CancelWait();
     }
 
     /// <summary>Raises a board request in the room, when there is one.</summary>
@@ -126,7 +128,4 @@ public sealed partial class LudoGameController
             if ((Gui?.TurnsStarted ?? 0) == turnNumber) sendFinishTurnWithDelay();
         });
     }
-
-    private IEnumerable<GameDiceController> AllDice() =>
-        (GameManager.Instance.playerObjects ?? []).Select(s => s.dice?.GetComponent<GameDiceController>()).OfType<GameDiceController>();
 }
