@@ -19,10 +19,16 @@ public static class BoardEventText
     {
         fields = new int[count];
         if (content is not string text) return false;
-        var parts = text.Split(';');
-        if (parts.Length < count) return false;
+        // Read in place: every board event of a match comes through here, and Split made an array and strings.
+        var rest = text.AsSpan();
         for (int i = 0; i < count; i++)
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fields[i])) return false;
+        {
+            int end = rest.IndexOf(';');
+            if (end < 0 && i < count - 1) return false;
+            var part = end < 0 ? rest : rest[..end];
+            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fields[i])) return false;
+            rest = end < 0 ? default : rest[(end + 1)..];
+        }
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Dicemarch.Engine;
@@ -257,21 +258,50 @@ public sealed class SceneObject
         Parent = null;
     }
 
+    // Handlers may add or remove components and children, so both are walked in copies; rented ones,
+    // since objects are shown and hidden all through a match.
     private void PropagateActive(bool active)
     {
-        foreach (var c in components.ToArray())
+        int count = components.Count;
+        var own = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        try
         {
-            if (c.destroyed) continue;
-            if (active && !c.enabledCalled) { c.enabledCalled = true; SafeCall(c, c.RunOnEnable); }
-            else if (!active && c.enabledCalled)
+            for (int i = 0; i < count; i++)
             {
-                c.enabledCalled = false;
-                Device.Scheduler.StopSequences(c);
-                SafeCall(c, c.RunOnDisable);
+                var c = own[i];
+                if (c.destroyed) continue;
+                if (active && !c.enabledCalled) { c.enabledCalled = true; SafeEnable(c, true); }
+                else if (!active && c.enabledCalled)
+                {
+                    c.enabledCalled = false;
+                    Device.Scheduler.StopSequences(c);
+                    SafeEnable(c, false);
+                }
             }
         }
-        foreach (var child in children.ToArray())
-            if (child.activeSelf) child.PropagateActive(active);
+        finally { ArrayPool<Component>.Shared.Return(own, clearArray: true); }
+
+        count = children.Count;
+        var kids = ArrayPool<SceneObject>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (kids[i].activeSelf) kids[i].PropagateActive(active);
+        }
+        finally { ArrayPool<SceneObject>.Shared.Return(kids, clearArray: true); }
+    }
+
+    // Direct calls: a method-group delegate would allocate on every show and hide.
+    private void SafeEnable(Component c, bool enable)
+    {
+        try
+        {
+            if (enable) c.RunOnEnable();
+            else c.RunOnDisable();
+        }
+        catch (Exception e) { Device.Log.Error($"{c.GetType().Name} on {PathName}: {e}"); }
     }
 
     internal void SafeCall(Component c, Action call)

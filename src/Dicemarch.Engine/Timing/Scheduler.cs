@@ -74,8 +74,13 @@ public sealed class Scheduler
 
     public void StopSequences(Component owner)
     {
-        foreach (var s in sequences) if (s.Owner == owner) s.Finished = true;
-        sequences.RemoveAll(s => s.Owner == owner);
+        // A loop, not RemoveAll with a lambda: this runs for every component hidden, and the capture allocated.
+        for (int i = sequences.Count - 1; i >= 0; i--)
+        {
+            if (sequences[i].Owner != owner) continue;
+            sequences[i].Finished = true;
+            sequences.RemoveAt(i);
+        }
     }
 
     /// <summary>Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>

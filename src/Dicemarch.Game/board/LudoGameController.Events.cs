@@ -29,7 +29,17 @@ public sealed partial class LudoGameController
     public bool Replaying { get; set; }
 
     /// <summary>True while a roll tumbles or a move glides: the next event of the stream waits.</summary>
-    public bool Busy => MoveInProgress || AllDice().Any(d => d.Rolling && !d.WaitingForValue);
+    public bool Busy => MoveInProgress || AnyDieTumbling();
+
+    // Asked every frame by the stream pump: a plain loop, since the LINQ form allocated each time.
+    private static bool AnyDieTumbling()
+    {
+        var seats = GameManager.Instance.playerObjects;
+        if (seats is null) return false;
+        foreach (var seat in seats)
+            if (seat.dice?.GetComponent<GameDiceController>() is { Rolling: true, WaitingForValue: false }) return true;
+        return false;
+    }
 
     /// <summary>The room's roll of <paramref name="seat"/>; false when it does not fit the match.</summary>
     public bool ApplyRoll(int seat, int value)
@@ -95,7 +105,9 @@ public sealed partial class LudoGameController
     public void TurnMovedOn()
     {
         moveRequested = false;
-        foreach (var die in AllDice()) die.CancelWait();
+        var seats = GameManager.Instance.playerObjects;
+        if (seats is null) return;
+        foreach (var seat in seats) seat.dice?.GetComponent<GameDiceController>()?.CancelWait();
     }
 
     /// <summary>
@@ -141,7 +153,4 @@ public sealed partial class LudoGameController
             if ((Gui?.TurnsStarted ?? 0) == turnNumber) sendFinishTurnWithDelay();
         });
     }
-
-    private IEnumerable<GameDiceController> AllDice() =>
-        (GameManager.Instance.playerObjects ?? []).Select(s => s.dice?.GetComponent<GameDiceController>()).OfType<GameDiceController>();
 }

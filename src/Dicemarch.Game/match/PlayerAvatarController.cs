@@ -67,7 +67,12 @@ public sealed class PlayerAvatarController : Component
         awaySeconds = secondsLeft;
         if (AwayCountdown is not null && secondsLeft is { } s) AwayCountdown.Content = $"{s / 60}:{s % 60:00}";
         if (wasAway == secondsLeft is not null) return;
-        bool away = secondsLeft is not null;
+        FadeAway(secondsLeft is not null);
+    }
+
+    // Apart from SetAway, whose early returns run every frame: the captures here cost an allocation on entry.
+    private void FadeAway(bool away)
+    {
         if (away) AwayBadge?.SetActive(true);
         float from = away ? 1f : AwayDim, to = away ? AwayDim : 1f;
         Device.Scheduler.Tween(this, 0f, 1f, 0.25f, t =>

@@ -11,6 +11,7 @@ namespace Dicemarch.Game.platform.notifications;
 public sealed class DesktopNotificationBridge : Component, INotificationBridge
 {
     private readonly List<Pending> pending = [];
+    private readonly List<Pending> due = [];
 
     /// <summary>Path of notify-send, or null to only log.</summary>
     public string? NotifySendPath { get; set; } = FindOnPath("notify-send");
@@ -38,7 +39,11 @@ public sealed class DesktopNotificationBridge : Component, INotificationBridge
     protected override void Update()
     {
         double now = Device.Clock.Now;
-        foreach (var p in pending.ToArray())
+        if (pending.Count == 0) return;
+        // Due ones leave the list while it is walked: a reused copy, as a fresh one each frame was garbage.
+        due.Clear();
+        due.AddRange(pending);
+        foreach (var p in due)
         {
             if (p.Due > now) continue;
             if (p.RepeatMs > 0) p.Due += p.RepeatMs / 1000.0;
