@@ -45,7 +45,7 @@ public class RefereedMatchWindowTests
                 away = gui.playerObjects.First(s => s.id != gui.myId);
                 panel = away.AvatarObject!.GetComponent<PlayerAvatarController>()!;
                 gui.Owner.GetComponent<AwaySeatLook>()!.OnPresence(new SeatPresence(gui.playerObjects.IndexOf(away), away.id, true, 42));
-                device.Objects.ComponentsOf<SpectatorBadge>().Single().Show(3);
+                device.Objects.ComponentsOf<WatcherBadge>().Single().Show(3);
             }
             Run(0.5);
             var before = Capture("away-seat");
@@ -70,20 +70,20 @@ public class RefereedMatchWindowTests
                 }
                 Assert.True(Lit(panel) * 2 < Lit(here), $"the away avatar ({Lit(panel)} lit pixels) is not dimmed against {Lit(here)}");
 
-                var eye = device.Objects.Find(RefereedMatchBuilder.SpectatorBadgeName)!;
+                var eye = device.Objects.Find(RefereedMatchBuilder.WatcherBadgeName)!;
                 Assert.Equal("3", eye.FindChild("Count")!.GetComponent<Text>()!.Content);
                 var e = eye.WorldCenter;
                 Assert.True(before.LightPixels((int)e.X - 50, (int)e.Y - 16, (int)e.X + 50, (int)e.Y + 16, 220) > 60, "the eye and its count are not drawn");
 
                 gui.Owner.GetComponent<AwaySeatLook>()!.OnPresence(new SeatPresence(gui.playerObjects.IndexOf(away), away.id, false, 0));
-                device.Objects.ComponentsOf<SpectatorBadge>().Single().Show(0);
+                device.Objects.ComponentsOf<WatcherBadge>().Single().Show(0);
             }
             Run(0.5);
             using (device.Enter())
             {
                 Assert.False(panel.AwayBadge!.ActiveSelf);
                 Assert.Equal(Color.White, panel.Avatar!.Color);
-                Assert.Null(device.Objects.Find(RefereedMatchBuilder.SpectatorBadgeName));
+                Assert.Null(device.Objects.Find(RefereedMatchBuilder.WatcherBadgeName));
             }
         }
         finally
@@ -105,7 +105,7 @@ public class RefereedMatchWindowTests
             using (device.Enter())
             {
                 var label = device.Objects.Find(RefereedMatchBuilder.WatchingLabelName)!;
-                Assert.Equal("4", device.Objects.Find(RefereedMatchBuilder.SpectatorBadgeName)!.FindChild("Count")!.GetComponent<Text>()!.Content);
+                Assert.Equal("4", device.Objects.Find(RefereedMatchBuilder.WatcherBadgeName)!.FindChild("Count")!.GetComponent<Text>()!.Content);
                 var c = label.WorldCenter;
                 int gold = Count(shot, (int)c.X - 60, (int)c.Y - 20, (int)c.X + 60, (int)c.Y + 20, (r, g, b) => r > 200 && g > 150 && b < 110);
                 Assert.True(gold > 2000, $"the Watching label shows only {gold} gold pixels");

@@ -14,7 +14,7 @@ namespace Dicemarch.Game.scenes;
 /// </summary>
 public static class RefereedMatchBuilder
 {
-    public const string SpectatorBadgeName = "SpectatorBadge";
+    public const string WatcherBadgeName = "WatcherBadge";
     public const string WatchingLabelName = "WatchingLabel";
     public const string DiceCheckWindowName = "DiceCheckWindow";
     public const string ReplayControlsName = "ReplayControls";
@@ -39,8 +39,8 @@ public static class RefereedMatchBuilder
     private static void BuildSpectators(SceneObject hud)
     {
         // Under the prize badges, clear of the chat bubbles and of the corner panels.
-        var badges = hud.AddComponent<SpectatorBadge>();
-        var eye = Panel(hud, SpectatorBadgeName, new Vector2(95, 466), new Vector2(112, 46), 23, Color.FromHex("#23275A"));
+        var badges = hud.AddComponent<WatcherBadge>();
+        var eye = Panel(hud, WatcherBadgeName, new Vector2(95, 466), new Vector2(112, 46), 23, Color.FromHex("#23275A"));
         Picture(eye, "Eye", ArtLibrary.Current.Picture(ArtNames.IconButton(Icon.Eye)), new Vector2(25, 23), new Vector2(IconArt.Size / 2f * 0.62f));
         badges.Count = Label(eye, "Count", "0", new Vector2(72, 22), new Vector2(60, 30), 22, bold: true);
         badges.Badge = eye;

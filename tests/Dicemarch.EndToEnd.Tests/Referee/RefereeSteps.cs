@@ -77,7 +77,7 @@ public static class RefereeSteps
 
     /// <summary>The spectators' count the match screen shows.</summary>
     public static int Spectators(this OnlineDevice player) =>
-        player.Read(() => player.Device.Objects.ComponentsOf<SpectatorBadge>().FirstOrDefault(b => !b.IsDestroyed)?.Spectators ?? 0);
+        player.Read(() => player.Device.Objects.ComponentsOf<WatcherBadge>().FirstOrDefault(b => !b.IsDestroyed)?.Spectators ?? 0);
 
     /// <summary>How many turns of <paramref name="seat"/> the referee itself handed on after event <paramref name="after"/>, as this device logged them.</summary>
     public static int HandOversByReferee(this OnlineDevice player, int seat, long after) =>

@@ -91,7 +91,7 @@ public sealed class RefereedSceneTests : IDisposable
     public void TheEyeShowsTheSpectatorsAndHidesAtNone()
     {
         Load();
-        var eye = Device.Objects.FindIncludingInactive(RefereedMatchBuilder.SpectatorBadgeName)!;
+        var eye = Device.Objects.FindIncludingInactive(RefereedMatchBuilder.WatcherBadgeName)!;
         Assert.False(eye.ActiveSelf);
         Assert.False(Device.Objects.FindIncludingInactive(RefereedMatchBuilder.WatchingLabelName)!.ActiveSelf);
         Do(() => room.Spectators(2));

@@ -12,7 +12,7 @@ namespace Dicemarch.Engine.Raylib.Tests;
 /// seat 0's corner, no die of its own and no chat button. Set DICEMARCH_SCREENSHOTS to keep the picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class SpectatorWindowTests(WindowFixture window)
+public class WatchingWindowTests(WindowFixture window)
 {
     [WindowFact]
     public void AWatchedMatchShowsItsBoardWithNoDieToRollAndNoChatButton()

@@ -8,7 +8,7 @@ namespace Dicemarch.EndToEnd.Tests.Referee;
 
 /// <summary>A friend watches a running refereed match to its end.</summary>
 [Collection(OnlineWorld.Collection)]
-public class SpectatorTests
+public class WatchingTests
 {
     [Fact]
     public async Task AFriendWatchesAMatchPartWayToItsEndOnTheRefereesPositionAndSeesItsFinishingOrder()

@@ -9,7 +9,7 @@ namespace Dicemarch.Game.match;
 /// How many watch the match: an eye with the count, hidden while nobody watches. On a watching
 /// device, the label that says so.
 /// </summary>
-public sealed class SpectatorBadge : Component
+public sealed class WatcherBadge : Component
 {
     public SceneObject? Badge;
     public Text? Count;
