@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicemarch.Engine;
 
 namespace Dicemarch.Game.online;
@@ -9,7 +8,7 @@ namespace Dicemarch.Game.online;
 /// </summary>
 public sealed class BotScriptText
 {
-    public const int Length = 100;
+    public const int Length = BotScriptFormat.Length;
 
     public BotScriptText(IReadOnlyList<int> diceValues, IReadOnlyList<float> delays)
     {
@@ -28,40 +27,20 @@ public sealed class BotScriptText
     {
         var values = new int[Length];
         for (int i = 0; i < Length; i++) values[i] = random.Range(1, 7);
-        float lower = Math.Max(playerTime / 10f, 1.5f);
-        float upper = playerTime * 0.125f;
+        var (lower, upper) = BotScriptFormat.DelayRange(playerTime);
         var delays = new float[Length];
-        for (int i = 0; i < Length; i++) delays[i] = random.Range(Math.Min(lower, upper), Math.Max(lower, upper));
+        for (int i = 0; i < Length; i++) delays[i] = random.Range(lower, upper);
         return new BotScriptText(values, delays);
     }
 
-    public string Encode() =>
-        string.Join(",", DiceValues.Select(v => v.ToString(CultureInfo.InvariantCulture)))
-        + ";"
-        + string.Join(",", Delays.Select(d => d.ToString("G7", CultureInfo.InvariantCulture)));
+    // The layout is the server's too: one reader and writer for both.
+    public string Encode() => BotScriptFormat.Format(DiceValues, Delays);
 
     /// <summary>Reads a script; false for text that is not two lists of the same non-zero length.</summary>
     public static bool TryDecode(string? text, out BotScriptText script)
     {
-        script = new BotScriptText([], []);
-        if (string.IsNullOrEmpty(text)) return false;
-        var lists = text.Split(';');
-        if (lists.Length != 2) return false;
-        var valueTexts = lists[0].Split(',');
-        var delayTexts = lists[1].Split(',');
-        if (valueTexts.Length != delayTexts.Length) return false;
-        var values = new int[valueTexts.Length];
-        var delays = new float[delayTexts.Length];
-        for (int i = 0; i < values.Length; i++)
-        {
-            if (!int.TryParse(valueTexts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i])
-                || values[i] is < 1 or > 6)
-                return false;
-            if (!float.TryParse(delayTexts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out delays[i])
-                || !float.IsFinite(delays[i]) || delays[i] < 0)
-                return false;
-        }
+        bool read = BotScriptFormat.TryParse(text, out var values, out var delays);
         script = new BotScriptText(values, delays);
-        return true;
+        return read;
     }
 }
