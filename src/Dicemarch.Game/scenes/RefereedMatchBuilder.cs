@@ -14,7 +14,7 @@ namespace Dicemarch.Game.scenes;
 /// </summary>
 public static class RefereedMatchBuilder
 {
-    public const string WatcherBadgeName = "WatcherBadge";
+    public const string WatcherBadgeName = "SpectatorCountBadge";
     public const string WatchingLabelName = "WatchingLabel";
     public const string DiceCheckWindowName = "DiceCheckWindow";
     public const string ReplayControlsName = "ReplayControls";
