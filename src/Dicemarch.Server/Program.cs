@@ -22,6 +22,9 @@ catch (Exception e) when (e is ServerStartException or IOException or Unauthoriz
 await using (server)
 {
     Console.WriteLine($"Dicemarch server listening on {string.Join(", ", server.Addresses)}; data in {options.DataDirectory}");
-    await server.WaitForShutdownAsync();
+    // Started by the game: it ends when the game closes its input, however the game ended.
+    if (Environment.GetEnvironmentVariable("DICEMARCH_SERVER_STOPS_WITH_INPUT") == "1")
+        await Task.WhenAny(server.WaitForShutdownAsync(), Task.Run(async () => { while (await Console.In.ReadLineAsync() is not null) { } }));
+    else await server.WaitForShutdownAsync();
 }
 return 0;

@@ -129,6 +129,7 @@ static void Start(Device device, string? serverUrl, Task<EmbeddedServer>? server
         if (t.IsCompletedSuccessfully)
         {
             services.ServerUrl = t.Result.Url;
+            device.Log.Info($"the game's server listens at {t.Result.Url} (process {t.Result.ProcessId})");
             if (t.Result.LanUrl is { } lan) Console.WriteLine($"Dicemarch: hosting games on the LAN at {lan} (port {EmbeddedServer.LanPort}); other players start with --server {lan}");
         }
         else
