@@ -21,7 +21,9 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
     private static readonly string[] Keys =
         [.. from mode in Modes from type in Types from stake in Stakes select mode + type.Name + stake.ToString(CultureInfo.InvariantCulture)];
 
-    private static int SizeOf(string key) => key.Contains("TwoPlayer", StringComparison.Ordinal) ? 2 : 4;
+    public static IReadOnlyList<string> MatchKeys => Keys;
+
+    public static int SizeOf(string key) => key.Contains("TwoPlayer", StringComparison.Ordinal) ? 2 : 4;
 
     private static Dictionary<string, WireValue> Expect(string key) => new() { ["m"] = WireValue.Of(key) };
 

@@ -14,6 +14,8 @@ public static class LobbyVerb
         var options = LobbyOptions.Parse(args);
         var run = new LobbyRun(options, Console.Out);
         Console.WriteLine($"lobby: {options.Rooms} rooms, {options.Joins} joins, {options.Parallel} joiners at once, {Environment.ProcessorCount} cores, load {Load()}");
+        var search = CandidateSearch.Run(LobbyRun.MatchKeys, LobbyRun.SizeOf, options.Rooms, options.Joins * 5);
+        Console.WriteLine($"in process, the room for a random join: by the index {search.Index}; by a scan of every room {search.Scan}");
         var figures = new List<LobbyFigures>();
         if (options.Baseline is { } baseline) figures.Add(await run.RunAsync("baseline", baseline));
         figures.Add(await run.RunAsync("this build", null));
@@ -34,7 +36,7 @@ public static class LobbyVerb
         Row($"{options.Burst} JoinLobby at once (ms)", f => f.BurstMilliseconds);
         Row("failed joins", f => f.FailedJoins);
         Console.WriteLine($"load after: {Load()}");
-        Console.WriteLine(JsonSerializer.Serialize(new { verb = "lobby", runs = figures }, JsonSerializerOptions.Web));
+        Console.WriteLine(JsonSerializer.Serialize(new { verb = "lobby", search, runs = figures }, JsonSerializerOptions.Web));
         return 0;
 
         void Row(string name, Func<LobbyFigures, double> value) =>

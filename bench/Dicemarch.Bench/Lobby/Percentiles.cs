@@ -13,5 +13,5 @@ public sealed record Percentiles(int Count, double P50, double P99, double Max)
         return new Percentiles(sorted.Length, At(0.50), At(0.99), sorted[^1]);
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"p50 {P50:0.000} ms, p99 {P99:0.000} ms, max {Max:0.000} ms ({Count} calls)");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"p50 {P50:0.0000} ms, p99 {P99:0.0000} ms, max {Max:0.000} ms ({Count} calls)");
 }
