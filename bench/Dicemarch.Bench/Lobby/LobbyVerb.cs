@@ -17,8 +17,9 @@ public static class LobbyVerb
         var search = CandidateSearch.Run(LobbyRun.MatchKeys, LobbyRun.SizeOf, options.Rooms, options.Joins * 5);
         Console.WriteLine($"in process, the room for a random join: by the index {search.Index}; by a scan of every room {search.Scan}");
         var figures = new List<LobbyFigures>();
-        if (options.Baseline is { } baseline) figures.Add(await run.RunAsync("baseline", baseline));
+        if (options.Baseline is { } baseline && !options.BaselineLast) figures.Add(await run.RunAsync("baseline", baseline));
         figures.Add(await run.RunAsync("this build", null));
+        if (options.Baseline is { } last && options.BaselineLast) figures.Add(await run.RunAsync("baseline", last));
 
         Console.WriteLine();
         Console.WriteLine($"{"",-34}" + string.Concat(figures.Select(f => $"{f.Server,22}")));
