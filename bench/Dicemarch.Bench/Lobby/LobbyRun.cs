@@ -94,8 +94,10 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
             long listBytes = 0;
             var lobbyJoins = new List<double>();
             var member = joiners[0];
+            var cpuBefore = TimeSpan.Zero;
             for (int i = 0; i < options.LobbyJoins + 1; i++)
             {
+                if (i == 1) cpuBefore = server.CpuTime;
                 long started = Stopwatch.GetTimestamp();
                 var joined = await member.CallAsync(nameof(IRoomHub.JoinLobby));
                 double took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -105,7 +107,8 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
                 lobbyJoins.Add(took);
                 listBytes = Math.Max(listBytes, joined.LargestBefore);
             }
-            log.WriteLine($"{label}: JoinLobby {Percentiles.Of(lobbyJoins)}, the whole list {listBytes / 1024.0:0} KB in one message");
+            double lobbyCpu = (server.CpuTime - cpuBefore).TotalMilliseconds / Math.Max(1, options.LobbyJoins);
+            log.WriteLine($"{label}: JoinLobby {Percentiles.Of(lobbyJoins)}, the whole list {listBytes / 1024.0:0} KB in one message, {lobbyCpu:0.0} ms of server CPU each");
 
             // Several members at once, as players open the lobby together: the list is made once for them.
             long burstStart = Stopwatch.GetTimestamp();
@@ -116,7 +119,7 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
             log.WriteLine($"{label}: {burstMembers} JoinLobby at once answered in {burstMs:0.0} ms");
 
             return new LobbyFigures(label, options.Rooms, Keys.Length, openSeconds, Percentiles.Of(joins), Percentiles.Of(noOps), joiners.Count,
-                Percentiles.Of(parallelJoins), failed, listBytes, Percentiles.Of(lobbyJoins), burstMembers, burstMs);
+                Percentiles.Of(parallelJoins), failed, listBytes, Percentiles.Of(lobbyJoins), lobbyCpu, burstMembers, burstMs);
         }
         finally
         {

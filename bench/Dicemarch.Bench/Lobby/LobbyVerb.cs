@@ -33,6 +33,7 @@ public static class LobbyVerb
         Row($"join p99, {options.Parallel} at once (ms)", f => f.ParallelJoin.P99);
         Row("JoinLobby p50 (ms)", f => f.LobbyJoin.P50);
         Row("JoinLobby p99 (ms)", f => f.LobbyJoin.P99);
+        Row("JoinLobby server CPU (ms)", f => f.LobbyJoinCpuMilliseconds);
         Row("whole list (KB)", f => f.ListBytes / 1024.0);
         Row($"{options.Burst} JoinLobby at once (ms)", f => f.BurstMilliseconds);
         Row("failed joins", f => f.FailedJoins);
