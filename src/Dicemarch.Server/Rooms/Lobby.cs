@@ -35,7 +35,7 @@ public sealed class Lobby
     {
         members[session.ConnectionId] = session.Outbox;
         // Built once per update: every member joining until the next one is sent the same notice.
-        wholeList ??= WholeList.Of(listed.Values);
+        wholeList ??= WholeList.Of([.. listed.Values]);
         session.Outbox.Post(wholeList.Send, wholeList.Size);
         return Task.FromResult(true);
     }, false);

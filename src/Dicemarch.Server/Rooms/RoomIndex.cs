@@ -57,7 +57,7 @@ public sealed class RoomIndex
         {
             if (byName.Remove(name, out var old)) Unfile(old);
             byName[name] = entry;
-            all = all.Add(entry);
+            Volatile.Write(ref all, all.Add(entry));
             if (MatchOf(summary) is not { } match) return;
             byMatch[match] = byMatch.GetValueOrDefault(match, Empty).Add(entry);
             var key = (match, summary.MaxPlayers);
@@ -100,7 +100,7 @@ public sealed class RoomIndex
 
     private void Unfile(Entry entry)
     {
-        all = all.Remove(entry);
+        Volatile.Write(ref all, all.Remove(entry));
         if (MatchOf(entry.Summary) is not { } match) return;
         Shrink(byMatch, match, entry);
         Shrink(byMatchAndSize, (match, entry.Summary.MaxPlayers), entry);

@@ -18,5 +18,5 @@ internal sealed class WholeList
 
     public Func<IRoomHubClient, Task> Send { get; }
 
-    public static WholeList Of(IEnumerable<RoomListing> rooms) => new(new RoomListUpdate(true, [.. rooms], []));
+    public static WholeList Of(RoomListing[] rooms) => new(new RoomListUpdate(true, rooms, []));
 }
