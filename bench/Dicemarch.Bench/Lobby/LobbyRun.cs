@@ -95,15 +95,17 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
             var lobbyJoins = new List<double>();
             var member = joiners[0];
             var cpuBefore = TimeSpan.Zero;
-            for (int i = 0; i < options.LobbyJoins + 1; i++)
+            // As for the joins, the first tenth (one at least) only warms up.
+            int lobbyWarm = Math.Max(1, options.LobbyJoins / 10);
+            for (int i = 0; i < options.LobbyJoins + lobbyWarm; i++)
             {
-                if (i == 1) cpuBefore = server.CpuTime;
+                if (i == lobbyWarm) cpuBefore = server.CpuTime;
                 long started = Stopwatch.GetTimestamp();
                 var joined = await member.CallAsync(nameof(IRoomHub.JoinLobby));
                 double took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (joined.Error != 0) throw new InvalidOperationException($"JoinLobby failed: error {joined.Error}");
                 await member.CallAsync(nameof(IRoomHub.LeaveLobby));
-                if (i == 0) continue;
+                if (i < lobbyWarm) continue;
                 lobbyJoins.Add(took);
                 listBytes = Math.Max(listBytes, joined.LargestBefore);
             }
