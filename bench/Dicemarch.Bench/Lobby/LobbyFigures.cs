@@ -3,6 +3,7 @@ namespace Dicemarch.Bench.Lobby;
 /// <summary>What one lobby run measured against one server build.</summary>
 /// <param name="Join">A random join's round trip, one joiner at a time.</param>
 /// <param name="NoOp">The round trip of a call the server answers at once (a look-up of no room), timed beside each join: the wire's share.</param>
+/// <param name="JoinOverNoOp">Each join's round trip less the no-op's timed right after it.</param>
 /// <param name="ParallelJoin">A random join's round trip with <paramref name="Parallel"/> joiners at once.</param>
 /// <param name="LobbyJoin">JoinLobby's round trip: the whole list written and read, then the reply.</param>
 /// <param name="LobbyJoinCpuMilliseconds">The server process's CPU time (user and system) per JoinLobby.</param>
@@ -14,6 +15,7 @@ public sealed record LobbyFigures(
     double OpenSeconds,
     Percentiles Join,
     Percentiles NoOp,
+    Percentiles JoinOverNoOp,
     int Parallel,
     Percentiles ParallelJoin,
     int FailedJoins,

@@ -62,6 +62,7 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
             var random = new Random(12345);
             var joins = new List<double>();
             var noOps = new List<double>();
+            var overNoOps = new List<double>();
             int failed = 0;
             // The first tenth warms the server and the connections up and is not counted.
             int warm = options.Joins / 10;
@@ -71,6 +72,7 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
                 if (i < warm) continue;
                 joins.Add(join);
                 noOps.Add(noOp);
+                overNoOps.Add(join - noOp);
                 if (!ok) failed++;
             }
             log.WriteLine($"{label}: random join {Percentiles.Of(joins)}; a no-op call {Percentiles.Of(noOps)}");
@@ -120,7 +122,7 @@ public sealed class LobbyRun(LobbyOptions options, TextWriter log)
             int burstMembers = Math.Min(options.Burst, joiners.Count);
             log.WriteLine($"{label}: {burstMembers} JoinLobby at once answered in {burstMs:0.0} ms");
 
-            return new LobbyFigures(label, options.Rooms, Keys.Length, openSeconds, Percentiles.Of(joins), Percentiles.Of(noOps), joiners.Count,
+            return new LobbyFigures(label, options.Rooms, Keys.Length, openSeconds, Percentiles.Of(joins), Percentiles.Of(noOps), Percentiles.Of(overNoOps), joiners.Count,
                 Percentiles.Of(parallelJoins), failed, listBytes, Percentiles.Of(lobbyJoins), lobbyCpu, burstMembers, burstMs);
         }
         finally

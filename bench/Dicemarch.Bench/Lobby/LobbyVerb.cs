@@ -16,6 +16,8 @@ public static class LobbyVerb
         Console.WriteLine($"lobby: {options.Rooms} rooms, {options.Joins} joins, {options.Parallel} joiners at once, {Environment.ProcessorCount} cores, load {Load()}");
         var search = CandidateSearch.Run(LobbyRun.MatchKeys, LobbyRun.SizeOf, options.Rooms, options.Joins * 5);
         Console.WriteLine($"in process, the room for a random join: by the index {search.Index}; by a scan of every room {search.Scan}");
+        var direct = await DirectoryJoins.RunAsync(LobbyRun.MatchKeys, LobbyRun.SizeOf, options.Rooms, options.Joins);
+        Console.WriteLine($"in process, a random join through the server's room directory: {direct}");
         var figures = new List<LobbyFigures>();
         if (options.Baseline is { } baseline && !options.BaselineLast) figures.Add(await run.RunAsync("baseline", baseline));
         figures.Add(await run.RunAsync("this build", null));
@@ -27,8 +29,8 @@ public static class LobbyVerb
         Row("random join p99 (ms)", f => f.Join.P99);
         Row("no-op call p50 (ms)", f => f.NoOp.P50);
         Row("no-op call p99 (ms)", f => f.NoOp.P99);
-        Row("join minus no-op, p50 (ms)", f => f.Join.P50 - f.NoOp.P50);
-        Row("join minus no-op, p99 (ms)", f => f.Join.P99 - f.NoOp.P99);
+        Row("join minus no-op, p50 (ms)", f => f.JoinOverNoOp.P50);
+        Row("join minus no-op, p99 (ms)", f => f.JoinOverNoOp.P99);
         Row($"join p50, {options.Parallel} at once (ms)", f => f.ParallelJoin.P50);
         Row($"join p99, {options.Parallel} at once (ms)", f => f.ParallelJoin.P99);
         Row("JoinLobby p50 (ms)", f => f.LobbyJoin.P50);
@@ -38,7 +40,7 @@ public static class LobbyVerb
         Row($"{options.Burst} JoinLobby at once (ms)", f => f.BurstMilliseconds);
         Row("failed joins", f => f.FailedJoins);
         Console.WriteLine($"load after: {Load()}");
-        Console.WriteLine(JsonSerializer.Serialize(new { verb = "lobby", search, runs = figures }, JsonSerializerOptions.Web));
+        Console.WriteLine(JsonSerializer.Serialize(new { verb = "lobby", search, direct, runs = figures }, JsonSerializerOptions.Web));
         return 0;
 
         void Row(string name, Func<LobbyFigures, double> value) =>
