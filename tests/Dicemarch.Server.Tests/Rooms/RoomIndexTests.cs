@@ -167,6 +167,46 @@ public sealed class RoomIndexTests
             Assert.Equal(expected.Where(i => i % 7 == m).Select(i => "r" + i), index.Candidates(Seek("M" + m)));
     }
 
+    [Fact]
+    public void Candidates_agree_with_a_scan_of_every_room_through_random_changes()
+    {
+        var random = new Random(2027);
+        var index = new RoomIndex();
+        var rooms = new Dictionary<string, (long Sequence, RoomSummary Summary)>();
+        WireValue[] matches = [WireValue.Of("A"), WireValue.Of("B"), WireValue.Of(7), WireValue.Of("7")];
+        RoomSummary Draw()
+        {
+            var properties = new Dictionary<string, WireValue>();
+            if (random.Next(5) > 0) properties["m"] = matches[random.Next(matches.Length)];
+            if (random.Next(2) == 0) properties["pc"] = WireValue.Of(random.Next(3));
+            int size = random.Next(2, 5);
+            return new RoomSummary(random.Next(6) > 0, random.Next(6) > 0, random.Next(0, size + 1), size, properties);
+        }
+        for (int step = 0; step < 3_000; step++)
+        {
+            string name = "r" + random.Next(300);
+            if (random.Next(8) == 0)
+            {
+                index.Remove(name);
+                rooms.Remove(name);
+                continue;
+            }
+            // A room keeps its creation order for life; its summary changes.
+            long sequence = rooms.TryGetValue(name, out var known) ? known.Sequence : step;
+            var summary = Draw();
+            index.Set(name, sequence, summary);
+            rooms[name] = (sequence, summary);
+
+            var expected = new Dictionary<string, WireValue>();
+            if (random.Next(4) > 0) expected["m"] = matches[random.Next(matches.Length)];
+            if (random.Next(3) == 0) expected["pc"] = WireValue.Of(random.Next(3));
+            var request = new RandomJoinRequest(expected, random.Next(3) == 0 ? 0 : random.Next(2, 5));
+            var scanned = rooms.Where(r => r.Value.Summary.Matches(request)).OrderBy(r => r.Value.Sequence).Select(r => r.Key);
+            Assert.Equal(scanned, index.Candidates(request));
+        }
+        Assert.Equal(rooms.Count(r => r.Value.Summary.IsJoinable), index.Count);
+    }
+
     /// <summary>Room properties that count how often matchmaking reads them.</summary>
     private sealed class WatchedProperties(Dictionary<string, WireValue> inner) : IReadOnlyDictionary<string, WireValue>
     {
