@@ -4,6 +4,7 @@ using Dicemarch.Bench.Backend;
 using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
+using Dicemarch.Bench.Lobby;
 using Dicemarch.Bench.Matches;
 using Dicemarch.Bench.Referee;
 using Dicemarch.Bench.Relay;
@@ -22,6 +23,7 @@ return args.FirstOrDefault() switch
     "empty-window-start" => EmptyWindow.FirstFrame(),
     "start" => GameStart.Run(args[1..]),
     "load" => await LoadVerb.RunAsync(args[1..]),
+    "lobby" => await LobbyVerb.RunAsync(args[1..]),
     LoadVerb.ServeVerb => await LoadVerb.ServeAsync(args[1..]),
     LoadVerb.FanoutServeVerb => await FanoutServer.RunAsync(args[1..]),
     "matches" => MatchRun.Run(args[1..]),
@@ -51,6 +53,7 @@ static int Usage()
     Console.Error.WriteLine("  empty-window-start       process start to the first frame of a bare window (the start-up baseline)");
     Console.Error.WriteLine("  " + GameStart.Usage);
     Console.Error.WriteLine("  " + LoadOptions.Usage);
+    Console.Error.WriteLine("  " + LobbyOptions.Usage);
     Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);
     Console.Error.WriteLine("  " + RollVerb.Usage);

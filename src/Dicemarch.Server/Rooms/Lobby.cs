@@ -18,6 +18,7 @@ public sealed class Lobby
     private readonly Dictionary<string, RoomListing?> pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ConnectionOutbox<IRoomHubClient>> members = new(StringComparer.Ordinal);
     private bool flushScheduled;
+    private WholeList? wholeList;
 
     public Lobby(ServerOptions options, TimeProvider time, ILogger<Lobby> logger)
     {
@@ -26,18 +27,16 @@ public sealed class Lobby
         mailbox = new ActorMailbox("lobby", logger);
     }
 
-    /// <summary>Adds the connection and queues the whole list for it before any later change.</summary>
+    /// <summary>
+    /// Adds the connection and queues the list as of the last update for it; the changes pending
+    /// since then reach it with everyone's at the next update, so it never misses one.
+    /// </summary>
     public Task JoinAsync(RoomSession session) => mailbox.Ask(() =>
     {
         members[session.ConnectionId] = session.Outbox;
-        var rooms = new Dictionary<string, RoomListing>(listed, StringComparer.Ordinal);
-        foreach (var (name, listing) in pending)
-        {
-            if (listing is null) rooms.Remove(name);
-            else rooms[name] = listing;
-        }
-        var full = new RoomListUpdate(true, [.. rooms.Values], []);
-        session.Outbox.Post(c => c.OnRoomListUpdate(full), SizeOf(full));
+        // Built once per update: every member joining until the next one is sent the same notice.
+        wholeList ??= WholeList.Of([.. listed.Values]);
+        session.Outbox.Post(wholeList.Send, wholeList.Size);
         return Task.FromResult(true);
     }, false);
 
@@ -87,6 +86,7 @@ public sealed class Lobby
                 changed.Add(listing);
             }
         }
+        if (pending.Count > 0) wholeList = null;
         pending.Clear();
         if (members.Count == 0 || changed.Count == 0 && removed.Count == 0) return Task.CompletedTask;
         var update = new RoomListUpdate(false, changed, removed);
@@ -96,7 +96,7 @@ public sealed class Lobby
         return Task.CompletedTask;
     }
 
-    private static int SizeOf(RoomListUpdate update)
+    internal static int SizeOf(RoomListUpdate update)
     {
         int size = WireSize.Notice;
         foreach (var room in update.Rooms) size += WireSize.Notice + WireSize.Of(room.Name) + WireSize.Of(room.Properties);

@@ -17,6 +17,7 @@ public sealed partial class Room
     private readonly Lobby lobby;
     private readonly List<RoomOccupant> occupants = [];
     private readonly Dictionary<string, WireValue> properties;
+    private readonly IReadOnlyDictionary<string, WireValue> readOnlyProperties;
     private readonly string[] lobbyKeys;
     private readonly int maxPlayers;
     private bool isOpen;
@@ -38,6 +39,8 @@ public sealed partial class Room
         isOpen = options.IsOpen;
         isVisible = options.IsVisible;
         properties = new Dictionary<string, WireValue>(options.Properties ?? new Dictionary<string, WireValue>(), StringComparer.Ordinal);
+        // Properties never change after creation, so every summary shares one read-only copy.
+        readOnlyProperties = properties.AsReadOnly();
         lobbyKeys = (options.LobbyKeys ?? []).Distinct(StringComparer.Ordinal).ToArray();
         summary = Summarise();
         mailbox = new ActorMailbox("room " + name, context.Logger);
@@ -224,6 +227,7 @@ public sealed partial class Room
         if (listedInLobby) lobby.Unlist(Name);
         listedInLobby = false;
         summary = summary with { IsOpen = false, PlayerCount = 0 };
+        context.Index.Remove(Name);
         CloseMatch();
         DismissSpectators();
         context.OnEmptied(this);
@@ -233,6 +237,7 @@ public sealed partial class Room
     private void Publish()
     {
         summary = Summarise();
+        context.Index.Set(Name, Sequence, summary);
         if (isVisible)
         {
             lobby.List(new RoomListing(Name, occupants.Count, maxPlayers, isOpen, LobbyProperties()));
@@ -257,7 +262,7 @@ public sealed partial class Room
     }
 
     private RoomSummary Summarise() =>
-        new(isOpen, isVisible, occupants.Count, maxPlayers, new Dictionary<string, WireValue>(properties, StringComparer.Ordinal));
+        new(isOpen, isVisible, occupants.Count, maxPlayers, readOnlyProperties);
 
     private Dictionary<string, WireValue> LobbyProperties()
     {

@@ -2,9 +2,10 @@ using Dicemarch.Server.Matches;
 
 namespace Dicemarch.Server.Rooms;
 
-/// <summary>What every room of the directory shares: the lobby, the clock, the match ledger and the directory's hooks.</summary>
+/// <summary>What every room of the directory shares: the lobby, the random-join index, the clock, the match ledger and the directory's hooks.</summary>
 public sealed record RoomContext(
     Lobby Lobby,
+    RoomIndex Index,
     TimeProvider Time,
     IMatchLedger Ledger,
     MatchSeeds Seeds,

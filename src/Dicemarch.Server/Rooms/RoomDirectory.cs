@@ -18,20 +18,22 @@ public sealed class RoomDirectory
     private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
     private readonly RoomSeats seats = new();
     private readonly Lobby lobby;
+    private readonly RoomIndex index;
     private readonly ServerOptions options;
     private readonly IGameStore store;
     private readonly ILogger roomLogger;
     private readonly RoomContext context;
     private long sequence;
 
-    public RoomDirectory(Lobby lobby, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, RoomClock clock, ILoggerFactory loggers)
+    public RoomDirectory(Lobby lobby, RoomIndex index, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, RoomClock clock, ILoggerFactory loggers)
     {
         this.lobby = lobby;
+        this.index = index;
         this.options = options;
         this.store = store;
         roomLogger = loggers.CreateLogger<Room>();
         var settings = new MatchSettings(options.TurnSeconds, options.AwaySeconds, options.MaxSpectators);
-        context = new RoomContext(lobby, clock.Time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
+        context = new RoomContext(lobby, index, clock.Time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
     }
 
     public int RoomCount => rooms.Count;
@@ -73,9 +75,9 @@ public sealed class RoomDirectory
     public async Task<RoomReply> JoinRandomAsync(RoomSession session, RandomJoinRequest request)
     {
         if (session.Room is not null) return InRoomAlready;
-        var candidates = rooms.Values.Where(r => r.Summary.Matches(request)).OrderBy(r => r.Sequence).ToList();
-        foreach (var room in candidates)
+        foreach (string name in index.Candidates(request))
         {
+            if (!rooms.TryGetValue(name, out var room)) continue;
             var reply = await room.EnterAsync(session, request, creating: false);
             if (reply.Succeeded) return await Entered(session, room, reply);
             // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.

@@ -11,6 +11,7 @@ public static class RoomServiceExtensions
     {
         services.AddRealtimeHubs();
         services.AddSingleton<Lobby>();
+        services.AddSingleton<RoomIndex>();
         services.AddSingleton<RoomDirectory>();
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));

@@ -32,6 +32,7 @@ public sealed class MatchClient : IAsyncDisposable
         Record<int>(nameof(IRoomHubClient.OnSpectatorsChanged), SpectatorCounts);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), Left);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), Entered);
+        Record<RoomListUpdate>(nameof(IRoomHubClient.OnRoomListUpdate), RoomLists);
     }
 
     public string Id { get; }
@@ -45,6 +46,7 @@ public sealed class MatchClient : IAsyncDisposable
     public List<int> SpectatorCounts { get; } = [];
     public List<MemberInfo> Left { get; } = [];
     public List<MemberInfo> Entered { get; } = [];
+    public List<RoomListUpdate> RoomLists { get; } = [];
 
     /// <summary>The board, turn and finish events, in the order they came.</summary>
     public IEnumerable<RoomEventMessage> Sequenced => Events.Where(e => e.Sequence > 0);
