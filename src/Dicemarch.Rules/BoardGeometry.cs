@@ -24,6 +24,14 @@ public static class BoardGeometry
     /// <summary>The 52 track squares in travel order, starting at corner 0's start square.</summary>
     public static readonly IReadOnlyList<BoardCell> Track = BuildTrack();
 
+    /// <summary>
+    /// The corner of each seat of a match of <paramref name="seats"/>, in seat order: two seats sit
+    /// opposite each other, three leave the corner after the last seat empty. Every board of the match
+    /// (the referee's, each device's turned to its own seat) keeps these distances between seats, or
+    /// a capture on one would be a miss on another.
+    /// </summary>
+    public static int[] SeatCorners(int seats) => seats == 2 ? [0, 2] : [.. Enumerable.Range(0, seats)];
+
     /// <summary>Index in <see cref="Track"/> of corner <paramref name="corner"/>'s start square.</summary>
     public static int StartIndex(int corner) => corner * CornerOffset;
 

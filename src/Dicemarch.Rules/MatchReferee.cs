@@ -70,9 +70,8 @@ public sealed partial class MatchReferee
         }
         var boardSeats = new BoardSeat[seats];
         for (int i = 0; i < seats; i++) boardSeats[i] = new BoardSeat();
-        // Two seats sit in opposite corners, as on the devices; paths are rotations of one another,
-        // so any device's own choice of corners gives the same positions.
-        int[] corners = seats == 2 ? [0, 2] : seats == 3 ? [0, 1, 2] : [0, 1, 2, 3];
+        // Paths are rotations of one another, so a device's board turned to its own seat gives the same positions.
+        int[] corners = BoardGeometry.SeatCorners(seats);
         Board = new BoardState(setup.Mode, setup.Mode != MyGameMode.Classic, boardSeats, corners);
         startDeadline = Seconds(setup.StartTimeoutSeconds, 20);
         turnTime = Seconds(setup.TurnSeconds, 20) + TimeSpan.FromSeconds(MatchPacing.TurnGraceSeconds);

@@ -18,7 +18,7 @@ public sealed class RulesMatch
 
     public RulesMatch(MyGameMode mode, int seats, Random random)
     {
-        int[] corners = seats == 2 ? [0, 2] : [0, 1, 2, 3];
+        int[] corners = BoardGeometry.SeatCorners(seats);
         var boardSeats = new BoardSeat[seats];
         for (int i = 0; i < seats; i++) boardSeats[i] = new BoardSeat();
         board = new BoardState(mode, mode != MyGameMode.Classic, boardSeats, corners);

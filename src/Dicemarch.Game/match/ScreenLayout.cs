@@ -2,8 +2,8 @@ namespace Dicemarch.Game.match;
 
 /// <summary>
 /// Where each seat sits on this device's screen. Screen position 0 is the local player's corner and
-/// the others follow in board order; in a two-seat match the opponent sits opposite (position 2) or
-/// next to the local player (position 1).
+/// the others follow in board order, at the match's distances; in a two-seat match the opponent sits
+/// opposite (position 2) or next to the local player (position 1).
 /// </summary>
 public sealed class ScreenLayout
 {
@@ -19,10 +19,13 @@ public sealed class ScreenLayout
         SeatCount = seatCount;
         OpponentOnDiagonal = seatCount == 2 && secondPlayerOnDiagonal;
         positionOfSeat = new int[seatCount];
-        for (int s = 0; s < seatCount; s++)
+        // Turned so the local seat is at position 0, each seat keeps its corner's distance from the
+        // others: with three seats the empty corner stays after the last seat, wherever that is.
+        int[] corners = BoardGeometry.SeatCorners(seatCount);
+        bool besideEachOther = seatCount == 2 && !OpponentOnDiagonal;
+        for (int seat = 0; seat < seatCount; seat++)
         {
-            int seat = (myIndex + s) % seatCount;
-            int position = OpponentOnDiagonal && s == 1 ? 2 : s;
+            int position = besideEachOther ? (seat - myIndex + seatCount) % seatCount : (corners[seat] - corners[myIndex] + Positions) % Positions;
             positionOfSeat[seat] = position;
             seatAtPosition[position] = seat;
         }

@@ -48,6 +48,13 @@ public class PrivateRoomTests
             Assert.Equal(ann.TurnBoards[turn], bob.TurnBoards[turn]);
             Assert.Equal(ann.TurnBoards[turn], cid.TurnBoards[turn]);
         }
+        // Every event left the three boards in one position: three seats turned to each device's own
+        // seat once put the empty corner in different places, and a capture on one board missed on another.
+        var annSettled = ann.SettledDigests().ToDictionary(s => s.Sequence, s => s.Digest);
+        foreach (var other in new[] { bob, cid })
+            foreach (var (sequence, digest) in other.SettledDigests())
+                if (annSettled.TryGetValue(sequence, out var seen))
+                    Assert.True(seen == digest, $"after event {sequence}: ann's board {seen}, {other.Name}'s {digest}");
     }
 
     [Fact]

@@ -36,11 +36,32 @@ public class SeatingTests
         }
     }
 
-    [Fact]
-    public void ThreeSeatsLeaveTheFourthCornerEmptyButShown()
+    [Theory]
+    [InlineData(0, new[] { 0, 1, 2, -1 })]
+    [InlineData(1, new[] { 1, 2, -1, 0 })]
+    [InlineData(2, new[] { 2, -1, 0, 1 })]
+    public void ThreeSeatsLeaveTheCornerAfterTheLastSeatEmptyButShown(int me, int[] seatAtPosition)
     {
-        var layout = new ScreenLayout(3, myIndex: 1, secondPlayerOnDiagonal: true);
-        Assert.Equal([1, 2, 0, -1], Enumerable.Range(0, 4).Select(layout.SeatAt));
+        var layout = new ScreenLayout(3, me, secondPlayerOnDiagonal: true);
+        Assert.Equal(seatAtPosition, Enumerable.Range(0, 4).Select(layout.SeatAt));
         Assert.Empty(layout.HiddenPositions);
+    }
+
+    // A capture is decided by where the seats' paths meet: every device must see the seats as far
+    // apart as the referee's board has them, whichever seat it is turned to.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryDeviceKeepsTheRefereesDistancesBetweenSeats(int seats)
+    {
+        int[] corners = BoardGeometry.SeatCorners(seats);
+        for (int me = 0; me < seats; me++)
+        {
+            var layout = new ScreenLayout(seats, me, secondPlayerOnDiagonal: true);
+            for (int a = 0; a < seats; a++)
+                for (int b = 0; b < seats; b++)
+                    Assert.Equal((corners[b] - corners[a] + 4) % 4, (layout.PositionOf(b) - layout.PositionOf(a) + 4) % 4);
+        }
     }
 }
