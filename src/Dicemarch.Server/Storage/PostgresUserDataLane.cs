@@ -1,3 +1,5 @@
+using System.Data;
+using System.Runtime.ExceptionServices;
 using System.Threading.Channels;
 using Npgsql;
 
@@ -37,9 +39,6 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
             SET data_value = excluded.data_value, is_public = excluded.is_public, updated_at = excluded.updated_at)
         SELECT EXISTS (SELECT 1 FROM owner), EXISTS (SELECT 1 FROM allowed)
         """;
-
-    // BEGIN and the lock come before the writes in a batch.
-    private const int FirstWrite = 2;
 
     private static readonly string[] LedgerKeys = [CoinAccountTransaction.CoinsKey, CoinAccountTransaction.ChatsKey, CoinAccountTransaction.EmojiKey];
 
@@ -102,26 +101,26 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
         for (int attempt = 1; pending.Count > 0; attempt++)
         {
             await using var batch = Batch(connection, pending);
-            try
+            var (error, refused) = await RunOnceAsync(batch, pending.Count, results);
+            if (error is null)
             {
-                await RunOnceAsync(batch, pending.Count, results);
                 for (int i = 0; i < pending.Count; i++) pending[i].Done.TrySetResult(results[i]);
                 return;
             }
-            catch (PostgresException e)
+            if (connection.State != ConnectionState.Open) ExceptionDispatchInfo.Throw(error);
+            await connection.Command("ROLLBACK").ExecuteNonQueryAsync();
+            if (error.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
-                await connection.Command("ROLLBACK").ExecuteNonQueryAsync();
-                bool transient = e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure;
-                int refused = transient || e.BatchCommand is null ? -1 : batch.BatchCommands.IndexOf(e.BatchCommand) - FirstWrite;
-                if (refused >= 0 && refused < pending.Count)
-                {
-                    pending[refused].Done.TrySetException(e);
-                    pending.RemoveAt(refused);
-                }
-                else if (!transient || attempt >= TransientAttempts)
-                {
-                    throw;
-                }
+                if (attempt >= TransientAttempts) ExceptionDispatchInfo.Throw(error);
+            }
+            else if (refused >= 0)
+            {
+                pending[refused].Done.TrySetException(error);
+                pending.RemoveAt(refused);
+            }
+            else
+            {
+                ExceptionDispatchInfo.Throw(error);
             }
         }
     }
@@ -139,20 +138,32 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
         return batch;
     }
 
-    private static async Task RunOnceAsync(NpgsqlBatch batch, int writes, UserDataWriteResult[] results)
+    /// <summary>Sends the batch once: no error, or PostgreSQL's error and the write it came from (-1: none of them).</summary>
+    private static async Task<(PostgresException? Error, int Write)> RunOnceAsync(NpgsqlBatch batch, int writes, UserDataWriteResult[] results)
     {
-        await using var reader = await batch.ExecuteReaderAsync();
-        // The first result is the lock's; then one row per write.
-        for (int i = 0; i < writes; i++)
+        // PostgreSQL stops at the first error, so the result being read when it comes names the write that caused it.
+        int at = -1;
+        try
         {
-            if (!await reader.NextResultAsync() || !await reader.ReadAsync())
-                throw new InvalidOperationException("PostgreSQL answered a profile write with no result.");
-            results[i] = !reader.GetBoolean(0) ? UserDataWriteResult.PlayerNotFound
-                : !reader.GetBoolean(1) ? UserDataWriteResult.TooManyEntries
-                : UserDataWriteResult.Written;
+            await using var reader = await batch.ExecuteReaderAsync();
+            // The first result is the lock's; then one row per write.
+            for (at = 0; at < writes; at++)
+            {
+                if (!await reader.NextResultAsync() || !await reader.ReadAsync())
+                    throw new InvalidOperationException("PostgreSQL answered a profile write with no result.");
+                results[at] = !reader.GetBoolean(0) ? UserDataWriteResult.PlayerNotFound
+                    : !reader.GetBoolean(1) ? UserDataWriteResult.TooManyEntries
+                    : UserDataWriteResult.Written;
+            }
+            // Reading to the end takes in COMMIT's answer: only then is the batch durable.
+            at = -1;
+            while (await reader.NextResultAsync()) { }
+            return (null, -1);
         }
-        // Reading to the end takes in COMMIT's answer: only then is the batch durable.
-        while (await reader.NextResultAsync()) { }
+        catch (PostgresException e)
+        {
+            return (e, at);
+        }
     }
 
     private static NpgsqlBatchCommand WriteCommand(UserDataWrite write)
