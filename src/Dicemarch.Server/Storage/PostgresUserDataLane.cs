@@ -73,6 +73,10 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write)) batch.Add(write);
+                // Woken by the first write, the lane lets the writers being answered right now queue their next
+                // one too: otherwise each rides a commit of its own and waits out a whole one first.
+                await Task.Yield();
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write)) batch.Add(write);
                 try
                 {
                     connection ??= await dataSource.OpenConnectionAsync();
