@@ -108,7 +108,7 @@ public static class BackendLoad
         }
         var baseline = await PgbenchBaseline.RunAsync(connection, clients, seconds);
         Console.WriteLine($"profile writes against pgbench: {writes.PerSecond / baseline.SameTransactionTps:0.00} x the plain transaction, "
-            + $"{writes.PerSecond / baseline.OneUpsertTps:0.00} x one upsert per commit");
+            + $"{writes.PerSecond / baseline.StoreStatementsTps:0.00} x the store's statements, {writes.PerSecond / baseline.OneUpsertTps:0.00} x one upsert per commit");
         return baseline;
     }
 
@@ -116,8 +116,10 @@ public static class BackendLoad
     {
         if (baseline is null) return;
         figures["pgbenchSameTransactionTps"] = Math.Round(baseline.SameTransactionTps);
+        figures["pgbenchStoreStatementsTps"] = Math.Round(baseline.StoreStatementsTps);
         figures["pgbenchOneUpsertTps"] = Math.Round(baseline.OneUpsertTps);
         figures["writesOverSameTransaction"] = Math.Round(writes.PerSecond / baseline.SameTransactionTps, 2);
+        figures["writesOverStoreStatements"] = Math.Round(writes.PerSecond / baseline.StoreStatementsTps, 2);
         figures["writesOverOneUpsert"] = Math.Round(writes.PerSecond / baseline.OneUpsertTps, 2);
     }
 

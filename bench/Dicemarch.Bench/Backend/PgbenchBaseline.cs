@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Dicemarch.Server.Storage;
 using Npgsql;
 
 namespace Dicemarch.Bench.Backend;
@@ -8,7 +9,8 @@ namespace Dicemarch.Bench.Backend;
 /// <summary>
 /// pgbench beside the store's profile writes, on the same tables and database, with the same
 /// number of clients for the same time: one 3-entry profile write per transaction written the
-/// plain way (lock the player, three upserts, count the entries), and one bare upsert per commit.
+/// plain way (lock the player, three upserts, count the entries), the same write in the store's
+/// own statements, and one bare upsert per commit.
 /// Its script files are written for the run and removed after it.
 /// </summary>
 public static partial class PgbenchBaseline
@@ -18,7 +20,7 @@ public static partial class PgbenchBaseline
     // pgbench's clients write players of their own, so they never wait on the store's writers.
     private const string PlayerSql = "'PGB' || lpad(:client_id::text, 13, '0')";
 
-    public sealed record Figures(double SameTransactionTps, double OneUpsertTps);
+    public sealed record Figures(double SameTransactionTps, double StoreStatementsTps, double OneUpsertTps);
 
     private const string SameTransaction =
         $"""
@@ -32,6 +34,19 @@ public static partial class PgbenchBaseline
         COMMIT;
 
         """;
+
+    // The store's own statements for the same write, one write per transaction: what grouping adds to them.
+    private static readonly string StoreStatements =
+        "\\set n random(1, 1000000000)\nBEGIN;\n"
+        + PostgresUserDataLane.LockSql.Replace("$1", $"ARRAY[{PlayerSql}]", StringComparison.Ordinal) + ";\n"
+        + PostgresUserDataLane.WriteSql
+            .Replace("$7", "100", StringComparison.Ordinal)
+            .Replace("$6", "'{Coins,Chats,Emoji}'", StringComparison.Ordinal)
+            .Replace("$5", "ARRAY[:n, :n, :n]", StringComparison.Ordinal)
+            .Replace("$4", "'{1,1,1}'", StringComparison.Ordinal)
+            .Replace("$3", "ARRAY[:n::text, :n::text, '2']", StringComparison.Ordinal)
+            .Replace("$2", "'{TotalEarnings,GamesPlayed,AvatarIndex}'", StringComparison.Ordinal)
+            .Replace("$1", PlayerSql, StringComparison.Ordinal) + ";\nCOMMIT;\n";
 
     private const string OneUpsert =
         $"""
@@ -61,9 +76,11 @@ public static partial class PgbenchBaseline
         {
             double same = await RunScriptAsync(folder, "same-transaction.sql", SameTransaction, connectionString, clients, seconds);
             Console.WriteLine($"pgbench, the plain profile write per transaction: {same:0}/s ({clients} clients)");
+            double store = await RunScriptAsync(folder, "store-statements.sql", StoreStatements, connectionString, clients, seconds);
+            Console.WriteLine($"pgbench, the store's statements, one write per transaction: {store:0}/s ({clients} clients)");
             double one = await RunScriptAsync(folder, "one-upsert.sql", OneUpsert, connectionString, clients, seconds);
             Console.WriteLine($"pgbench, one upsert per commit: {one:0}/s ({clients} clients)");
-            return new Figures(same, one);
+            return new Figures(same, store, one);
         }
         finally
         {

@@ -19,11 +19,12 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
     private const int TransientAttempts = 3;
 
     // Locked in one order, so that a batch never deadlocks with another writer of the same players.
-    private const string LockSql = "SELECT player_id FROM accounts WHERE player_id = ANY ($1) ORDER BY player_id FOR UPDATE";
+    public const string LockSql = "SELECT player_id FROM accounts WHERE player_id = ANY ($1) ORDER BY player_id FOR UPDATE";
 
-    // Writes all entries, or none when the player is unknown or would keep more than its allowance.
+    // Writes all entries, or none when the player is unknown or would keep more than its allowance:
+    // $1 the player, $2 to $5 the entries' keys, values, permissions and times, $6 the keys that take no room, $7 the allowance.
     // The entries the coin ledger writes do not take the player's room: a purchase must never make the next write fail.
-    private const string WriteSql =
+    public const string WriteSql =
         """
         WITH incoming (data_key, data_value, is_public, updated_at) AS (
             SELECT * FROM unnest($2::text[], $3::text[], $4::integer[], $5::bigint[])),
