@@ -142,6 +142,17 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_key_given_twice_in_one_write_keeps_its_last_value()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+
+        Assert.Equal(UserDataWriteResult.Written,
+            await Store.UpdateUserDataAsync("A000000000000001", [Entry("A", "first"), Entry("B", "1"), Entry("A", "last", minute: 1)], 100));
+
+        Assert.Equal([Entry("A", "last", minute: 1), Entry("B", "1")], await Store.GetUserDataAsync("A000000000000001", false));
+    }
+
+    [SkippableFact]
     public async Task Each_players_writes_made_together_land_in_the_order_they_were_made()
     {
         string[] players = [.. Enumerable.Range(0, 6).Select(i => $"D{i:000000000000000}")];
