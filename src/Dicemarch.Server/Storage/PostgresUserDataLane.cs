@@ -174,15 +174,22 @@ public sealed class PostgresUserDataLane : IAsyncDisposable
     private static NpgsqlBatchCommand WriteCommand(UserDataWrite write)
     {
         var entries = write.Entries;
+        string[] keys = new string[entries.Count], values = new string[entries.Count];
+        int[] permissions = new int[entries.Count];
+        long[] times = new long[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            (keys[i], values[i], permissions[i], times[i]) = (entries[i].Key, entries[i].Value, entries[i].IsPublic ? 1 : 0, entries[i].Updated.ToUnixMs());
+        }
         return new NpgsqlBatchCommand(WriteSql)
         {
             Parameters =
             {
                 new NpgsqlParameter<string> { TypedValue = write.PlayerId },
-                new NpgsqlParameter<string[]> { TypedValue = [.. entries.Select(e => e.Key)] },
-                new NpgsqlParameter<string[]> { TypedValue = [.. entries.Select(e => e.Value)] },
-                new NpgsqlParameter<int[]> { TypedValue = [.. entries.Select(e => e.IsPublic ? 1 : 0)] },
-                new NpgsqlParameter<long[]> { TypedValue = [.. entries.Select(e => e.Updated.ToUnixMs())] },
+                new NpgsqlParameter<string[]> { TypedValue = keys },
+                new NpgsqlParameter<string[]> { TypedValue = values },
+                new NpgsqlParameter<int[]> { TypedValue = permissions },
+                new NpgsqlParameter<long[]> { TypedValue = times },
                 new NpgsqlParameter<string[]> { TypedValue = LedgerKeys },
                 new NpgsqlParameter<int> { TypedValue = write.MaxEntriesPerPlayer },
             },
