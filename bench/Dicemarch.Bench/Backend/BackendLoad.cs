@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Dicemarch.Protocol.Backend;
+using Dicemarch.Bench.Durability;
 using Dicemarch.Server.Hosting;
 
 namespace Dicemarch.Bench.Backend;
@@ -24,7 +25,8 @@ public static class BackendLoad
         string folder = Path.Combine(Path.GetTempPath(), "dicemarch-bench-" + Guid.NewGuid().ToString("N"));
         // Every guest of the run comes from loopback: lift the per-address limit on new guests.
         var options = new ServerOptions { DataDirectory = folder, SignIn = { GuestAccountsPerClient = int.MaxValue } };
-        if (db == "postgres") (options.Database, options.DatabaseConnection) = ("postgres", Option(args, "--db-connection"));
+        await using var schema = await PostgresSchemaAsync(args, "backendbench");
+        if (schema is not null) (options.Database, options.DatabaseConnection) = ("postgres", schema.ConnectionString);
 
         await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", _ => { });
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = new Uri(server.Addresses[0]) };
@@ -49,6 +51,9 @@ public static class BackendLoad
             (await http.SendAsync(request)).EnsureSuccessStatusCode();
         });
 
+        // Beside the writes, with the server idle: the same database and tables, the same clients and time.
+        var baseline = schema is null ? null : await PgbenchBesideAsync(schema.ConnectionString, writes, clients, seconds);
+
         var reads = await MeasureAsync("profile reads (another player's)", clients, duration, async (i, n) =>
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.UserData(players[(i + 1) % clients].PlayerId));
@@ -68,7 +73,7 @@ public static class BackendLoad
         Console.WriteLine($"e-mail log-in (PBKDF2, 600,000 iterations): median {emailLogin[2]:0} ms");
 
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+        var figures = new Dictionary<string, object>
         {
             ["database"] = options.Database,
             ["clients"] = clients,
@@ -79,8 +84,43 @@ public static class BackendLoad
             ["readsPerSecond"] = Math.Round(reads.PerSecond),
             ["readP99Ms"] = reads.P99,
             ["emailLoginMedianMs"] = Math.Round(emailLogin[2]),
-        }));
+        };
+        AddBaseline(figures, writes, baseline);
+        Console.WriteLine(JsonSerializer.Serialize(figures));
         return 0;
+    }
+
+    /// <summary>A schema of its own for the run with <c>--db postgres</c>, or null for SQLite.</summary>
+    public static async Task<ThrowawaySchema?> PostgresSchemaAsync(string[] args, string prefix)
+    {
+        if (Option(args, "--db") != "postgres") return null;
+        string connection = Option(args, "--db-connection") ?? Environment.GetEnvironmentVariable("DICEMARCH_TEST_POSTGRES")
+            ?? throw new ArgumentException("--db postgres needs --db-connection (or DICEMARCH_TEST_POSTGRES)");
+        return await ThrowawaySchema.CreateAsync(connection, prefix);
+    }
+
+    public static async Task<PgbenchBaseline.Figures?> PgbenchBesideAsync(string connection, LoadFigures writes, int clients, int seconds)
+    {
+        if (!PgbenchBaseline.IsInstalled)
+        {
+            Console.WriteLine($"{PgbenchBaseline.Program} is missing: no pgbench baseline");
+            return null;
+        }
+        var baseline = await PgbenchBaseline.RunAsync(connection, clients, seconds);
+        Console.WriteLine($"profile writes against pgbench: {writes.PerSecond / baseline.SameTransactionTps:0.00} x the plain transaction, "
+            + $"{writes.PerSecond / baseline.StoreStatementsTps:0.00} x the store's statements, {writes.PerSecond / baseline.OneUpsertTps:0.00} x one upsert per commit");
+        return baseline;
+    }
+
+    public static void AddBaseline(Dictionary<string, object> figures, LoadFigures writes, PgbenchBaseline.Figures? baseline)
+    {
+        if (baseline is null) return;
+        figures["pgbenchSameTransactionTps"] = Math.Round(baseline.SameTransactionTps);
+        figures["pgbenchStoreStatementsTps"] = Math.Round(baseline.StoreStatementsTps);
+        figures["pgbenchOneUpsertTps"] = Math.Round(baseline.OneUpsertTps);
+        figures["writesOverSameTransaction"] = Math.Round(writes.PerSecond / baseline.SameTransactionTps, 2);
+        figures["writesOverStoreStatements"] = Math.Round(writes.PerSecond / baseline.StoreStatementsTps, 2);
+        figures["writesOverOneUpsert"] = Math.Round(writes.PerSecond / baseline.OneUpsertTps, 2);
     }
 
     private static Task<LoadFigures> MeasureAsync(string name, int clients, TimeSpan duration, Func<int, int, Task> call) =>

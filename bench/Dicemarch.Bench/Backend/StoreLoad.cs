@@ -16,7 +16,8 @@ public static class StoreLoad
         int writers = BackendLoad.IntOption(args, "--clients", 32);
         int seconds = BackendLoad.IntOption(args, "--seconds", 5);
         string folder = Path.Combine(Path.GetTempPath(), "dicemarch-bench-" + Guid.NewGuid().ToString("N"));
-        string? connection = BackendLoad.Option(args, "--db") == "postgres" ? BackendLoad.Option(args, "--db-connection") : null;
+        await using var schema = await BackendLoad.PostgresSchemaAsync(args, "storebench");
+        string? connection = schema?.ConnectionString;
         await using SqlGameStore store = connection is null ? new SqliteGameStore(Path.Combine(folder, "bench.db")) : new PostgresGameStore(connection);
         await store.InitializeAsync();
 
@@ -29,12 +30,13 @@ public static class StoreLoad
         var writes = await MeasureAsync("store writes (3 entries)", writers, duration, async (i, n) =>
         {
             string value = n.ToString(CultureInfo.InvariantCulture);
-            await store.UpdateUserDataAsync(players[i], [new("Coins", value, true, now), new("GamesPlayed", value, true, now), new("Chats", ";'1'", true, now)], 100);
+            await store.UpdateUserDataAsync(players[i], [new("TotalEarnings", value, true, now), new("GamesPlayed", value, true, now), new("AvatarIndex", "2", true, now)], 100);
         });
         var reads = await MeasureAsync("store reads", writers, duration, (i, _) => store.GetUserDataAsync(players[(i + 1) % writers], publicOnly: true));
+        var baseline = connection is null ? null : await BackendLoad.PgbenchBesideAsync(connection, writes, writers, seconds);
 
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+        var figures = new Dictionary<string, object>
         {
             ["database"] = connection is null ? "sqlite" : "postgres",
             ["writers"] = writers,
@@ -42,7 +44,9 @@ public static class StoreLoad
             ["writeP99Ms"] = writes.P99,
             ["readsPerSecond"] = Math.Round(reads.PerSecond),
             ["readP99Ms"] = reads.P99,
-        }));
+        };
+        BackendLoad.AddBaseline(figures, writes, baseline);
+        Console.WriteLine(JsonSerializer.Serialize(figures));
         return 0;
     }
 

@@ -10,8 +10,16 @@ public sealed class PostgresGameStore : SqlGameStore
     private const long SchemaLockKey = 0x44696365;
 
     private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource writerSource;
+    private readonly PostgresUserDataWriter userDataWriter;
 
-    public PostgresGameStore(string connectionString) => dataSource = NpgsqlDataSource.Create(connectionString);
+    public PostgresGameStore(string connectionString)
+    {
+        dataSource = NpgsqlDataSource.Create(connectionString);
+        // The profile writer's few long-lived connections run the same statements all day: prepared once each.
+        writerSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { MaxAutoPrepare = 8, AutoPrepareMinUsages = 2 });
+        userDataWriter = new PostgresUserDataWriter(writerSource);
+    }
 
     protected override string LockPlayerSql => "SELECT player_id FROM accounts WHERE player_id = @player FOR UPDATE";
 
@@ -31,5 +39,13 @@ public sealed class PostgresGameStore : SqlGameStore
         return result;
     }
 
-    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public override Task<UserDataWriteResult> UpdateUserDataAsync(string playerId, IReadOnlyList<UserDataEntry> entries, int maxEntriesPerPlayer) =>
+        userDataWriter.WriteAsync(playerId, entries, maxEntriesPerPlayer);
+
+    public override async ValueTask DisposeAsync()
+    {
+        await userDataWriter.DisposeAsync();
+        await writerSource.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 }

@@ -15,7 +15,7 @@ public abstract partial class SqlGameStore
         return entries;
     }
 
-    public Task<UserDataWriteResult> UpdateUserDataAsync(string playerId, IReadOnlyList<UserDataEntry> entries, int maxEntriesPerPlayer) =>
+    public virtual Task<UserDataWriteResult> UpdateUserDataAsync(string playerId, IReadOnlyList<UserDataEntry> entries, int maxEntriesPerPlayer) =>
         WriteAsync(async (connection, transaction) =>
         {
             object? owner = await connection.Command(LockPlayerSql, transaction).With("@player", playerId).ExecuteScalarAsync();

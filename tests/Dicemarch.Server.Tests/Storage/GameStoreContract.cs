@@ -142,6 +142,32 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_key_given_twice_in_one_write_keeps_its_last_value()
+    {
+        await Store.TryCreateAccountAsync(NewAccount("A000000000000001"));
+
+        Assert.Equal(UserDataWriteResult.Written,
+            await Store.UpdateUserDataAsync("A000000000000001", [Entry("A", "first"), Entry("B", "1"), Entry("A", "last", minute: 1)], 100));
+
+        Assert.Equal([Entry("A", "last", minute: 1), Entry("B", "1")], await Store.GetUserDataAsync("A000000000000001", false));
+    }
+
+    [SkippableFact]
+    public async Task Each_players_writes_made_together_land_in_the_order_they_were_made()
+    {
+        string[] players = [.. Enumerable.Range(0, 6).Select(i => $"D{i:000000000000000}")];
+        foreach (string player in players) await Store.TryCreateAccountAsync(NewAccount(player));
+
+        // Nothing awaited between them: they share commits, and a write that went before an older one would be the last seen.
+        var writes = Enumerable.Range(1, 40).SelectMany(n => players.Select(player =>
+            Store.UpdateUserDataAsync(player, [Entry("Seq", n.ToString()), Entry("Twin", n.ToString())], 100))).ToArray();
+
+        Assert.All(await Task.WhenAll(writes), r => Assert.Equal(UserDataWriteResult.Written, r));
+        foreach (string player in players)
+            Assert.Equal([Entry("Seq", "40"), Entry("Twin", "40")], await Store.GetUserDataAsync(player, false));
+    }
+
+    [SkippableFact]
     public async Task Refused_writes_among_parallel_ones_leave_the_others_in_place()
     {
         string[] players = [.. Enumerable.Range(0, 12).Select(i => $"C{i:000000000000000}")];
