@@ -29,6 +29,14 @@ public sealed class RecordingChatClient : IChatHubClient
             if (await NextAsync() is StatusUpdate update && update.UserId == userId && update.Status == status) return update;
     }
 
+    /// <summary>Reads notices until each of the users has been seen with that status.</summary>
+    public async Task AllStatusAsync(IEnumerable<string> userIds, int status)
+    {
+        var waiting = userIds.ToHashSet(StringComparer.Ordinal);
+        while (waiting.Count > 0)
+            if (await NextAsync() is StatusUpdate update && update.Status == status) waiting.Remove(update.UserId);
+    }
+
     private Task Record(object notice)
     {
         notices.Writer.TryWrite(notice);
