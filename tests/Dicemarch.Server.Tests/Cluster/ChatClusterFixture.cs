@@ -2,6 +2,8 @@ using Dicemarch.Protocol.Chat;
 using Dicemarch.Server.Chat;
 using Dicemarch.Server.Cluster.Chat;
 using Dicemarch.Server.Realtime;
+using Dicemarch.Server.Video;
+using Dicemarch.Protocol.Video;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -59,6 +61,17 @@ public sealed class ChatClusterFixture : IAsyncLifetime
 
     public IChatDirectory DirectoryOn(int silo) => Cluster.GetSiloServiceProvider(Silos[silo].SiloAddress).GetRequiredService<IChatDirectory>();
 
+    /// <summary>A video connection of the player on that silo; the test joins it to channels itself.</summary>
+    public VideoTester VideoOn(int silo, string playerId)
+    {
+        string connectionId = $"video-{Interlocked.Increment(ref connections)}";
+        var client = new RecordingVideoClient();
+        var outbox = new ConnectionOutbox<IVideoHubClient>(client, new TestConnectionContext(connectionId, playerId),
+            new OutboxLimits(1000, 10_000_000, TimeSpan.FromSeconds(5)), TimeProvider.System, NullLogger.Instance);
+        var channels = Cluster.GetSiloServiceProvider(Silos[silo].SiloAddress).GetRequiredService<IVideoChannels>();
+        return new VideoTester(channels, connectionId, playerId, outbox, client);
+    }
+
     /// <summary>Opens a chat connection of the player on that silo, as the hub does at sign-in.</summary>
     public async Task<ChatTester> ConnectAsync(int silo, string playerId)
     {
@@ -83,4 +96,10 @@ public sealed record ChatTester(IChatDirectory Directory, string ConnectionId, s
     public Task<ChatReply> SendAsync(string userId, string text) => Directory.SendPrivateMessageAsync(ConnectionId, userId, text);
 
     public Task CloseAsync() => Directory.CloseAsync(ConnectionId);
+}
+
+/// <summary>One test video connection.</summary>
+public sealed record VideoTester(IVideoChannels Channels, string ConnectionId, string PlayerId, ConnectionOutbox<IVideoHubClient> Outbox, RecordingVideoClient Client)
+{
+    public Task<VideoJoinReply> JoinAsync(string channel, uint uid = 0) => Channels.JoinAsync(ConnectionId, PlayerId, channel, uid, Outbox);
 }

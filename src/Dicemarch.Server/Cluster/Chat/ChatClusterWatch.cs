@@ -1,11 +1,14 @@
+using Dicemarch.Server.Cluster.Video;
+
 namespace Dicemarch.Server.Cluster.Chat;
 
 /// <summary>
 /// Follows the cluster's membership. When a silo is declared dead, the chat grains here drop its
 /// connections (its players go offline to their friends) and this silo's connections register
-/// again, which brings back the presence and channels the dead silo held.
+/// again, which brings back the presence, chat and video channels the dead silo held.
 /// </summary>
-public sealed class ChatClusterWatch(IClusterMembershipService membership, LocalChatGrains localGrains, ClusterChatDirectory directory, ILogger<ChatClusterWatch> logger)
+public sealed class ChatClusterWatch(IClusterMembershipService membership, LocalChatGrains localGrains, ClusterChatDirectory directory,
+    ClusterVideoChannels video, ILogger<ChatClusterWatch> logger)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -19,6 +22,7 @@ public sealed class ChatClusterWatch(IClusterMembershipService membership, Local
                 if (left.Count == 0) continue;
                 foreach (var silo in left) await ForgetAsync(silo);
                 await directory.RebuildAsync(stoppingToken);
+                await video.RebuildAsync(stoppingToken);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)

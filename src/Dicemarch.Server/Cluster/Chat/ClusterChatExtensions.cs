@@ -1,4 +1,6 @@
 using Dicemarch.Server.Chat;
+using Dicemarch.Server.Cluster.Video;
+using Dicemarch.Server.Video;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Dicemarch.Server.Cluster.Chat;
@@ -19,6 +21,9 @@ public static class ClusterChatExtensions
         services.AddSingleton<ChatGateway>();
         services.AddSingleton<ClusterChatDirectory>();
         services.Replace(ServiceDescriptor.Singleton<IChatDirectory>(sp => sp.GetRequiredService<ClusterChatDirectory>()));
+        services.AddSingleton<VideoGateway>();
+        services.AddSingleton<ClusterVideoChannels>();
+        services.Replace(ServiceDescriptor.Singleton<IVideoChannels>(sp => sp.GetRequiredService<ClusterVideoChannels>()));
         services.AddHostedService<ChatClusterWatch>();
         return services;
     }
