@@ -1,5 +1,6 @@
 using Dicemarch.Game.online;
 using Dicemarch.Protocol.Chat;
+using Dicemarch.Server.Cluster.Chat;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
@@ -93,5 +94,31 @@ public sealed class ClusterChatTests(ChatClusterFixture cluster) : IClassFixture
         Assert.Equal(ChatError.NotSubscribed, (await alice.Directory.PublishAsync(alice.ConnectionId, "cellar", "hello?")).Error);
         await alice.Directory.UnsubscribeAsync(alice.ConnectionId, "tavern");
         Assert.Equal(ChatError.NotSubscribed, (await alice.Directory.PublishAsync(alice.ConnectionId, "tavern", "bye")).Error);
+    }
+
+    [Fact]
+    public async Task Grains_nothing_refers_to_any_more_are_let_go()
+    {
+        var alice = await cluster.ConnectAsync(0, "idle-alice");
+        var bob = await cluster.ConnectAsync(1, "idle-bob");
+        await bob.AddFriendsAsync(alice.PlayerId);
+        await bob.Directory.SubscribeAsync(bob.ConnectionId, "idle-channel");
+        // Made-up ids, a flood of which must not keep a grain each.
+        Assert.Equal(ChatError.RecipientOffline, (await alice.SendAsync("idle-nobody", "hi")).Error);
+
+        await bob.Directory.UnsubscribeAsync(bob.ConnectionId, "idle-channel");
+        await bob.CloseAsync();
+        await alice.CloseAsync();
+
+        var grains = cluster.Cluster.GrainFactory;
+        foreach (var grain in new IAddressable[]
+        {
+            grains.GetGrain<IPresenceGrain>("idle-nobody"), grains.GetGrain<IPresenceGrain>(alice.PlayerId),
+            grains.GetGrain<IPresenceGrain>(bob.PlayerId), grains.GetGrain<IChatChannelGrain>("idle-channel"),
+        })
+        {
+            await cluster.Cluster.WaitForDeactivationAsync(grain).WaitAsync(RecordingChatClient.Patience);
+            Assert.False(cluster.Cluster.TryGetGrainContext(grain.GetGrainId(), out _));
+        }
     }
 }

@@ -74,7 +74,12 @@ public sealed class PresenceGrain(LocalChatGrains local, ILogger<PresenceGrain> 
 
     public Task<bool> DeliverPrivateAsync(ChatMessage message)
     {
-        if (connection is not { } to) return Task.FromResult(false);
+        if (connection is not { } to)
+        {
+            // A message to a made-up id must not leave a grain behind for good.
+            LetGoIfUnused();
+            return Task.FromResult(false);
+        }
         OneWayCalls.Observe(to.Gateway.PrivateMessage(message, to.ConnectionId), logger, "private message");
         return Task.FromResult(true);
     }
