@@ -50,7 +50,7 @@ public sealed class ChatGateway(IGrainFactory grains, ILocalSiloDetails silo) : 
     public void Dispose()
     {
         lock (gate)
-            if (reference is not null) grains.DeleteObjectReference<IChatGateway>(this);
+            if (reference is not null) grains.DeleteObjectReference<IChatGateway>(reference);
     }
 
     // Made on first use: the silo must be running to hand out references.

@@ -54,7 +54,7 @@ public sealed class VideoGateway(IGrainFactory grains, ILocalSiloDetails silo) :
     public void Dispose()
     {
         lock (gate)
-            if (reference is not null) grains.DeleteObjectReference<IVideoGateway>(this);
+            if (reference is not null) grains.DeleteObjectReference<IVideoGateway>(reference);
     }
 
     // Made on first use: the silo must be running to hand out references.
