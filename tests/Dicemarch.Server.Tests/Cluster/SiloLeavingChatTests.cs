@@ -1,4 +1,5 @@
 using Dicemarch.Protocol.Chat;
+using Dicemarch.Protocol.Video;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
@@ -17,8 +18,10 @@ public sealed class SiloLeavingChatTests : IAsyncLifetime
     public async Task Players_whose_silo_left_are_shown_offline_and_the_survivors_presence_is_rebuilt(bool killed)
     {
         // Grains activate where they are first called: half of the leaving players' presence lives
-        // on their own silo, half (watched before they connected) on the silo that stays.
+        // on their own silo, half (watched before they connected) on the silo that stays; and one
+        // staying player's (watched first from the leaving silo) is lost with the silo.
         var early = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => cluster.ConnectAsync(1, $"gone-{i}")));
+        await early[0].AddFriendsAsync("kept-3");
         var staying = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => cluster.ConnectAsync(0, $"kept-{i}")));
         string[] everyone = [.. Enumerable.Range(0, 8).Select(i => $"gone-{i}"), .. staying.Select(p => p.PlayerId)];
         foreach (var watcher in staying) await watcher.AddFriendsAsync(everyone);
@@ -34,11 +37,22 @@ public sealed class SiloLeavingChatTests : IAsyncLifetime
         foreach (var watcher in staying)
         {
             var offline = new HashSet<string>();
-            while (offline.Count < leaving.Length)
-                if (await watcher.Client.NextAsync() is StatusUpdate { Status: ChatStatus.Offline } update)
+            bool keptBack = false;
+            while (offline.Count < leaving.Length || !keptBack)
+                switch (await watcher.Client.NextAsync())
                 {
-                    Assert.StartsWith("gone-", update.UserId);
-                    offline.Add(update.UserId);
+                    case StatusUpdate { Status: ChatStatus.Offline } update when update.UserId.StartsWith("gone-", StringComparison.Ordinal):
+                        offline.Add(update.UserId);
+                        break;
+                    // Its grain came back: from its own connection's status, or to a watcher that asked first, from nothing and then that.
+                    case StatusUpdate { UserId: "kept-3", Status: ChatStatus.Online }:
+                        keptBack = true;
+                        break;
+                    case StatusUpdate { UserId: "kept-3", Status: ChatStatus.Offline }:
+                        break;
+                    case var other:
+                        Assert.Fail($"unexpected {other}");
+                        break;
                 }
         }
         // Those on the silo that stayed are reachable and watched still, whichever silo held their grains.
@@ -46,5 +60,33 @@ public sealed class SiloLeavingChatTests : IAsyncLifetime
         foreach (var watcher in staying) await watcher.Client.StatusAsync(staying[0].PlayerId, ChatStatus.InMatch);
         foreach (var other in staying[1..]) Assert.True((await staying[0].SendAsync(other.PlayerId, "still here")).Succeeded);
         Assert.Equal(ChatError.RecipientOffline, (await staying[0].SendAsync(leaving[0].PlayerId, "gone?")).Error);
+    }
+
+    [Fact]
+    public async Task Video_members_on_a_silo_that_left_drop_out_and_the_channels_it_held_come_back()
+    {
+        // One channel's grain on each silo: grains activate where they are first called.
+        var keptHere = cluster.VideoOn(0, "video-kept-a");
+        var goneHere = cluster.VideoOn(1, "video-gone-a");
+        var keptThere = cluster.VideoOn(0, "video-kept-b");
+        var goneThere = cluster.VideoOn(1, "video-gone-b");
+        await keptHere.JoinAsync("VIDEO-A", 1);
+        await goneHere.JoinAsync("VIDEO-A", 2);
+        await goneThere.JoinAsync("VIDEO-B", 3);
+        await keptThere.JoinAsync("VIDEO-B", 4);
+        Assert.Equal(("joined", 2u), await keptHere.Client.NextAsync());
+
+        await cluster.Cluster.StopSiloAsync(cluster.Silos[1]);
+
+        Assert.Equal(new VideoUserOffline(2, VideoOfflineReason.Dropped), await keptHere.Client.NextAsync());
+        Assert.Equal(new VideoUserOffline(3, VideoOfflineReason.Dropped), await keptThere.Client.NextAsync());
+        // Whichever silo held each channel, the member that stayed is in it still, with its id.
+        foreach (var (channel, kept, uid) in new[] { ("VIDEO-A", keptHere, 1u), ("VIDEO-B", keptThere, 4u) })
+        {
+            var newcomer = cluster.VideoOn(0, $"video-new-{channel}");
+            var joined = await newcomer.JoinAsync(channel);
+            Assert.Equal([uid], joined.Members);
+            Assert.Equal(("joined", joined.Uid), await kept.Client.NextAsync());
+        }
     }
 }

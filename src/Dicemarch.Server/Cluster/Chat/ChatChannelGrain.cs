@@ -1,9 +1,12 @@
 using Dicemarch.Protocol.Chat;
+using Orleans.Placement;
 
 namespace Dicemarch.Server.Cluster.Chat;
 
 /// <summary>One channel's subscribers on every silo; kept while it has any.</summary>
+// On the silo of its first subscriber, which is likely to hold more of them.
 [KeepAlive]
+[PreferLocalPlacement]
 public sealed class ChatChannelGrain(LocalChatGrains local, ILogger<ChatChannelGrain> logger) : Grain, IChatChannelGrain
 {
     private readonly GatewayGroups<IChatGateway> members = new();

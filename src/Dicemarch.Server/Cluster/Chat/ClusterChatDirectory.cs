@@ -81,7 +81,7 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
     {
         var session = Session(connectionId);
         if (session.AddFriends(userIds) is not { } added) return ChatNotices.TooManyFriends();
-        await WatchAsync(session, added);
+        await WatchAsync(session, added, repeat: true);
         await session.Outbox.PostAndWait(_ => Task.CompletedTask, 0);
         return ChatReply.Done;
     }
@@ -103,7 +103,7 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         {
             try
             {
-                List<Task> again = [Presence(session.PlayerId).RestoreAsync(session.Self, session.OwnStatus), WatchAsync(session, session.Friends())];
+                List<Task> again = [Presence(session.PlayerId).RestoreAsync(session.Self, session.OwnStatus), WatchAsync(session, session.Friends(), repeat: false)];
                 again.AddRange(session.Channels().Select(c => Channel(c).JoinAsync(session.Self)));
                 await Task.WhenAll(again);
             }
@@ -115,10 +115,11 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         logger.LogInformation("Registered {Count} chat connections again after a silo left", sessions.Length);
     }
 
-    private async Task WatchAsync(ClusterChatSession session, IEnumerable<string> friends)
+    // A request repeats each current status, as it promises; a rebuild sends only what changed.
+    private async Task WatchAsync(ClusterChatSession session, IEnumerable<string> friends, bool repeat)
     {
         var stamps = await Task.WhenAll(friends.Select(f => Presence(f).WatchAsync(session.Self)));
-        foreach (var stamp in stamps) session.ApplyStatus(stamp, current: true);
+        foreach (var stamp in stamps) session.ApplyStatus(stamp, current: repeat);
     }
 
     // Hub calls come only from open connections; one closing under its own call ends that call.

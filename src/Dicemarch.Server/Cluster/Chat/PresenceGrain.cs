@@ -1,4 +1,5 @@
 using Dicemarch.Protocol.Chat;
+using Orleans.Placement;
 
 namespace Dicemarch.Server.Cluster.Chat;
 
@@ -6,7 +7,9 @@ namespace Dicemarch.Server.Cluster.Chat;
 /// One player's presence. Kept active while anything refers to it (a connection, a status or a
 /// watcher) and let go when nothing does; a silo that held it rebuilds it from the live sessions.
 /// </summary>
+// On the silo that first asks, normally the player's own: its requests and notices stay there.
 [KeepAlive]
+[PreferLocalPlacement]
 public sealed class PresenceGrain(LocalChatGrains local, ILogger<PresenceGrain> logger) : Grain, IPresenceGrain
 {
     private readonly Guid activation = Guid.NewGuid();

@@ -19,7 +19,7 @@ public sealed class ClusterVideoChannels(IGrainFactory grains, VideoGateway gate
         var member = new ClusterVideoMember(gateway.RefFor(connectionId, playerId), channel, VideoChannelRules.FrameBudget(time), outbox);
         gateway.Add(member);
         var reply = await Channel(channel).JoinAsync(member.Self, uid);
-        if (reply.Succeeded) member.Uid = reply.Uid;
+        if (reply.Succeeded) member.Joined(reply);
         else gateway.Remove(connectionId);
         return reply;
     }
@@ -46,7 +46,8 @@ public sealed class ClusterVideoChannels(IGrainFactory grains, VideoGateway gate
             if (member.Uid == 0) return;
             try
             {
-                await Channel(member.Channel).RestoreAsync(member.Self, member.Uid);
+                var reply = await Channel(member.Channel).RestoreAsync(member.Self, member.Uid);
+                if (reply.Succeeded) member.Restored(reply);
             }
             catch (Exception e)
             {

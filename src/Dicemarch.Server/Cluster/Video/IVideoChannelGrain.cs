@@ -10,8 +10,11 @@ public interface IVideoChannelGrain : IForgetsSilo, IGrainWithStringKey
     /// <summary>Adds the connection with that id (0: assigned) and tells the others; or answers why not.</summary>
     Task<VideoJoinReply> JoinAsync(VideoConnectionRef member, uint uid);
 
-    /// <summary>Adds the connection again after a silo left, with its id if that is free still.</summary>
-    Task RestoreAsync(VideoConnectionRef member, uint uid);
+    /// <summary>
+    /// Adds the connection again after a silo left, with its id if that is free still; answers its
+    /// id and the others', so it can be told of members lost with the silo.
+    /// </summary>
+    Task<VideoJoinReply> RestoreAsync(VideoConnectionRef member, uint uid);
 
     Task LeaveAsync(string connectionId, int reason);
 

@@ -1,11 +1,14 @@
 using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Cluster.Chat;
 using Dicemarch.Server.Video;
+using Orleans.Placement;
 
 namespace Dicemarch.Server.Cluster.Video;
 
 /// <summary>One video channel's members on every silo; kept while it has any.</summary>
+// On the silo of its first member, which is likely to hold more of them.
 [KeepAlive]
+[PreferLocalPlacement]
 public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChannelGrain> logger) : Grain, IVideoChannelGrain
 {
     private sealed record Member(VideoConnectionRef Ref, uint Uid);
@@ -44,12 +47,17 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
         return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, Channel, uid, others));
     }
 
-    public Task RestoreAsync(VideoConnectionRef member, uint uid)
+    public Task<VideoJoinReply> RestoreAsync(VideoConnectionRef member, uint uid)
     {
-        if (Find(member.ConnectionId) is not null || members.Count >= VideoLimits.MaxChannelMembers) return Task.CompletedTask;
-        if (members.Any(m => m.Uid == uid)) uid = VideoChannelRules.FreeUid(members.Select(m => m.Uid));
-        members.Add(new Member(member, uid));
-        return Task.CompletedTask;
+        if (Find(member.ConnectionId) is { } known) uid = known.Uid;
+        else if (members.Count >= VideoLimits.MaxChannelMembers) return Task.FromResult(VideoChannelRules.Refusal(VideoError.ChannelFull, uid, Channel));
+        else
+        {
+            if (members.Any(m => m.Uid == uid)) uid = VideoChannelRules.FreeUid(members.Select(m => m.Uid));
+            members.Add(new Member(member, uid));
+        }
+        uint[] others = [.. members.Where(m => m.Ref.ConnectionId != member.ConnectionId).Select(m => m.Uid)];
+        return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, Channel, uid, others));
     }
 
     public Task LeaveAsync(string connectionId, int reason)

@@ -27,13 +27,23 @@ public sealed class VideoGateway(IGrainFactory grains, ILocalSiloDetails silo) :
 
     public Task UserJoined(uint uid, string[] connectionIds)
     {
-        foreach (string id in connectionIds) Find(id)?.Outbox.Post(c => c.OnUserJoined(uid), WireSize.Notice);
+        foreach (string id in connectionIds)
+            if (Find(id) is { } member)
+            {
+                member.OtherJoined(uid);
+                member.Outbox.Post(c => c.OnUserJoined(uid), WireSize.Notice);
+            }
         return Task.CompletedTask;
     }
 
     public Task UserOffline(VideoUserOffline offline, string[] connectionIds)
     {
-        foreach (string id in connectionIds) Find(id)?.Outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
+        foreach (string id in connectionIds)
+            if (Find(id) is { } member)
+            {
+                member.OtherLeft(offline.Uid);
+                member.Outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
+            }
         return Task.CompletedTask;
     }
 
