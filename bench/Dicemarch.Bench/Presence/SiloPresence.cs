@@ -57,9 +57,10 @@ public static class SiloPresence
     private static async Task<string> OpenAsync(IChatDirectory directory, string playerId, IChatHubClient client)
     {
         string connectionId = $"bench-{Interlocked.Increment(ref opened)}";
-        var outbox = new ConnectionOutbox<IChatHubClient>(client, new BenchConnectionContext(connectionId, playerId),
-            new OutboxLimits(1000, 1_000_000, TimeSpan.FromSeconds(5)), TimeProvider.System, NullLogger.Instance);
-        await directory.OpenAsync(connectionId, playerId, "bench", outbox);
+        var connection = new BenchConnectionContext(connectionId, playerId);
+        var outbox = new ConnectionOutbox<IChatHubClient>(client, connection, new OutboxLimits(1000, 1_000_000, TimeSpan.FromSeconds(5)),
+            TimeProvider.System, NullLogger.Instance);
+        await directory.OpenAsync(connection, playerId, "bench", outbox);
         return connectionId;
     }
 

@@ -1,6 +1,7 @@
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Chat;
 
@@ -17,10 +18,11 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
     private readonly Dictionary<string, HashSet<ChatSession>> watchersOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Presence> presence = new(StringComparer.Ordinal);
 
-    public Task OpenAsync(string connectionId, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
+    public Task OpenAsync(HubCallerContext connection, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
     {
-        var session = new ChatSession(connectionId, playerId, appVersion, outbox);
-        lock (gate) sessions[connectionId] = session;
+        // An older connection of the player here is closed by the hub itself.
+        var session = new ChatSession(connection.ConnectionId, playerId, appVersion, outbox);
+        lock (gate) sessions[connection.ConnectionId] = session;
         return Task.CompletedTask;
     }
 

@@ -60,7 +60,7 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOu
     protected override Task OnSignedInAsync(ConnectionOutbox<IChatHubClient> outbox)
     {
         string version = Context.GetHttpContext()?.Request.Query[ConnectParameters.AppVersion].ToString() ?? "";
-        return directory.OpenAsync(Context.ConnectionId, PlayerId, version, outbox);
+        return directory.OpenAsync(Context, PlayerId, version, outbox);
     }
 
     protected override Task OnSignedOutAsync() => directory.CloseAsync(Context.ConnectionId);

@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Chat;
 
@@ -10,8 +11,11 @@ namespace Dicemarch.Server.Chat;
 /// </summary>
 public interface IChatDirectory
 {
-    /// <summary>The connection is signed in; every notice to it goes through <paramref name="outbox"/>.</summary>
-    Task OpenAsync(string connectionId, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox);
+    /// <summary>
+    /// The connection is signed in; every notice to it goes through <paramref name="outbox"/>. A
+    /// directory that spans processes closes the player's connection on another one.
+    /// </summary>
+    Task OpenAsync(HubCallerContext connection, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox);
 
     /// <summary>The connection has gone: its watchers see its player offline if it owned the status.</summary>
     Task CloseAsync(string connectionId);

@@ -81,13 +81,13 @@ public sealed class ChatClusterFixture : IAsyncLifetime
         var outbox = new ConnectionOutbox<IChatHubClient>(client, context, new OutboxLimits(1000, 1_000_000, TimeSpan.FromSeconds(5)),
             TimeProvider.System, NullLogger.Instance);
         var directory = DirectoryOn(silo);
-        await directory.OpenAsync(connectionId, playerId, "1.0", outbox);
-        return new ChatTester(directory, connectionId, playerId, client);
+        await directory.OpenAsync(context, playerId, "1.0", outbox);
+        return new ChatTester(directory, connectionId, playerId, client, context);
     }
 }
 
 /// <summary>One test connection: its directory, its id and what it received.</summary>
-public sealed record ChatTester(IChatDirectory Directory, string ConnectionId, string PlayerId, RecordingChatClient Client)
+public sealed record ChatTester(IChatDirectory Directory, string ConnectionId, string PlayerId, RecordingChatClient Client, TestConnectionContext Context)
 {
     public Task SetStatusAsync(int status, string? message = null) => Directory.SetStatusAsync(ConnectionId, status, message);
 

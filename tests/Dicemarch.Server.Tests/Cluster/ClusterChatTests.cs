@@ -59,7 +59,7 @@ public sealed class ClusterChatTests(ChatClusterFixture cluster) : IClassFixture
     }
 
     [Fact]
-    public async Task A_newer_connection_of_the_player_takes_its_private_messages_and_the_older_closing_changes_nothing()
+    public async Task A_newer_connection_on_another_silo_closes_the_older_and_takes_its_private_messages()
     {
         var alice = await cluster.ConnectAsync(0, "moved-alice");
         var watcher = await cluster.ConnectAsync(0, "moved-watcher");
@@ -68,8 +68,11 @@ public sealed class ClusterChatTests(ChatClusterFixture cluster) : IClassFixture
         await watcher.Client.StatusAsync(alice.PlayerId, ChatStatus.Online);
 
         var again = await cluster.ConnectAsync(1, alice.PlayerId);
+        Assert.Equal(("replaced", "You connected from somewhere else."), await alice.Client.NextAsync());
         await again.SetStatusAsync(ChatStatus.InMatch);
         await watcher.Client.StatusAsync(alice.PlayerId, ChatStatus.InMatch);
+        // The older connection was aborted; its hub then closes it, as here.
+        await alice.Context.Aborted.WaitAsync(RecordingChatClient.Patience);
         await alice.CloseAsync();
 
         Assert.True((await watcher.SendAsync(alice.PlayerId, "where are you")).Succeeded);

@@ -15,6 +15,14 @@ public sealed class TestConnectionContext(string connectionId, string playerId) 
     public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
     public override IFeatureCollection Features { get; } = new FeatureCollection();
     public override CancellationToken ConnectionAborted => aborted.Token;
-    public bool IsAborted => aborted.IsCancellationRequested;
-    public override void Abort() => aborted.Cancel();
+    private readonly TaskCompletionSource abortedOnce = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes when the server aborts the connection.</summary>
+    public Task Aborted => abortedOnce.Task;
+
+    public override void Abort()
+    {
+        aborted.Cancel();
+        abortedOnce.TrySetResult();
+    }
 }

@@ -11,6 +11,7 @@ namespace Dicemarch.Server.Cluster.Chat;
 public sealed class ChatGateway(IGrainFactory grains, ILocalSiloDetails silo) : IChatGateway, IDisposable
 {
     private readonly ConcurrentDictionary<string, ClusterChatSession> sessions = new(StringComparer.Ordinal);
+    private static readonly TimeSpan ReplacedNoticeGrace = TimeSpan.FromSeconds(2);
     private readonly Lock gate = new();
     private IChatGateway? reference;
 
@@ -45,6 +46,22 @@ public sealed class ChatGateway(IGrainFactory grains, ILocalSiloDetails silo) : 
         foreach (string id in connectionIds)
             if (Find(id) is { } session && session.IsIn(message.Target)) ChatNotices.PostChannel(session.Outbox, message);
         return Task.CompletedTask;
+    }
+
+    public Task Replaced(string connectionId)
+    {
+        if (Find(connectionId) is { } session) _ = CloseReplacedAsync(session);
+        return Task.CompletedTask;
+    }
+
+    // As a hub does for a second connection on one silo: the old client may have stopped reading,
+    // so its notice is waited for a short while only.
+    private static async Task CloseReplacedAsync(ClusterChatSession session)
+    {
+        var told = session.Outbox.PostAndWait(c => c.OnConnectionReplaced("You connected from somewhere else."), 64);
+        try { await told.WaitAsync(ReplacedNoticeGrace); }
+        catch (TimeoutException) { }
+        session.Connection.Abort();
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Server.Chat;
 using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Cluster.Chat;
 
@@ -14,9 +15,9 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
 {
     private const int RebuildParallelism = 32;
 
-    public async Task OpenAsync(string connectionId, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
+    public async Task OpenAsync(HubCallerContext connection, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
     {
-        var session = new ClusterChatSession(gateway.RefFor(connectionId), playerId, outbox);
+        var session = new ClusterChatSession(gateway.RefFor(connection.ConnectionId), playerId, outbox, connection);
         gateway.Add(session);
         await Presence(playerId).ConnectAsync(session.Self);
     }

@@ -2,6 +2,7 @@ using Dicemarch.Protocol.Chat;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Chat;
 using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Cluster.Chat;
 
@@ -10,7 +11,7 @@ namespace Dicemarch.Server.Cluster.Chat;
 /// with the newest status seen of each, and its own status. Its hub calls come one at a time, but
 /// notices from grains arrive on any thread, so one lock guards it.
 /// </summary>
-public sealed class ClusterChatSession(ChatConnectionRef self, string playerId, ConnectionOutbox<IChatHubClient> outbox)
+public sealed class ClusterChatSession(ChatConnectionRef self, string playerId, ConnectionOutbox<IChatHubClient> outbox, HubCallerContext connection)
 {
     private readonly Lock gate = new();
     private readonly HashSet<string> channels = new(StringComparer.Ordinal);
@@ -22,6 +23,9 @@ public sealed class ClusterChatSession(ChatConnectionRef self, string playerId, 
     public string PlayerId { get; } = playerId;
 
     public ConnectionOutbox<IChatHubClient> Outbox { get; } = outbox;
+
+    /// <summary>The hub connection itself, to close when the player connected on another silo.</summary>
+    public HubCallerContext Connection { get; } = connection;
 
     /// <summary>The status this connection set last, to set again if its presence grain was lost.</summary>
     public StatusUpdate? OwnStatus

@@ -17,4 +17,8 @@ public interface IChatGateway : IGrainObserver
 
     [OneWay]
     Task ChannelMessage(ChatMessage message, string[] connectionIds);
+
+    /// <summary>The player connected on another silo: this older connection is told, then closed.</summary>
+    [OneWay]
+    Task Replaced(string connectionId);
 }

@@ -36,6 +36,9 @@ public sealed class PresenceGrain(LocalChatGrains local, ILogger<PresenceGrain> 
 
     public Task ConnectAsync(ChatConnectionRef connection)
     {
+        // A second connection of the player closes the first; on one silo its hub does that already.
+        if (this.connection is { } older && older.ConnectionId != connection.ConnectionId && !older.Silo.Equals(connection.Silo))
+            OneWayCalls.Observe(older.Gateway.Replaced(older.ConnectionId), logger, "replaced");
         this.connection = connection;
         return Task.CompletedTask;
     }
