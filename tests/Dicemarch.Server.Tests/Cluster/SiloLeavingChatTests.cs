@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Protocol.Video;
+using Dicemarch.Server.Cluster.Chat;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
@@ -88,5 +89,31 @@ public sealed class SiloLeavingChatTests : IAsyncLifetime
             Assert.Equal([uid], joined.Members);
             Assert.Equal(("joined", joined.Uid), await kept.Client.NextAsync());
         }
+    }
+
+    [Fact]
+    public async Task A_chat_channel_whose_silo_left_comes_back_with_the_subscribers_that_stayed()
+    {
+        // The leaving player subscribes first, so the channel's grain lives on its silo.
+        var gone = await cluster.ConnectAsync(1, "channel-gone");
+        var kept = await cluster.ConnectAsync(0, "channel-kept");
+        var other = await cluster.ConnectAsync(0, "channel-other");
+        await gone.Directory.SubscribeAsync(gone.ConnectionId, "hall");
+        await kept.Directory.SubscribeAsync(kept.ConnectionId, "hall");
+        await other.Directory.SubscribeAsync(other.ConnectionId, "hall");
+        await gone.SetStatusAsync(ChatStatus.Online);
+        await kept.AddFriendsAsync(gone.PlayerId);
+        await kept.Client.StatusAsync(gone.PlayerId, ChatStatus.Online);
+
+        await cluster.Cluster.StopSiloAsync(cluster.Silos[1]);
+        // Seen offline: this silo knows the other is gone. Registering again is idempotent, so the
+        // test does it once more itself and knows when it is done.
+        await kept.Client.StatusAsync(gone.PlayerId, ChatStatus.Offline);
+        await ((ClusterChatDirectory)cluster.DirectoryOn(0)).RebuildAsync(CancellationToken.None);
+
+        Assert.True((await kept.Directory.PublishAsync(kept.ConnectionId, "hall", "anyone?")).Succeeded);
+        var expected = ("channel", new ChatMessage(kept.PlayerId, "hall", "anyone?"));
+        Assert.Equal(expected, await other.Client.NextAsync());
+        Assert.Equal(expected, await kept.Client.NextAsync());
     }
 }
