@@ -44,6 +44,7 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         var session = Session(connectionId);
         if (!session.AddChannel(channel)) return ChatNotices.TooManyChannels();
         await Channel(channel).JoinAsync(session.Self);
+        if (!IsOpen(session)) await Channel(channel).LeaveAsync(session.Self);
         return ChatReply.Done;
     }
 
@@ -83,6 +84,7 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         var session = Session(connectionId);
         if (session.AddFriends(userIds) is not { } added) return ChatNotices.TooManyFriends();
         await WatchAsync(session, added, repeat: true);
+        if (!IsOpen(session)) await Task.WhenAll(added.Select(f => Presence(f).UnwatchAsync(session.Self)));
         await session.Outbox.PostAndWait(_ => Task.CompletedTask, 0);
         return ChatReply.Done;
     }
@@ -122,6 +124,10 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         var stamps = await Task.WhenAll(friends.Select(f => Presence(f).WatchAsync(session.Self)));
         foreach (var stamp in stamps) session.ApplyStatus(stamp, current: repeat);
     }
+
+    // The connection may close while a call of its own waits on grains: what that call registered
+    // after the close took its leave is taken back.
+    private bool IsOpen(ClusterChatSession session) => gateway.Find(session.Self.ConnectionId) == session;
 
     // Hub calls come only from open connections; one closing under its own call ends that call.
     private ClusterChatSession Session(string connectionId) => gateway.Find(connectionId) ?? throw new ConnectionClosingException();

@@ -19,8 +19,11 @@ public sealed class ClusterVideoChannels(IGrainFactory grains, VideoGateway gate
         var member = new ClusterVideoMember(gateway.RefFor(connectionId, playerId), channel, VideoChannelRules.FrameBudget(time), outbox);
         gateway.Add(member);
         var reply = await Channel(channel).JoinAsync(member.Self, uid);
-        if (reply.Succeeded) member.Joined(reply);
-        else gateway.Remove(connectionId);
+        if (!reply.Succeeded) gateway.Remove(connectionId);
+        else if (gateway.Find(connectionId) != member)
+            // It left (or closed) while the channel answered: the leave may have reached the channel first.
+            await Channel(channel).LeaveAsync(connectionId, VideoOfflineReason.Quit);
+        else member.Joined(reply);
         return reply;
     }
 
