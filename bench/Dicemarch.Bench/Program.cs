@@ -6,6 +6,7 @@ using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
 using Dicemarch.Bench.Lobby;
 using Dicemarch.Bench.Matches;
+using Dicemarch.Bench.Presence;
 using Dicemarch.Bench.Referee;
 using Dicemarch.Bench.Relay;
 using Dicemarch.Bench.Rules;
@@ -35,6 +36,7 @@ return args.FirstOrDefault() switch
     "roll" => await RollVerb.RunAsync(args[1..]),
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
+    "presence" => await PresenceVerb.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -59,6 +61,7 @@ static int Usage()
     Console.Error.WriteLine("  " + RollVerb.Usage);
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
+    Console.Error.WriteLine("  " + PresenceVerb.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

@@ -1,14 +1,16 @@
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Realtime;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Chat;
 
 /// <summary>
-/// Channels, statuses and who watches whom. Every change is a few set operations, so one lock
-/// keeps them consistent; sending happens outside it, into the outboxes of the lists it hands out.
+/// Chat in one process: channels, statuses and who watches whom. Every change is a few set
+/// operations, so one lock keeps them consistent; sending happens outside it, into the outboxes
+/// of the lists it takes.
 /// </summary>
-public sealed class ChatDirectory
+public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, ConnectionOutboxes<ChatHub, IChatHubClient> outboxes) : IChatDirectory
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, ChatSession> sessions = new(StringComparer.Ordinal);
@@ -16,91 +18,132 @@ public sealed class ChatDirectory
     private readonly Dictionary<string, HashSet<ChatSession>> watchersOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Presence> presence = new(StringComparer.Ordinal);
 
-    public ChatSession Open(string connectionId, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
+    public Task OpenAsync(HubCallerContext connection, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
     {
-        var session = new ChatSession(connectionId, playerId, appVersion, outbox);
-        lock (gate) sessions[connectionId] = session;
-        return session;
+        // An older connection of the player here is closed by the hub itself.
+        var session = new ChatSession(connection.ConnectionId, playerId, appVersion, outbox);
+        lock (gate) sessions[connection.ConnectionId] = session;
+        return Task.CompletedTask;
     }
 
-    public ChatSession? Find(string connectionId)
+    public Task CloseAsync(string connectionId)
     {
-        lock (gate) return sessions.GetValueOrDefault(connectionId);
-    }
-
-    /// <summary>Forgets the connection; answers who must now see its player offline, or null.</summary>
-    public (StatusUpdate Update, ConnectionOutbox<IChatHubClient>[] Watchers)? Close(string connectionId)
-    {
+        StatusUpdate update;
+        ConnectionOutbox<IChatHubClient>[] watchers;
         lock (gate)
         {
-            if (!sessions.Remove(connectionId, out var session)) return null;
+            if (!sessions.Remove(connectionId, out var session)) return Task.CompletedTask;
             foreach (string channel in session.Channels) RemoveFrom(channelMembers, channel, session);
             foreach (string friend in session.Friends) RemoveFrom(watchersOf, friend, session);
             // A newer connection of the same player may own the status by now: leave it alone then.
-            if (!presence.TryGetValue(session.PlayerId, out var current) || current.ConnectionId != connectionId) return null;
+            if (!presence.TryGetValue(session.PlayerId, out var current) || current.ConnectionId != connectionId) return Task.CompletedTask;
             presence.Remove(session.PlayerId);
-            return (new StatusUpdate(session.PlayerId, ChatStatus.Offline, null), WatchersOf(session.PlayerId));
+            update = new StatusUpdate(session.PlayerId, ChatStatus.Offline, null);
+            watchers = WatchersOf(session.PlayerId);
         }
+        foreach (var outbox in watchers) ChatNotices.PostStatus(outbox, update);
+        return Task.CompletedTask;
     }
 
-    public ChatReply Subscribe(ChatSession session, string channel)
+    public Task<ChatReply> SubscribeAsync(string connectionId, string channel)
     {
         lock (gate)
         {
-            if (session.Channels.Contains(channel)) return ChatReply.Done;
-            if (session.Channels.Count >= RealtimeLimits.MaxChannelsPerConnection)
-                return ChatReply.Refused(ChatError.TooManyChannels, $"A connection can be in at most {RealtimeLimits.MaxChannelsPerConnection} channels.");
+            var session = Session(connectionId);
+            if (session.Channels.Contains(channel)) return Task.FromResult(ChatReply.Done);
+            if (session.Channels.Count >= RealtimeLimits.MaxChannelsPerConnection) return Task.FromResult(ChatNotices.TooManyChannels());
             session.Channels.Add(channel);
             AddTo(channelMembers, channel, session);
-            return ChatReply.Done;
+            return Task.FromResult(ChatReply.Done);
         }
     }
 
-    public void Unsubscribe(ChatSession session, string channel)
+    public Task UnsubscribeAsync(string connectionId, string channel)
     {
         lock (gate)
+        {
+            var session = Session(connectionId);
             if (session.Channels.Remove(channel)) RemoveFrom(channelMembers, channel, session);
-    }
-
-    /// <summary>The channel's subscribers, or null when the caller is not one of them.</summary>
-    public ConnectionOutbox<IChatHubClient>[]? ChannelAudience(ChatSession session, string channel)
-    {
-        lock (gate)
-            return session.Channels.Contains(channel) ? Outboxes(channelMembers[channel]) : null;
-    }
-
-    public (StatusUpdate Update, ConnectionOutbox<IChatHubClient>[] Watchers) SetStatus(ChatSession session, int status, string? message)
-    {
-        lock (gate)
-        {
-            presence[session.PlayerId] = new Presence(session.ConnectionId, status, message);
-            return (new StatusUpdate(session.PlayerId, status, message), WatchersOf(session.PlayerId));
         }
+        return Task.CompletedTask;
     }
 
-    /// <summary>Adds the friends and answers the current status of each, or null when the limit forbids it.</summary>
-    public List<StatusUpdate>? AddFriends(ChatSession session, IReadOnlyList<string> userIds)
+    public Task<ChatReply> PublishAsync(string connectionId, string channel, string text)
     {
+        ChatMessage message;
+        ConnectionOutbox<IChatHubClient>[] audience;
         lock (gate)
         {
+            var session = Session(connectionId);
+            if (!session.Channels.Contains(channel)) return Task.FromResult(ChatNotices.NotSubscribed(channel));
+            message = new ChatMessage(session.PlayerId, channel, text);
+            audience = Outboxes(channelMembers[channel]);
+        }
+        foreach (var outbox in audience) ChatNotices.PostChannel(outbox, message);
+        return Task.FromResult(ChatReply.Done);
+    }
+
+    public Task<ChatReply> SendPrivateMessageAsync(string connectionId, string userId, string text)
+    {
+        ChatSession session;
+        lock (gate) session = Session(connectionId);
+        if (!connections.TryGetConnectionId(userId, out string target) || outboxes.Find(target) is not { } recipient)
+            return Task.FromResult(ChatNotices.RecipientOffline(userId));
+        var message = new ChatMessage(session.PlayerId, userId, text);
+        ChatNotices.PostPrivate(recipient, message);
+        if (recipient != session.Outbox) ChatNotices.PostPrivate(session.Outbox, message);
+        return Task.FromResult(ChatReply.Done);
+    }
+
+    public Task SetStatusAsync(string connectionId, int status, string? message)
+    {
+        StatusUpdate update;
+        ConnectionOutbox<IChatHubClient>[] watchers;
+        lock (gate)
+        {
+            var session = Session(connectionId);
+            presence[session.PlayerId] = new Presence(connectionId, status, message);
+            update = new StatusUpdate(session.PlayerId, status, message);
+            watchers = WatchersOf(session.PlayerId);
+        }
+        foreach (var outbox in watchers) ChatNotices.PostStatus(outbox, update);
+        return Task.CompletedTask;
+    }
+
+    public async Task<ChatReply> AddFriendsAsync(string connectionId, IReadOnlyList<string> userIds)
+    {
+        ChatSession session;
+        var current = new List<StatusUpdate>(userIds.Count);
+        lock (gate)
+        {
+            session = Session(connectionId);
             int after = session.Friends.Count + userIds.Distinct(StringComparer.Ordinal).Count(id => !session.Friends.Contains(id));
-            if (after > RealtimeLimits.MaxFriendsPerConnection) return null;
-            var current = new List<StatusUpdate>(userIds.Count);
+            if (after > RealtimeLimits.MaxFriendsPerConnection) return ChatNotices.TooManyFriends();
             foreach (string id in userIds.Distinct(StringComparer.Ordinal))
             {
                 if (session.Friends.Add(id)) AddTo(watchersOf, id, session);
                 current.Add(presence.TryGetValue(id, out var p) ? new StatusUpdate(id, p.Status, p.Message) : new StatusUpdate(id, ChatStatus.Offline, null));
             }
-            return current;
+            // Queued under the lock, so a change made right after cannot overtake the current status.
+            foreach (var update in current) ChatNotices.PostStatus(session.Outbox, update);
         }
+        await session.Outbox.PostAndWait(_ => Task.CompletedTask, 0);
+        return ChatReply.Done;
     }
 
-    public void RemoveFriends(ChatSession session, IReadOnlyList<string> userIds)
+    public Task RemoveFriendsAsync(string connectionId, IReadOnlyList<string> userIds)
     {
         lock (gate)
+        {
+            var session = Session(connectionId);
             foreach (string id in userIds)
                 if (session.Friends.Remove(id)) RemoveFrom(watchersOf, id, session);
+        }
+        return Task.CompletedTask;
     }
+
+    // Hub calls come only from open connections; one closing under its own call ends that call.
+    private ChatSession Session(string connectionId) => sessions.GetValueOrDefault(connectionId) ?? throw new ConnectionClosingException();
 
     private ConnectionOutbox<IChatHubClient>[] WatchersOf(string playerId) => watchersOf.TryGetValue(playerId, out var set) ? Outboxes(set) : [];
 

@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Server.Realtime;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Dicemarch.Server.Chat;
 
@@ -9,6 +10,8 @@ public static class ChatServiceExtensions
     {
         services.AddRealtimeHubs();
         services.AddSingleton<ChatDirectory>();
+        // A cluster puts its own directory here, before or after this runs.
+        services.TryAddSingleton<IChatDirectory>(sp => sp.GetRequiredService<ChatDirectory>());
         return services;
     }
 

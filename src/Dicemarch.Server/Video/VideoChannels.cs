@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Rooms;
@@ -6,11 +5,12 @@ using Dicemarch.Server.Rooms;
 namespace Dicemarch.Server.Video;
 
 /// <summary>
-/// Every video channel and its members. Channels come and go with their members; ids are unique
-/// within a channel and never 0, which asks for an assigned one. A channel is its room's: a player
-/// who leaves the room leaves its channel too, so no picture reaches someone no longer there.
+/// Every video channel and its members in one process. Channels come and go with their members;
+/// ids are unique within a channel and never 0, which asks for an assigned one. A channel is its
+/// room's: a player who leaves the room leaves its channel too, so no picture reaches someone no
+/// longer there.
 /// </summary>
-public sealed class VideoChannels
+public sealed class VideoChannels : IVideoChannels
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, List<VideoMember>> channels = new(StringComparer.Ordinal);
@@ -22,50 +22,7 @@ public sealed class VideoChannels
     {
         this.time = time;
         this.rooms = rooms;
-        rooms.PlayerLeftRoom += OnPlayerLeftRoom;
-    }
-
-    public VideoMember? Find(string connectionId)
-    {
-        lock (gate) return byConnection.GetValueOrDefault(connectionId);
-    }
-
-    /// <summary>Adds the connection to the channel; answers the member and the ids already there, or why not.</summary>
-    public (VideoMember? Member, uint[] Others, VideoError Error) Join(string connectionId, string playerId, string channel, uint uid, ConnectionOutbox<IVideoHubClient> outbox)
-    {
-        lock (gate)
-        {
-            var members = channels.GetValueOrDefault(channel) ?? [];
-            if (members.Count >= VideoLimits.MaxChannelMembers) return (null, [], VideoError.ChannelFull);
-            if (uid != 0 && members.Any(m => m.Uid == uid)) return (null, [], VideoError.UidTaken);
-            if (uid == 0) uid = FreeUid(members);
-            var bucket = new TokenBucket(VideoLimits.MaxFramesPerSecond, VideoLimits.MaxFramesPerSecond, time.GetTimestamp(), time.TimestampFrequency);
-            var member = new VideoMember(connectionId, playerId, channel, uid, bucket, outbox);
-            uint[] others = [.. members.Select(m => m.Uid)];
-            members.Add(member);
-            channels[channel] = members;
-            byConnection[connectionId] = member;
-            return (member, others, VideoError.None);
-        }
-    }
-
-    /// <summary>Removes the connection from its channel; answers the member it was and who is left.</summary>
-    public (VideoMember? Left, ConnectionOutbox<IVideoHubClient>[] Remaining) Leave(string connectionId)
-    {
-        lock (gate)
-        {
-            if (!byConnection.TryGetValue(connectionId, out var member)) return (null, []);
-            return (member, Remove(member));
-        }
-    }
-
-    /// <summary>The outboxes of the member's channel other than its own.</summary>
-    public ConnectionOutbox<IVideoHubClient>[] Others(VideoMember member)
-    {
-        lock (gate)
-            return channels.TryGetValue(member.Channel, out var members)
-                ? [.. members.Where(m => m != member).Select(m => m.Outbox)]
-                : [];
+        rooms.PlayerLeftRoom += (playerId, roomName) => _ = PlayerLeftRoomAsync(playerId, roomName);
     }
 
     public int ChannelCount
@@ -73,24 +30,80 @@ public sealed class VideoChannels
         get { lock (gate) return channels.Count; }
     }
 
-    /// <summary>Tells the others a member is gone.</summary>
-    public static void TellOffline(VideoMember left, ConnectionOutbox<IVideoHubClient>[] remaining, int reason)
+    public Task<VideoJoinReply> JoinAsync(string connectionId, string playerId, string channel, uint uid, ConnectionOutbox<IVideoHubClient> outbox)
     {
-        var offline = new VideoUserOffline(left.Uid, reason);
-        foreach (var outbox in remaining) outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
-    }
-
-    private void OnPlayerLeftRoom(string playerId, string roomName)
-    {
-        // Another connection of the same player may be in the room still (a reconnect): it keeps its picture.
-        if (rooms.IsInRoom(playerId, roomName)) return;
-        List<(VideoMember, ConnectionOutbox<IVideoHubClient>[])> gone = [];
+        VideoMember member;
+        uint[] others;
+        ConnectionOutbox<IVideoHubClient>[] told;
+        (VideoMember? Left, ConnectionOutbox<IVideoHubClient>[] Remaining) previous = (null, []);
         lock (gate)
         {
-            if (!channels.TryGetValue(roomName, out var members)) return;
+            if (byConnection.TryGetValue(connectionId, out var old)) previous = (old, Remove(old));
+            var members = channels.GetValueOrDefault(channel) ?? [];
+            var error = VideoChannelRules.CheckJoin(members.Count, uid, members.Select(m => m.Uid));
+            if (error != VideoError.None)
+            {
+                TellOffline(previous, VideoOfflineReason.Quit);
+                return Task.FromResult(VideoChannelRules.Refusal(error, uid, channel));
+            }
+            if (uid == 0) uid = VideoChannelRules.FreeUid(members.Select(m => m.Uid));
+            member = new VideoMember(connectionId, playerId, channel, uid, VideoChannelRules.FrameBudget(time), outbox);
+            others = [.. members.Select(m => m.Uid)];
+            told = [.. members.Select(m => m.Outbox)];
+            members.Add(member);
+            channels[channel] = members;
+            byConnection[connectionId] = member;
+        }
+        TellOffline(previous, VideoOfflineReason.Quit);
+        foreach (var o in told) o.Post(c => c.OnUserJoined(member.Uid), WireSize.Notice);
+        return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, channel, member.Uid, others));
+    }
+
+    public Task LeaveAsync(string connectionId, int reason)
+    {
+        (VideoMember? Left, ConnectionOutbox<IVideoHubClient>[] Remaining) gone = (null, []);
+        lock (gate)
+            if (byConnection.TryGetValue(connectionId, out var member)) gone = (member, Remove(member));
+        TellOffline(gone, reason);
+        return Task.CompletedTask;
+    }
+
+    public Task SendFrameAsync(string connectionId, VideoFrame frame)
+    {
+        ConnectionOutbox<IVideoHubClient>[] others;
+        VideoMember? member;
+        lock (gate)
+        {
+            member = byConnection.GetValueOrDefault(connectionId);
+            if (member is null || !member.Frames.TryTake(time.GetTimestamp())) return Task.CompletedTask;
+            others = [.. channels[member.Channel].Where(m => m != member).Select(m => m.Outbox)];
+        }
+        var stamped = frame with { Uid = member.Uid };
+        int size = VideoChannelRules.SizeOf(frame);
+        // A receiver that lags behind misses frames; it is neither waited for nor closed for it.
+        foreach (var outbox in others) outbox.TryPostDroppable(c => c.OnFrame(stamped), size);
+        return Task.CompletedTask;
+    }
+
+    public Task PlayerLeftRoomAsync(string playerId, string roomName)
+    {
+        // Another connection of the same player may be in the room still (a reconnect): it keeps its picture.
+        if (rooms.IsInRoom(playerId, roomName)) return Task.CompletedTask;
+        List<(VideoMember?, ConnectionOutbox<IVideoHubClient>[])> gone = [];
+        lock (gate)
+        {
+            if (!channels.TryGetValue(roomName, out var members)) return Task.CompletedTask;
             foreach (var member in members.Where(m => m.PlayerId == playerId).ToList()) gone.Add((member, Remove(member)));
         }
-        foreach (var (member, remaining) in gone) TellOffline(member, remaining, VideoOfflineReason.Quit);
+        foreach (var left in gone) TellOffline(left, VideoOfflineReason.Quit);
+        return Task.CompletedTask;
+    }
+
+    private static void TellOffline((VideoMember? Left, ConnectionOutbox<IVideoHubClient>[] Remaining) gone, int reason)
+    {
+        if (gone.Left is null) return;
+        var offline = new VideoUserOffline(gone.Left.Uid, reason);
+        foreach (var outbox in gone.Remaining) outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
     }
 
     private ConnectionOutbox<IVideoHubClient>[] Remove(VideoMember member)
@@ -100,14 +113,5 @@ public sealed class VideoChannels
         members.Remove(member);
         if (members.Count == 0) channels.Remove(member.Channel);
         return [.. members.Select(m => m.Outbox)];
-    }
-
-    private static uint FreeUid(List<VideoMember> members)
-    {
-        while (true)
-        {
-            uint uid = (uint)RandomNumberGenerator.GetInt32(1, int.MaxValue);
-            if (members.All(m => m.Uid != uid)) return uid;
-        }
     }
 }

@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Realtime;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Dicemarch.Server.Video;
 
@@ -9,6 +10,8 @@ public static class VideoServiceExtensions
     {
         services.AddRealtimeHubs();
         services.AddSingleton<VideoChannels>();
+        // A cluster puts its own channels here, before or after this runs.
+        services.TryAddSingleton<IVideoChannels>(sp => sp.GetRequiredService<VideoChannels>());
         return services;
     }
 
