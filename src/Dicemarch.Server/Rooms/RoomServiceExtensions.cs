@@ -12,6 +12,9 @@ public static class RoomServiceExtensions
         services.AddRealtimeHubs();
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomDirectory>();
+        services.AddSingleton<CheckpointSeedSeal>();
+        services.AddSingleton<RoomCheckpointSaver>();
+        services.AddHostedService(provider => provider.GetRequiredService<RoomCheckpointSaver>());
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;
