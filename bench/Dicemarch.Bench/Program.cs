@@ -33,6 +33,7 @@ return args.FirstOrDefault() switch
     "roll" => await RollVerb.RunAsync(args[1..]),
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
+    "checkpoint" => await CheckpointRun.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -56,6 +57,7 @@ static int Usage()
     Console.Error.WriteLine("  " + RollVerb.Usage);
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
+    Console.Error.WriteLine("  " + CheckpointRun.Usage + "   a room's checkpoint per hand-over: size and save time");
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }
