@@ -9,6 +9,7 @@ namespace Dicemarch.Server.Rooms;
 public sealed partial class Room
 {
     private string? botScriptText;
+    private bool halted;
     private RefereeSetup? refereeSetup;
 
     /// <summary>Queues the match's checkpoint for writing; the mailbox does not wait for the store.</summary>
@@ -27,8 +28,22 @@ public sealed partial class Room
 
     private void DeleteCheckpoint()
     {
-        if (startedMatch is not null) context.Checkpoints?.Delete(Name);
+        if (startedMatch is not null && !halted) context.Checkpoints?.Delete(Name);
     }
+
+    /// <summary>
+    /// The server stops: the room stops where it is, its timers with it, and nothing more is ended,
+    /// settled or written. Its checkpoint stays for the next start, which plays the match on.
+    /// </summary>
+    public Task HaltAsync() => mailbox.Ask(() =>
+    {
+        halted = true;
+        tickTimer?.Dispose();
+        tickTimer = null;
+        foreach (var held in away.Values) held.Timer.Dispose();
+        mailbox.Complete();
+        return Task.FromResult(true);
+    }, true);
 
     private static bool HandsOver(RefereeAnswer answer)
     {

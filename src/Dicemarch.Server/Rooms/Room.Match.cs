@@ -29,7 +29,7 @@ public sealed partial class Room
     private bool matchEnded;
 
     /// <summary>A match is running: seats are held, events refereed.</summary>
-    private bool MatchRunning => referee is not null && !matchEnded;
+    private bool MatchRunning => referee is not null && !matchEnded && !halted;
 
     private TimeSpan MatchClock => context.Time.GetElapsedTime(matchOrigin);
 

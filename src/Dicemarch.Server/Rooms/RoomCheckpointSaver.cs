@@ -20,6 +20,7 @@ public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSe
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+    private bool stopped;
     private long saved;
     private long savedBytes;
     private long savingTicks;
@@ -44,6 +45,7 @@ public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSe
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        lock (gate) stopped = true;
         try
         {
             await WhenWrittenAsync().WaitAsync(cancellationToken);
@@ -58,6 +60,8 @@ public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSe
     {
         lock (gate)
         {
+            // The server has stopped: its last checkpoints are what the next start finds.
+            if (stopped) return;
             if (slots.TryGetValue(name, out var slot))
             {
                 ask(slot);

@@ -70,6 +70,9 @@ public sealed class RoomDirectory
         return restored;
     }
 
+    /// <summary>The server stops: every room stops where it is, keeping its checkpoint.</summary>
+    public Task HaltAsync() => Task.WhenAll(rooms.Values.Select(r => r.HaltAsync()));
+
     public RoomSession Open(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox) =>
         sessions[connectionId] = new RoomSession(connectionId, playerId, outbox);
 

@@ -15,6 +15,8 @@ public static class RoomServiceExtensions
         services.AddSingleton<CheckpointSeedSeal>();
         services.AddSingleton<RoomCheckpointSaver>();
         services.AddHostedService(provider => provider.GetRequiredService<RoomCheckpointSaver>());
+        // Registered after the saver, so it stops first: no room writes once the saver has flushed.
+        services.AddHostedService<RoomShutdown>();
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;

@@ -15,8 +15,8 @@ public sealed class RestartingRoomServer : RealtimeServer
     // Its players answer at once, many requests a millisecond: no flood limit.
     public RestartingRoomServer() => (Options.Realtime.MessagesPerSecond, Options.Realtime.MessageBurst) = (1_000_000, 1_000_000);
 
-    /// <summary>The running server's clock; a new one after a restart, so the stopped server's timers never fire again, as in a process that is gone.</summary>
-    public FakeTimeProvider Time { get; private set; } = new();
+    /// <summary>One clock for both runs: the stopped server's rooms must not play on when it moves.</summary>
+    public FakeTimeProvider Time { get; } = new();
 
     public ChosenSeeds Seeds { get; } = new();
 
@@ -28,7 +28,6 @@ public sealed class RestartingRoomServer : RealtimeServer
     public async Task RestartAsync()
     {
         await Host.DisposeAsync();
-        Time = new FakeTimeProvider(Time.GetUtcNow());
         Host = await ServerHost.StartAsync(Options, "http://127.0.0.1:0", ConfigureLogging, ConfigureServices);
     }
 
