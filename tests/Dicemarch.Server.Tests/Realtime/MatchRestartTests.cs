@@ -27,20 +27,8 @@ public sealed class MatchRestartTests : IAsyncLifetime
     [Fact]
     public async Task A_match_cut_by_a_server_restart_is_rejoined_and_played_out_and_settled_once()
     {
-        server.Seeds.Seed = RefereedRoomServer.SeedRolling(6);
-        string aId = server.NewPlayerId("a"), bId = server.NewPlayerId("b");
-        var a = await MatchClient.ConnectAsync(server, main, aId);
-        var b = await MatchClient.ConnectAsync(server, main, bId);
-        var properties = new Dictionary<string, WireValue> { ["m"] = WireValue.Of("QuickFourPlayer100") };
-        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest("restarted", new RoomOptions(4, true, true, properties, ["m"])));
-        await b.Must(nameof(IRoomHub.JoinRoom), "restarted");
-        await a.Raise(174, WireValue.None);
-        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "the match start");
-        var start = a.Starts[0];
-        Assert.Equal(4, start.Seats.Count);
-        await a.Raise(Ready, 0);
-        await b.Raise(Ready, 0);
-        await a.Marker(b, "both ready");
+        var (a, b, start) = await QuickMatchAsync("restarted");
+        string aId = a.Id, bId = b.Id;
         var match = new Table(start, [a, b]);
 
         // Play until a human's turn has just begun after a dozen hand-overs: the checkpoint then holds every event seen.
@@ -100,6 +88,74 @@ public sealed class MatchRestartTests : IAsyncLifetime
         {
             await a2.DisposeAsync();
             await b2.DisposeAsync();
+        }
+    }
+
+    /// <summary>A quick random match of two humans (both ready) and two bots in a room of that name.</summary>
+    private async Task<(MatchClient A, MatchClient B, MatchStart Start)> QuickMatchAsync(string room)
+    {
+        server.Seeds.Seed = RefereedRoomServer.SeedRolling(6);
+        var a = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("a"));
+        var b = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("b"));
+        var properties = new Dictionary<string, WireValue> { ["m"] = WireValue.Of("QuickFourPlayer100") };
+        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, true, properties, ["m"])));
+        await b.Must(nameof(IRoomHub.JoinRoom), room);
+        await a.Raise(174, WireValue.None);
+        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "the match start");
+        Assert.Equal(4, a.Starts[0].Seats.Count);
+        await a.Raise(Ready, 0);
+        await b.Raise(Ready, 0);
+        await a.Marker(b, "both ready");
+        return (a, b, a.Starts[0]);
+    }
+
+    /// <summary>
+    /// After the restart only one player comes back: the other's seat is held for the window and then
+    /// leaves as usual, while the bots and the referee's time-outs play on; the last human leaving ends
+    /// the match, which is settled once and whose checkpoint goes.
+    /// </summary>
+    [Fact]
+    public async Task After_a_restart_a_seat_nobody_rejoins_runs_out_and_the_match_plays_on_without_it()
+    {
+        var (a, b, start) = await QuickMatchAsync("half-back");
+        var match = new Table(start, [a, b]);
+        while (!(match.HandOvers >= 4 && match.HumanInTurn is not null)) await match.StepAsync(server, main);
+        int seen = a.Sequenced.Count();
+        await server.Service<RoomCheckpointSaver>().WhenWrittenAsync();
+        await a.DisposeAsync();
+        await b.DisposeAsync();
+        await server.RestartAsync();
+
+        var a2 = await MatchClient.ConnectAsync(server, main, a.Id);
+        try
+        {
+            await a2.Must(nameof(IRoomHub.RejoinRoom));
+            Assert.Equal(seen, (await a2.JoinedAsync()).Match!.Log.Count);
+            // a idles too: its turns and b's are handed on by the referee, the bots play, until b's window ends.
+            for (int second = 0; second < 59; second++)
+            {
+                server.Time.Advance(TimeSpan.FromSeconds(1));
+                await a2.Marker(a2, "second " + second);
+            }
+            Assert.Empty(a2.Left);
+            Assert.NotEmpty(a2.Sequenced);
+            Assert.All(a2.Sequenced, e => Assert.Equal(RoomEventMessage.RefereeActor, e.SenderActor));
+            server.Time.Advance(TimeSpan.FromSeconds(1));
+            await main.Until(() => a2.Left.Count == 1, "b's seat to run out");
+            Assert.Equal(b.Id, a2.Left[0].UserId);
+            Assert.Empty(a2.Ends);
+
+            await a2.Must(nameof(IRoomHub.LeaveRoom));
+            var finished = Assert.Single(server.Ledger.Finished, f => f.Start.MatchId == start.MatchId);
+            var replayed = finished.Replay.Events.Select(e => e.Sequence).ToList();
+            Assert.Equal(Enumerable.Range(1, replayed.Count).Select(n => (long)n), replayed);
+            Assert.True(replayed.Count >= seen + a2.Sequenced.Count());
+            await server.Service<RoomCheckpointSaver>().WhenWrittenAsync();
+            Assert.Null(await server.Service<IRoomCheckpoints>().LoadAsync("half-back"));
+        }
+        finally
+        {
+            await a2.DisposeAsync();
         }
     }
 
