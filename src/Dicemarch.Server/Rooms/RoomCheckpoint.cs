@@ -52,7 +52,8 @@ public sealed record RoomCheckpoint(
             return JsonSerializer.Deserialize(json, RoomCheckpointJson.Default.RoomCheckpoint)
                 ?? throw new InvalidDataException("The room checkpoint is empty.");
         }
-        catch (JsonException e)
+        // The short arrays' readers fail on a number out of range or a token of the wrong kind too.
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException)
         {
             throw new InvalidDataException($"The room checkpoint does not read: {e.Message}", e);
         }

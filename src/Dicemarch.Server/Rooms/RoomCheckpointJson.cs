@@ -2,12 +2,12 @@ using System.Text.Json.Serialization;
 
 namespace Dicemarch.Server.Rooms;
 
-/// <summary>Source-generated JSON of room checkpoints; times as ticks, so a restored clock is exact.</summary>
+/// <summary>Source-generated JSON of room checkpoints; times as ticks, so a restored clock is exact, and the long lists as short arrays.</summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true,
-    Converters = [typeof(TicksJsonConverter)])]
+    Converters = [typeof(TicksJsonConverter), typeof(RefereeInputJsonConverter), typeof(RoomCheckpointEventJsonConverter)])]
 [JsonSerializable(typeof(RoomCheckpoint))]
 internal sealed partial class RoomCheckpointJson : JsonSerializerContext;

@@ -58,7 +58,14 @@ public sealed class RoomCheckpointTests : IDisposable
         Assert.DoesNotContain(Convert.ToBase64String(seed), json);
         Assert.Throws<InvalidDataException>(() => Seal().Open(back.Setup.SealedSeed, "another match"));
 
-        var errors = new[] { json.Replace("\"version\":1", "\"version\":2"), "[1,2]", "{\"name\":\"x\"}", "{\"version\":1}", json[..^10], "" }
+        Assert.Contains("\"journal\":[[1,1,1,50,\"1;1\"],[1,1234568,1,50,\"1;1\",1]", json);
+        var errors = new[]
+            {
+                json.Replace("\"version\":1", "\"version\":2"), "[1,2]", "{\"name\":\"x\"}", "{\"version\":1}", json[..^10], "",
+                json.Replace("\"journal\":[[1,", "\"journal\":[[\"one\","), json.Replace("\"journal\":[[", "\"journal\":[[1,1,1,50,\"1;1\",1,7],["),
+                json.Replace("\"log\":[[", "\"log\":[[1,50],["), json.Replace("\"log\":[[", "\"log\":[[1,50,{},1,\"ana\",0],["),
+                json.Replace("\"log\":[[", "\"log\":[[1,300,null,1,\"ana\",0],["), json.Replace("\"log\":[[", "\"log\":[[1,50,99999999999,1,\"ana\",0],["),
+            }
             .Select(text => Assert.Throws<InvalidDataException>(() => RoomCheckpoint.FromJson(text)).Message).ToList();
         Assert.Contains("version 2", errors[0]);
         Assert.Contains("reads version 1", errors[0]);
