@@ -51,6 +51,9 @@ public sealed class RoomCheckpointTests : IDisposable
         Assert.Equal(checkpoint.Clock, back.Clock);
         Assert.Equal(checkpoint.Properties, back.Properties);
         Assert.Equal(checkpoint.Started.Seats, back.Started.Seats);
+        // A private room has no bot script.
+        var scriptless = checkpoint with { Setup = checkpoint.Setup with { BotScript = null } };
+        Assert.Null(RoomCheckpoint.FromJson(scriptless.ToJson()).Setup.BotScript);
         // The dice seed is in the text only sealed, and opens for its own match only.
         var seed = Seal().Open(back.Setup.SealedSeed, back.Started.MatchId);
         Assert.True(MatchDice.Matches(seed, back.Start.SeedCommitment));
