@@ -10,6 +10,11 @@ public sealed partial class Room
 {
     private string? botScriptText;
     private bool halted;
+    // The match time a restored match had reached when its checkpoint was taken; the clock goes on from it.
+    private TimeSpan clockBefore;
+
+    /// <summary>Completes once a restored room has taken its match back in hand (at once for any other room).</summary>
+    public Task Resumed { get; private set; } = Task.CompletedTask;
     private RefereeSetup? refereeSetup;
 
     /// <summary>Queues the match's checkpoint for writing; the mailbox does not wait for the store.</summary>
@@ -101,11 +106,11 @@ public sealed partial class Room
         var room = new Room(checkpoint.Name, checkpoint.Sequence, options, context);
         // Seats are found outside the mailbox; whatever a rejoin asks of the room queues behind the resume.
         foreach (var member in held) context.Seats.Seat(member.UserId, room);
-        room.mailbox.Post(() =>
+        room.Resumed = room.mailbox.Ask(() =>
         {
             room.Resume(checkpoint, setup, restored, held);
-            return Task.CompletedTask;
-        });
+            return Task.FromResult(true);
+        }, false);
         return room;
     }
 
@@ -118,8 +123,9 @@ public sealed partial class Room
         startedMatch = checkpoint.Started;
         matchLog.AddRange(checkpoint.Log.Select(e => (e.Message, e.At)));
         nextActor = checkpoint.NextActor;
-        // The match clock goes on from where the checkpoint was taken: the time the server was down does not count.
-        matchOrigin = context.Time.GetTimestamp() - (long)(checkpoint.Clock.TotalSeconds * context.Time.TimestampFrequency);
+        // The match clock goes on from where the checkpoint was taken, exactly and never back: the time the server was down does not count.
+        clockBefore = checkpoint.Clock;
+        matchOrigin = context.Time.GetTimestamp();
         foreach (var member in held)
             occupants.Add(new RoomOccupant(member, new RoomSession($"restored-{Name}-{member.ActorNumber}", member.UserId, AbsentConnection.Outbox())));
         members = [.. occupants.Select(o => o.Session)];

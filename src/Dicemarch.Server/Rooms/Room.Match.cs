@@ -31,7 +31,7 @@ public sealed partial class Room
     /// <summary>A match is running: seats are held, events refereed.</summary>
     private bool MatchRunning => referee is not null && !matchEnded && !halted;
 
-    private TimeSpan MatchClock => context.Time.GetElapsedTime(matchOrigin);
+    private TimeSpan MatchClock => clockBefore + context.Time.GetElapsedTime(matchOrigin);
 
     private static bool IsRefereed(byte code) => code is MatchEventCodes.DiceRoll or MatchEventCodes.PawnMove or MatchEventCodes.PawnRemove
         or MatchEventCodes.NextPlayerTurn or MatchEventCodes.FinishedGame;

@@ -57,6 +57,7 @@ public sealed class RoomDirectory
                 var room = Room.Restore(checkpoint, context);
                 rooms[name] = room;
                 sequence = Math.Max(sequence, room.Sequence);
+                await room.Resumed;
                 restored++;
             }
             // Whatever is wrong with one checkpoint, the other rooms and the server still start.

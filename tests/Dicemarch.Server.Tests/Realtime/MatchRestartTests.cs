@@ -125,12 +125,22 @@ public sealed class MatchRestartTests : IAsyncLifetime
         await a.DisposeAsync();
         await b.DisposeAsync();
         await server.RestartAsync();
+        // Nobody back yet: the referee hands the idle humans' turns on and the bots play, and the server is lost again.
+        for (int second = 0; second < 30; second++) server.Time.Advance(TimeSpan.FromSeconds(1));
+        // A stopping server's rooms finish what is queued before they halt, and its checkpoints are flushed.
+        await server.RestartAsync();
+        await server.Service<RoomCheckpointSaver>().WhenWrittenAsync();
+        var between = RoomCheckpoint.FromJson((await server.Service<IRoomCheckpoints>().LoadAsync("half-back"))!);
+        Assert.True(between.Log.Count > seen, "nothing was played between the restarts");
+        Assert.True(between.Clock >= TimeSpan.FromSeconds(30));
 
         var a2 = await MatchClient.ConnectAsync(server, main, a.Id);
         try
         {
             await a2.Must(nameof(IRoomHub.RejoinRoom));
-            Assert.Equal(seen, (await a2.JoinedAsync()).Match!.Log.Count);
+            var back = (await a2.JoinedAsync()).Match!.Log;
+            Assert.Equal(between.Log.Select(e => e.Message), back);
+            seen = back.Count;
             // a idles too: its turns and b's are handed on by the referee, the bots play, until b's window ends.
             for (int second = 0; second < 59; second++)
             {
