@@ -1,6 +1,7 @@
 using Dicemarch.EndToEnd.Tests.Online;
 using Dicemarch.EndToEnd.Tests.Social;
 using Dicemarch.EndToEnd.Tests.Video;
+using Dicemarch.Protocol.Backend;
 using Dicemarch.Server.Rooms;
 using Dicemarch.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
@@ -53,5 +54,13 @@ public class ServerRestartTests
         Assert.Equal(kept.FinishingIds(), ann.FinishingOrder());
         Assert.Equal(kept.FinishingIds(), bob.FinishingOrder());
         Assert.Empty(await world.Server.Services.GetRequiredService<IRoomCheckpoints>().ListAsync());
+        // Settled once over both runs: one stake each, one prize for the winner.
+        var coins = world.Server.Services.GetRequiredService<ICoinStore>();
+        foreach (var player in new[] { ann, bob })
+        {
+            var entries = (await coins.GetCoinAccountAsync(player.PlayerId(), 100))!.History.Where(e => e.Reference == matchId).ToList();
+            Assert.Single(entries, e => e.Reason == CoinReasons.MatchStake);
+            Assert.Equal(player.PlayerId() == kept.FinishingIds()[0] ? 1 : 0, entries.Count(e => e.Reason == CoinReasons.MatchWon));
+        }
     }
 }
