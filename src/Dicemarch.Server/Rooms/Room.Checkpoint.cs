@@ -1,6 +1,6 @@
+using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Rules;
-using Dicemarch.Server.Realtime;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -8,6 +8,7 @@ namespace Dicemarch.Server.Rooms;
 // mailbox, and the room brought back from it after its process was lost.
 public sealed partial class Room
 {
+    private RefereeSetup? refereeSetup;
     private string? botScriptText;
     private bool halted;
     // The match time a restored match had reached when its checkpoint was taken; the clock goes on from it.
@@ -15,7 +16,6 @@ public sealed partial class Room
 
     /// <summary>Completes once a restored room has taken its match back in hand (at once for any other room).</summary>
     public Task Resumed { get; private set; } = Task.CompletedTask;
-    private RefereeSetup? refereeSetup;
 
     /// <summary>Queues the match's checkpoint for writing; the mailbox does not wait for the store.</summary>
     private void SaveCheckpoint()
@@ -66,7 +66,7 @@ public sealed partial class Room
         var setup = new RoomCheckpointSetup(kept.Mode, [.. done.SeatIds], done.FirstSeat, botScriptText,
             seal.Seal(kept.Seed, started.MatchId), kept.TurnSeconds, kept.AwaySeconds, kept.StartTimeoutSeconds);
         return new RoomCheckpoint(RoomCheckpoint.CurrentVersion, Name, Sequence, maxPlayers, isOpen, isVisible,
-            new Dictionary<string, Protocol.Realtime.WireValue>(properties, StringComparer.Ordinal), [.. lobbyKeys],
+            new Dictionary<string, WireValue>(properties, StringComparer.Ordinal), [.. lobbyKeys],
             [.. occupants.Select(o => o.Info)], masterActor, nextActor, matchStart!, started with { Seats = [.. started.Seats] }, setup,
             [.. done.Journal], [.. matchLog.Select(e => new RoomCheckpointEvent(e.Message, e.At))], MatchClock,
             [.. occupants.Where(o => SeatOf(o.Info) is { } seat && !done.HasLeft(seat)).Select(o => o.Info.UserId)]);

@@ -3,6 +3,7 @@ using Dicemarch.Protocol.Rooms;
 using Dicemarch.Rules;
 using Dicemarch.Server.Rooms;
 using Dicemarch.Server.Storage;
+using Dicemarch.Server.Tests.Storage;
 
 namespace Dicemarch.Server.Tests.Realtime;
 
@@ -13,10 +14,29 @@ public sealed class MatchRestartTests : IAsyncLifetime
 
     private readonly RestartingRoomServer server = new();
     private readonly TestMainThread main = new();
+    private PostgresTestDatabase? postgres;
+    private bool started;
 
-    public Task InitializeAsync() => server.InitializeAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
 
-    public Task DisposeAsync() => server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        if (started) await server.DisposeAsync();
+        if (postgres is not null) await postgres.DropAsync();
+    }
+
+    /// <summary>Starts the server on SQLite, or on a PostgreSQL schema of its own (skipped where none runs).</summary>
+    private async Task StartAsync(string database)
+    {
+        if (database == "postgres")
+        {
+            (postgres, string? skip) = await PostgresTestDatabase.CreateAsync();
+            Skip.If(postgres is null, skip);
+            (server.Options.Database, server.Options.DatabaseConnection) = ("postgres", postgres.ConnectionString);
+        }
+        await server.InitializeAsync();
+        started = true;
+    }
 
     /// <summary>
     /// Two humans and two bots play a quick match; the server stops in the middle and a new one starts
@@ -24,9 +44,12 @@ public sealed class MatchRestartTests : IAsyncLifetime
     /// match out: the log goes on where it stopped, every human die still comes from the committed
     /// seed, and the ledger settles the match once.
     /// </summary>
-    [Fact]
-    public async Task A_match_cut_by_a_server_restart_is_rejoined_and_played_out_and_settled_once()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_match_cut_by_a_server_restart_is_rejoined_and_played_out_and_settled_once(string database)
     {
+        await StartAsync(database);
         var (a, b, start) = await QuickMatchAsync("restarted");
         string aId = a.Id, bId = b.Id;
         var match = new Table(start, [a, b]);
@@ -117,6 +140,7 @@ public sealed class MatchRestartTests : IAsyncLifetime
     [Fact]
     public async Task After_a_restart_a_seat_nobody_rejoins_runs_out_and_the_match_plays_on_without_it()
     {
+        await StartAsync("sqlite");
         var (a, b, start) = await QuickMatchAsync("half-back");
         var match = new Table(start, [a, b]);
         while (!(match.HandOvers >= 4 && match.HumanInTurn is not null)) await match.StepAsync(server, main);
