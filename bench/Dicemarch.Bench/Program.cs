@@ -37,6 +37,7 @@ return args.FirstOrDefault() switch
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
     "presence" => await PresenceVerb.RunAsync(args[1..]),
+    "checkpoint" => await CheckpointRun.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -62,6 +63,7 @@ static int Usage()
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
     Console.Error.WriteLine("  " + PresenceVerb.Usage);
+    Console.Error.WriteLine("  " + CheckpointRun.Usage + "   a room's checkpoint per hand-over: size and save time");
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

@@ -139,6 +139,7 @@ public sealed partial class MatchReferee
     public RefereeAnswer Ready(int seat, TimeSpan now)
     {
         if (!IsSeat(seat) || isBot[seat] || left[seat]) return Refusals.NoSeat;
+        Record(RefereeInputKind.Ready, now, seat);
         ready[seat] = true;
         if (Started || IsOver) return RefereeAnswer.Nothing;
         BeginAnswer();
@@ -163,7 +164,11 @@ public sealed partial class MatchReferee
             MatchEventCodes.PawnRemove => Refusals.Removal,
             _ => Refusals.NotAMatchEvent,
         };
-        if (refusal is null) return EndAnswer();
+        if (refusal is null)
+        {
+            Record(RefereeInputKind.Submit, now, seat, code, text, number);
+            return EndAnswer();
+        }
         answer.Clear();
         return RefereeAnswer.Refuse(refusal);
     }
@@ -172,6 +177,7 @@ public sealed partial class MatchReferee
     public RefereeAnswer Tick(TimeSpan now)
     {
         BeginAnswer();
+        if (NextDue <= now) Record(RefereeInputKind.Tick, now);
         while (NextDue is { } due && due <= now)
         {
             if (!Started) Start(due);
@@ -188,6 +194,7 @@ public sealed partial class MatchReferee
     public RefereeAnswer SeatAway(int seat, TimeSpan now)
     {
         if (!IsSeat(seat) || isBot[seat] || left[seat]) return Refusals.NoSeat;
+        Record(RefereeInputKind.SeatAway, now, seat);
         away[seat] = true;
         // Nobody waits at the start for a seat that is not there.
         if (Started || IsOver || !EveryPresentHumanReady()) return RefereeAnswer.Nothing;
@@ -199,6 +206,7 @@ public sealed partial class MatchReferee
     public RefereeAnswer SeatBack(int seat, TimeSpan now)
     {
         if (!IsSeat(seat) || isBot[seat] || left[seat]) return Refusals.NoSeat;
+        Record(RefereeInputKind.SeatBack, now, seat);
         away[seat] = false;
         return RefereeAnswer.Nothing;
     }
@@ -212,6 +220,7 @@ public sealed partial class MatchReferee
     {
         if (!IsSeat(seat) || isBot[seat]) return Refusals.NoSeat;
         if (left[seat]) return RefereeAnswer.Nothing;
+        Record(RefereeInputKind.SeatLeft, now, seat);
         left[seat] = true;
         away[seat] = false;
         BeginAnswer();

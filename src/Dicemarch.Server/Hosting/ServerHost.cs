@@ -71,6 +71,8 @@ public sealed class ServerHost : IAsyncDisposable
         try
         {
             await DatabaseStartup.InitializeAsync(app.Services, options, app.Services.GetRequiredService<ILogger<ServerHost>>());
+            // The matches running when the server last stopped go on; their players rejoin once it serves.
+            await app.Services.GetRequiredService<RoomDirectory>().RestoreAsync(app.Services.GetRequiredService<IRoomCheckpoints>());
             await app.StartAsync();
         }
         catch

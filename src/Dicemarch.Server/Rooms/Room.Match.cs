@@ -29,9 +29,9 @@ public sealed partial class Room
     private bool matchEnded;
 
     /// <summary>A match is running: seats are held, events refereed.</summary>
-    private bool MatchRunning => referee is not null && !matchEnded;
+    private bool MatchRunning => referee is not null && !matchEnded && !halted;
 
-    private TimeSpan MatchClock => context.Time.GetElapsedTime(matchOrigin);
+    private TimeSpan MatchClock => clockBefore + context.Time.GetElapsedTime(matchOrigin);
 
     private static bool IsRefereed(byte code) => code is MatchEventCodes.DiceRoll or MatchEventCodes.PawnMove or MatchEventCodes.PawnRemove
         or MatchEventCodes.NextPlayerTurn or MatchEventCodes.FinishedGame;
@@ -69,8 +69,10 @@ public sealed partial class Room
         string? script = properties.TryGetValue(MatchDraws.BotScriptKey, out var bt) && bt.IsTextValue ? bt.Text : null;
         var settings = context.Settings;
         // The referee reads a first seat outside the match as the devices do.
-        referee = new MatchReferee(new RefereeSetup(mode, seatIds, MatchTerms.ReadInt(properties, MatchDraws.FirstSeatKey), BotScriptFormat.Parse(script), context.Seeds.Next(),
-            settings.TurnSeconds, settings.AwaySeconds));
+        refereeSetup = new RefereeSetup(mode, seatIds, MatchTerms.ReadInt(properties, MatchDraws.FirstSeatKey), BotScriptFormat.Parse(script), context.Seeds.Next(),
+            settings.TurnSeconds, settings.AwaySeconds);
+        botScriptText = script;
+        referee = new MatchReferee(refereeSetup);
         matchOrigin = context.Time.GetTimestamp();
         string matchId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         matchStart = new MatchStart(matchId, mode.ToString(), seatIds, referee.FirstSeat, referee.Commitment);
@@ -89,6 +91,7 @@ public sealed partial class Room
             context.Logger.LogError(e, "Recording the start of match {MatchId} failed", matchId);
         }
         Schedule();
+        SaveCheckpoint();
     }
 
     private void Referee(RoomOccupant sender, RaisedEvent raised)
@@ -128,7 +131,11 @@ public sealed partial class Room
             ToEveryone(c => c.OnEvent(message), WireSize.Notice + WireSize.Of(payload) + WireSize.Of(message.SenderUserId));
         }
         if (referee!.IsOver && !matchEnded) EndMatch();
-        else Schedule();
+        else
+        {
+            Schedule();
+            if (HandsOver(answer)) SaveCheckpoint();
+        }
     }
 
     /// <summary>Posts the referee's next timed step (bots, turn time, start time-out) into the mailbox when it is due.</summary>
@@ -156,6 +163,7 @@ public sealed partial class Room
     private void EndMatch()
     {
         matchEnded = true;
+        DeleteCheckpoint();
         tickTimer?.Dispose();
         tickTimer = null;
         var done = referee!;
@@ -192,6 +200,7 @@ public sealed partial class Room
         if (!MatchRunning || SeatOf(member) is not { } seat) return;
         context.Seats.Free(member.UserId, this);
         Apply(referee!.SeatLeft(seat, MatchClock));
+        SaveCheckpoint();
     }
 
     /// <summary>The room is gone: its timers stop; a match cut short pays nothing.</summary>
@@ -204,6 +213,7 @@ public sealed partial class Room
         {
             foreach (var seat in started.Seats.Where(s => !s.IsBot)) context.Seats.Free(seat.PlayerId, this);
             if (!matchEnded) context.Logger.LogInformation("Room {Room} closed with match {MatchId} unfinished", Name, started.MatchId);
+            DeleteCheckpoint();
         }
         matchEnded = referee is not null;
     }

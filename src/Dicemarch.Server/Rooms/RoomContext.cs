@@ -13,7 +13,11 @@ public sealed record RoomContext(
     ILogger Logger,
     Action<Room> OnEmptied,
     Action<RoomSession, Room> OnLeft,
-    RoomSeats Seats);
+    RoomSeats Seats)
+{
+    /// <summary>Where the rooms' running matches are checkpointed; none, and nothing is kept.</summary>
+    public RoomCheckpointSaver? Checkpoints { get; init; }
+}
 
 /// <summary>The server's settings for refereed matches.</summary>
 public sealed record MatchSettings(int TurnSeconds, int AwaySeconds, int MaxSpectators);

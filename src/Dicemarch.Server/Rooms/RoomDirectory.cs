@@ -25,7 +25,8 @@ public sealed class RoomDirectory
     private readonly RoomContext context;
     private long sequence;
 
-    public RoomDirectory(Lobby lobby, RoomIndex index, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, RoomClock clock, ILoggerFactory loggers)
+    public RoomDirectory(Lobby lobby, RoomIndex index, ServerOptions options, IGameStore store, IMatchLedger ledger, MatchSeeds matchSeeds, RoomClock clock, ILoggerFactory loggers,
+        RoomCheckpointSaver? checkpoints = null)
     {
         this.lobby = lobby;
         this.index = index;
@@ -33,13 +34,47 @@ public sealed class RoomDirectory
         this.store = store;
         roomLogger = loggers.CreateLogger<Room>();
         var settings = new MatchSettings(options.TurnSeconds, options.AwaySeconds, options.MaxSpectators);
-        context = new RoomContext(lobby, index, clock.Time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats);
+        context = new RoomContext(lobby, index, clock.Time, ledger, matchSeeds, settings, roomLogger, Forget, Left, seats) { Checkpoints = checkpoints };
     }
 
     public int RoomCount => rooms.Count;
 
     /// <summary>A player left a room (by request, replacement or a closed connection): player id, room name.</summary>
     public event Action<string, string>? PlayerLeftRoom;
+
+    /// <summary>
+    /// Brings back every room whose running match has a checkpoint, with its seats held for their
+    /// players; run before the server serves. A checkpoint that does not load is logged and removed.
+    /// </summary>
+    public async Task<int> RestoreAsync(IRoomCheckpoints checkpoints)
+    {
+        int restored = 0;
+        foreach (var (name, json) in await checkpoints.ListAsync())
+        {
+            try
+            {
+                var checkpoint = RoomCheckpoint.FromJson(json);
+                if (checkpoint.Name != name) throw new InvalidDataException($"The checkpoint is of room \"{checkpoint.Name}\".");
+                if (rooms.ContainsKey(name)) throw new InvalidDataException("A room of that name is open already.");
+                var room = Room.Restore(checkpoint, context);
+                rooms[name] = room;
+                sequence = Math.Max(sequence, room.Sequence);
+                await room.Resumed;
+                restored++;
+            }
+            // Whatever is wrong with one checkpoint, the other rooms and the server still start.
+            catch (Exception e)
+            {
+                roomLogger.LogError("The checkpoint of room {Room} does not load and is removed: {Type}: {Message}", name, e.GetType().Name, e.Message);
+                await checkpoints.DeleteAsync(name);
+            }
+        }
+        if (restored > 0) roomLogger.LogInformation("Restored {Count} rooms with running matches", restored);
+        return restored;
+    }
+
+    /// <summary>The server stops: every room stops where it is, keeping its checkpoint.</summary>
+    public Task HaltAsync() => Task.WhenAll(rooms.Values.Select(r => r.HaltAsync()));
 
     public RoomSession Open(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox) =>
         sessions[connectionId] = new RoomSession(connectionId, playerId, outbox);

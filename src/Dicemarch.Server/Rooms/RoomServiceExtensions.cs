@@ -13,6 +13,11 @@ public static class RoomServiceExtensions
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomIndex>();
         services.AddSingleton<RoomDirectory>();
+        services.AddSingleton<CheckpointSeedSeal>();
+        services.AddSingleton<RoomCheckpointSaver>();
+        services.AddHostedService(provider => provider.GetRequiredService<RoomCheckpointSaver>());
+        // Registered after the saver, so it stops first: no room writes once the saver has flushed.
+        services.AddHostedService<RoomShutdown>();
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;

@@ -220,6 +220,15 @@ public static class GameSchema
                 rewarded_at BIGINT NOT NULL)
             """,
         ],
+        // 7: the latest checkpoint of each room with a running match, so a lost process loses no match.
+        [
+            """
+            CREATE TABLE room_checkpoints (
+                name TEXT PRIMARY KEY,
+                state TEXT NOT NULL,
+                updated_at BIGINT NOT NULL)
+            """,
+        ],
     ];
 
     public static int LatestVersion => Migrations.Count;

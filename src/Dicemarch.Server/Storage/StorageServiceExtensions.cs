@@ -12,6 +12,8 @@ public static class StorageServiceExtensions
             ? new PostgresGameStore(options.DatabaseConnection
                 ?? throw new InvalidOperationException("PostgreSQL needs a connection string."))
             : new SqliteGameStore(Path.Combine(options.DataDirectory, SqliteFileName)));
+        services.AddSingleton<IRoomCheckpoints>(provider => provider.GetRequiredService<IGameStore>() as IRoomCheckpoints
+            ?? throw new InvalidOperationException("The game store keeps no room checkpoints."));
         services.AddHostedService<ExpiredRecordPurger>();
         return services;
     }

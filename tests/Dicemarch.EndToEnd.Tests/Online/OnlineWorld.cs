@@ -50,9 +50,7 @@ public sealed class OnlineWorld : IAsyncDisposable
     {
         var world = new OnlineWorld(output);
         Directory.CreateDirectory(world.folder);
-        world.server = await ServerHost.StartAsync(new ServerOptions { DataDirectory = Path.Combine(world.folder, "server") }, "http://127.0.0.1:0",
-            logging => logging.AddProvider(world.serverErrors),
-            services => services.AddSingleton(new RoomClock(world.MatchTime)));
+        world.server = await world.StartServerAsync("http://127.0.0.1:0");
         world.ServerUrl = world.server.Addresses[0].TrimEnd('/');
         world.keepAlive = new Timer(_ => world.KeepConnectionsAlive(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         return world;
@@ -150,6 +148,21 @@ public sealed class OnlineWorld : IAsyncDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         _ = output;
         FailOnErrors();
+    }
+
+    private Task<ServerHost> StartServerAsync(string urls) =>
+        ServerHost.StartAsync(new ServerOptions { DataDirectory = Path.Combine(folder, "server") }, urls,
+            logging => logging.AddProvider(serverErrors),
+            services => services.AddSingleton(new RoomClock(MatchTime)));
+
+    /// <summary>
+    /// Stops the server and starts a new one at the same address on the same data, as a server process
+    /// that was lost and started again; the devices run no frame meanwhile.
+    /// </summary>
+    public async Task RestartServerAsync()
+    {
+        await StopServerAsync();
+        server = await StartServerAsync(ServerUrl);
     }
 
     /// <summary>Stops the server; every device's connection to it drops.</summary>

@@ -15,7 +15,7 @@ public class RealtimeServer : IAsyncLifetime
 {
     private int nextPlayer;
 
-    public ServerHost Host { get; private set; } = null!;
+    public ServerHost Host { get; protected set; } = null!;
 
     public ServerOptions Options { get; } = new() { DataDirectory = Path.Combine(Path.GetTempPath(), "dicemarch-rt-" + Guid.NewGuid().ToString("N")) };
 

@@ -21,7 +21,8 @@ public sealed class FilePermissionTests
         string db = Path.Combine(folder, StorageServiceExtensions.SqliteFileName);
         string[] folders = [folder, Path.Combine(folder, "keys")];
         string[] files = [db, db + "-wal", db + "-shm", .. Directory.GetFiles(Path.Combine(folder, "keys"))];
-        Assert.Equal(4, files.Length);
+        // The database with its two side files, the room-token key and the checkpoint seal key.
+        Assert.Equal(5, files.Length);
         AssertOwnerOnly(folders, files);
 
         // As an older server or a careless copy left them.

@@ -318,6 +318,30 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_room_checkpoint_is_replaced_by_the_next_kept_over_a_reopening_and_deleted()
+    {
+        IRoomCheckpoints checkpoints = Store;
+        string big = "{\"log\":\"" + new string('x', 200_000) + "\"}";
+        await checkpoints.SaveAsync("room-a", "{\"n\":1}");
+        await checkpoints.SaveAsync("room-a", big);
+        await checkpoints.SaveAsync("room-'; DROP TABLE room_checkpoints; --", "{\"n\":3}");
+        Assert.Null(await checkpoints.LoadAsync("room-b"));
+
+        var (reopened, _) = await OpenStoreAsync();
+        await using (reopened!)
+        {
+            await reopened!.InitializeAsync();
+            IRoomCheckpoints again = reopened;
+            Assert.Equal(big, await again.LoadAsync("room-a"));
+            Assert.Equal([("room-'; DROP TABLE room_checkpoints; --", "{\"n\":3}"), ("room-a", big)], await again.ListAsync());
+            await again.DeleteAsync("room-a");
+            await again.DeleteAsync("room-a");
+            Assert.Null(await again.LoadAsync("room-a"));
+            Assert.Single(await again.ListAsync());
+        }
+    }
+
+    [SkippableFact]
     public async Task A_database_from_a_newer_server_is_refused()
     {
         _ = Store;
