@@ -36,6 +36,11 @@ public static class ClusterSetup
             silo.UseRedisClustering(clustering => clustering.ConfigurationOptions = redis);
             silo.Configure<ClusterOptions>(cluster => (cluster.ClusterId, cluster.ServiceId) = (options.ClusterId, ServiceId));
             silo.ConfigureEndpoints(address, siloPort, gatewayPort, listenOnAnyHostAddress: false);
+            // With the default directory a silo's death takes the live grains whose entries it kept
+            // with it, rooms of other silos among them; this one rebuilds its entries from the live silos.
+#pragma warning disable ORLEANSEXP003 // Experimental in Orleans 10: the one directory that keeps other silos' grains alive.
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
             // The wire records cross silos as JSON, so the protocol project needs no Orleans of its own.
             silo.Services.AddSerializer(serializer => serializer.AddJsonSerializer(IsProtocolType));
         });

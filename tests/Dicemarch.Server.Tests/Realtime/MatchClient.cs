@@ -33,6 +33,11 @@ public sealed class MatchClient : IAsyncDisposable
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), Left);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), Entered);
         connection.On<RoomListUpdate>(nameof(IRoomHubClient.OnRoomListUpdate), update => main.Post(() => List(update)));
+        connection.Closed += _ =>
+        {
+            main.Post(() => Closed = true);
+            return Task.CompletedTask;
+        };
     }
 
     public string Id { get; }
@@ -46,6 +51,9 @@ public sealed class MatchClient : IAsyncDisposable
     public List<int> SpectatorCounts { get; } = [];
     public List<MemberInfo> Left { get; } = [];
     public List<MemberInfo> Entered { get; } = [];
+
+    /// <summary>The server closed the connection (or it broke).</summary>
+    public bool Closed { get; private set; }
 
     /// <summary>The lobby's rooms as the updates so far have them.</summary>
     public Dictionary<string, RoomListing> Listed { get; } = [];
