@@ -161,11 +161,14 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
 
     public async ValueTask<bool> RelayAsync(RoomSession session, RaisedEvent raised)
     {
-        if (connections.Find(session.ConnectionId)?.Place.Room is not { } name) return false;
+        if (connections.Find(session.ConnectionId) is not { } connection || connection.Place.Room is not { } name) return false;
         try
         {
             // Awaited, so one sender's events reach its room in the order it raised them.
-            return await Room(name).Relay(session.ConnectionId, raised);
+            if (await Room(name).Relay(session.ConnectionId, raised)) return true;
+            // The room let the connection go (or is gone): its next events need not wake it.
+            connection.Left(name);
+            return false;
         }
         catch (Exception e)
         {

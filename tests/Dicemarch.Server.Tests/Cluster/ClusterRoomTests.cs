@@ -1,7 +1,9 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Rules;
+using Dicemarch.Server.Storage;
 using Dicemarch.Server.Tests.Realtime;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
@@ -125,5 +127,44 @@ public sealed class ClusterRoomTests(TwoSilos silos) : IClassFixture<TwoSilos>
         // Full, the room leaves every silo's random matching.
         await using var c = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("c"));
         Assert.Equal(RoomError.NoMatch, (await c.Ask(nameof(IRoomHub.JoinRandomRoom), new RandomJoinRequest(random))).Error);
+    }
+
+    [SkippableFact]
+    public async Task A_friend_on_another_silo_watches_the_match()
+    {
+        Skip.If(silos.SkipReason is not null, silos.SkipReason);
+        silos.Seeds.Seed = RefereedRoomServer.SeedRolling(3);
+        string room = "match-" + Guid.NewGuid().ToString("N");
+        await using var a = await MatchClient.ConnectAsync(silos.One, main, silos.One.NewPlayerId("a"));
+        await using var b = await MatchClient.ConnectAsync(silos.One, main, silos.One.NewPlayerId("b"));
+        await using var friend = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("f"));
+        // The store is the cluster's one PostgreSQL: a friendship made through one silo holds on the other.
+        var store = silos.One.Host.Services.GetRequiredService<IGameStore>();
+        foreach (string id in new[] { a.Id, friend.Id })
+            Assert.True(await store.TryCreateAccountAsync(new Account(id, null, null, null, null, null, DateTimeOffset.UnixEpoch)));
+        Assert.Equal(FriendAddResult.Added, await store.AddFriendAsync(a.Id, friend.Id, DateTimeOffset.UnixEpoch));
+
+        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, false, Stake, ["pc"])));
+        await b.Must(nameof(IRoomHub.JoinRoom), room);
+        Assert.Equal(RoomError.RoomNotFound, (await friend.Ask(nameof(IRoomHub.WatchRoom), a.Id)).Error);
+        await a.Raise(171, WireValue.None);
+        await a.Raise(Ready, 0);
+        await b.Raise(Ready, 0);
+        await main.Until(() => a.Events.Count(e => e.Code == Ready) == 2, "both ready notices");
+        await a.Raise(Roll, "1;0");
+        await main.Until(() => b.Sequenced.Count() == 1, "b to see a's roll");
+
+        Assert.Equal(RoomError.NotAllowed, (await friend.Ask(nameof(IRoomHub.WatchRoom), b.Id)).Error);
+        await friend.Must(nameof(IRoomHub.WatchRoom), a.Id);
+        var watched = await friend.JoinedAsync();
+        Assert.True(watched.Spectating);
+        Assert.Equal([(Roll, "3;0")], watched.Match!.Log.Select(e => (e.Code, e.Payload.Text ?? "")));
+        await main.Until(() => a.SpectatorCounts.Count == 1, "a to count the spectator");
+
+        await a.Raise(HandOver, 0);
+        await main.Until(() => friend.Sequenced.Any(e => e.Code == HandOver), "the spectator to see the hand-over");
+        await friend.Raise(Roll, "1;1");
+        await main.Until(() => friend.Refusals.Count == 1, "the spectator's refusal");
+        Assert.Equal(RoomError.NotAllowed, friend.Refusals[0].Error);
     }
 }
