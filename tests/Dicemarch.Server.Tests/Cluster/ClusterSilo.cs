@@ -29,12 +29,16 @@ public sealed class ClusterSilo : RealtimeServer
 
     public bool Stopped { get; private set; }
 
+    /// <summary>Services the test adds or replaces after the silo's own.</summary>
+    public Action<IServiceCollection>? ExtraServices { get; set; }
+
     protected override void ConfigureServices(IServiceCollection services)
     {
         // Only the rooms' matches run on the test's clock: Orleans keeps real time.
         services.AddSingleton(new RoomClock(roomTime));
         services.AddSingleton(seeds);
         services.AddSingleton(ledger);
+        ExtraServices?.Invoke(services);
     }
 
     protected override void ConfigureLogging(ILoggingBuilder logging)

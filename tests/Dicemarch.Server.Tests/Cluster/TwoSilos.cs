@@ -41,9 +41,16 @@ public class TwoSilos : IAsyncLifetime
         // A cluster of its own on the shared Redis: silos of other test runs are not its members.
         string clusterId = "test-" + Guid.NewGuid().ToString("N");
         One = new ClusterSilo(folder, database.ConnectionString, redis, clusterId, Time, Seeds, Ledger);
+        Prepare(One);
         await One.InitializeAsync();
         Two = new ClusterSilo(folder, database.ConnectionString, redis, clusterId, Time, Seeds, Ledger);
+        Prepare(Two);
         await Two.InitializeAsync();
+    }
+
+    /// <summary>Changes a silo's options or services before it starts.</summary>
+    protected virtual void Prepare(ClusterSilo silo)
+    {
     }
 
     public async Task DisposeAsync()
