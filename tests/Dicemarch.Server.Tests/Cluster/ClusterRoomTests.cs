@@ -148,6 +148,8 @@ public sealed class ClusterRoomTests(TwoSilos silos) : IClassFixture<TwoSilos>
         await b.Must(nameof(IRoomHub.JoinRoom), room);
         Assert.Equal(RoomError.RoomNotFound, (await friend.Ask(nameof(IRoomHub.WatchRoom), a.Id)).Error);
         await a.Raise(171, WireValue.None);
+        // b's ready notice counts only once the match has started: it travels on another connection.
+        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "both to hear the match start");
         await a.Raise(Ready, 0);
         await b.Raise(Ready, 0);
         await main.Until(() => a.Events.Count(e => e.Code == Ready) == 2, "both ready notices");
