@@ -22,6 +22,32 @@ public static class ClusterSetup
         if (options.Cluster == ClusterMode.None) return null;
         if (options.Database != "postgres") return "--cluster redis needs --db postgres: every process of a cluster shares one store";
         if (string.IsNullOrWhiteSpace(options.ClusterConnection)) return "--cluster redis needs --cluster-connection HOST:PORT";
+        try
+        {
+            if (ConfigurationOptions.Parse(options.ClusterConnection).EndPoints.Count == 0) return "--cluster-connection names no Redis (HOST:PORT)";
+        }
+        catch (ArgumentException)
+        {
+            // Its wording may repeat a password of the connection text.
+            return "--cluster-connection is not a Redis configuration (HOST:PORT)";
+        }
+        return null;
+    }
+
+    /// <summary>What an operator must hear when the silo could not start, or null when it is no cluster matter.</summary>
+    public static ServerStartException? StartFailure(ServerOptions options, Exception failure)
+    {
+        if (options.Cluster == ClusterMode.None) return null;
+        for (var e = failure; e is not null; e = e.InnerException)
+        {
+            if (e is RedisException)
+            {
+                string where = string.Join(", ", ConfigurationOptions.Parse(options.ClusterConnection!).EndPoints);
+                return new ServerStartException($"the cluster's Redis at {where} could not be reached", failure);
+            }
+            if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+                return new ServerStartException($"the silo port or the gateway port is taken ({e.Message})", failure);
+        }
         return null;
     }
 

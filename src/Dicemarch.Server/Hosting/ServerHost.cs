@@ -76,9 +76,10 @@ public sealed class ServerHost : IAsyncDisposable
             await DatabaseStartup.InitializeAsync(app.Services, options, app.Services.GetRequiredService<ILogger<ServerHost>>());
             await app.StartAsync();
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
+            if (ClusterSetup.StartFailure(options, e) is { } failure) throw failure;
             throw;
         }
         return new ServerHost(app);

@@ -23,6 +23,8 @@ public sealed class ServerCommandLineTests
     [InlineData("--db postgres --db-connection Host=db --cluster redis --cluster-connection 127.0.0.1:6379 --silo-port 11111 --gateway-port 0", null)]
     [InlineData("--cluster redis --cluster-connection 127.0.0.1:6379", "--cluster redis needs --db postgres: every process of a cluster shares one store")]
     [InlineData("--db postgres --db-connection Host=db --cluster redis", "--cluster redis needs --cluster-connection HOST:PORT")]
+    [InlineData("--db postgres --db-connection Host=db --cluster redis --cluster-connection ,", "--cluster-connection names no Redis (HOST:PORT)")]
+    [InlineData("--db postgres --db-connection Host=db --cluster redis --cluster-connection 127.0.0.1:6379,connectTimeout=soon", "--cluster-connection is not a Redis configuration (HOST:PORT)")]
     [InlineData("--cluster swarm", "unknown cluster 'swarm'")]
     [InlineData("--silo-port 70000", "bad port '70000' after --silo-port (0 takes a free one)")]
     [InlineData("--gateway-port -1", "bad port '-1' after --gateway-port (0 takes a free one)")]
