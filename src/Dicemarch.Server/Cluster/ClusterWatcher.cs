@@ -18,7 +18,15 @@ public sealed class ClusterWatcher(IClusterMembershipService membership, IGrainF
 
     public override async Task StartAsync(CancellationToken cancellationToken)
     {
-        await FollowLobbyAsync();
+        try
+        {
+            await FollowLobbyAsync();
+        }
+        catch (Exception e)
+        {
+            // The lobby's silo may be dying as this one starts: the next check follows it.
+            logger.LogWarning(e, "The lobby could not be followed yet");
+        }
         await base.StartAsync(cancellationToken);
     }
 
