@@ -22,9 +22,15 @@ public static class ClusterSetup
         if (options.Cluster == ClusterMode.None) return null;
         if (options.Database != "postgres") return "--cluster redis needs --db postgres: every process of a cluster shares one store";
         if (string.IsNullOrWhiteSpace(options.ClusterConnection)) return "--cluster redis needs --cluster-connection HOST:PORT";
+        return CheckRedis(options.ClusterConnection);
+    }
+
+    // Apart, so that a server without a cluster never loads the Redis client.
+    private static string? CheckRedis(string connection)
+    {
         try
         {
-            if (ConfigurationOptions.Parse(options.ClusterConnection).EndPoints.Count == 0) return "--cluster-connection names no Redis (HOST:PORT)";
+            if (ConfigurationOptions.Parse(connection).EndPoints.Count == 0) return "--cluster-connection names no Redis (HOST:PORT)";
         }
         catch (ArgumentException)
         {
