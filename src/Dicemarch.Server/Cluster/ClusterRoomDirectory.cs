@@ -31,7 +31,22 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     {
         var session = new RoomSession(connection.ConnectionId, playerId, outbox);
         connections.Add(new ClusterConnection(session, connection));
+        _ = ReplaceElsewhere(session);
         return session;
+    }
+
+    /// <summary>This process closes an older connection of the player itself; one on another silo is closed there.</summary>
+    private async Task ReplaceElsewhere(RoomSession session)
+    {
+        try
+        {
+            var older = await grains.GetGrain<IRoomConnectionGrain>(session.PlayerId).Connect(gateway.Member(session));
+            if (older is not null && !gateway.Silo.Equals(older.Silo)) await older.Gateway.Replaced(older.ConnectionId);
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "The connections of {PlayerId} on other silos were not told of this one", session.PlayerId);
+        }
     }
 
     public RoomSession? Find(string connectionId) => connections.Find(connectionId)?.Session;
@@ -54,6 +69,14 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         if (connections.Remove(connectionId) is not { } connection) return;
         connection.Session.MarkClosed();
         lobby.Leave(connectionId);
+        try
+        {
+            await grains.GetGrain<IRoomConnectionGrain>(connection.Session.PlayerId).Disconnect(connectionId);
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "The closed connection {ConnectionId} was not forgotten", connectionId);
+        }
         if (connection.Place.Room is { } name) await Quietly(name, Room(name).Disconnect(connectionId));
     }
 

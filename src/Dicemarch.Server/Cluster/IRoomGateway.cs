@@ -18,6 +18,10 @@ public interface IRoomGateway : IGrainObserver
     [OneWay]
     Task Close(string connectionId);
 
+    /// <summary>A newer connection of the same player, on another silo, replaced this one.</summary>
+    [OneWay]
+    Task Replaced(string connectionId);
+
     /// <summary>A player of a connection of this silo left a room.</summary>
     [OneWay]
     Task PlayerLeft(string playerId, string roomName);

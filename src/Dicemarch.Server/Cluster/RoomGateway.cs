@@ -14,6 +14,9 @@ namespace Dicemarch.Server.Cluster;
 public sealed class RoomGateway(IGrainFactory grains, ILocalSiloDetails silo, ConnectionOutboxes<RoomHub, IRoomHubClient> outboxes,
     ClusterConnections connections, Lobby lobby, ILogger<RoomGateway> logger) : IRoomGateway
 {
+    // How long a replaced connection gets to take its notice before it is closed anyway, as on one process.
+    private static readonly TimeSpan ReplacedNoticeGrace = TimeSpan.FromSeconds(2);
+
     private readonly Lock gate = new();
     private readonly HashSet<string> listed = new(StringComparer.Ordinal);
     private IRoomGateway? reference;
@@ -51,6 +54,20 @@ public sealed class RoomGateway(IGrainFactory grains, ILocalSiloDetails silo, Co
             connection.Abort();
         }
         return Task.CompletedTask;
+    }
+
+    public async Task Replaced(string connectionId)
+    {
+        if (connections.Find(connectionId) is not { } connection) return;
+        logger.LogInformation("Player {PlayerId} connected again on another silo; closing the older connection {ConnectionId}", connection.Session.PlayerId, connectionId);
+        if (outboxes.Find(connectionId) is { } outbox)
+        {
+            // The old client may have stopped reading: wait for the notice a short while only.
+            var told = outbox.PostAndWait(c => c.OnConnectionReplaced("You connected from somewhere else."), 64);
+            try { await told.WaitAsync(ReplacedNoticeGrace); }
+            catch (TimeoutException) { logger.LogDebug("Connection {ConnectionId} did not take its replaced notice", connectionId); }
+        }
+        connection.Abort();
     }
 
     public Task PlayerLeft(string playerId, string roomName)

@@ -169,4 +169,22 @@ public sealed class ClusterRoomTests(TwoSilos silos) : IClassFixture<TwoSilos>
         await main.Until(() => friend.Refusals.Count == 1, "the spectator's refusal");
         Assert.Equal(RoomError.NotAllowed, friend.Refusals[0].Error);
     }
+
+    [SkippableFact]
+    public async Task A_second_connection_of_a_player_on_another_silo_replaces_the_first()
+    {
+        Skip.If(silos.SkipReason is not null, silos.SkipReason);
+        string room = "again-" + Guid.NewGuid().ToString("N");
+        await using var a = await MatchClient.ConnectAsync(silos.One, main, silos.One.NewPlayerId("a"));
+        await using var b = await MatchClient.ConnectAsync(silos.One, main, silos.One.NewPlayerId("b"));
+        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, false, Stake, ["pc"])));
+        await b.Must(nameof(IRoomHub.JoinRoom), room);
+
+        // b's device comes back through the other silo: the old connection is told and closed, and leaves the room.
+        await using var again = await MatchClient.ConnectAsync(silos.Two, main, b.Id);
+        await main.Until(() => b.Closed && b.Replaced.Count == 1, "b's first connection to be replaced");
+        await main.Until(() => a.Left.Count == 1, "the replaced connection to leave the room");
+        await again.Must(nameof(IRoomHub.JoinRoom), room);
+        Assert.Equal([a.Id, b.Id], (await again.JoinedAsync()).Members.Select(m => m.UserId));
+    }
 }

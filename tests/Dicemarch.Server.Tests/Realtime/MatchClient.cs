@@ -33,6 +33,7 @@ public sealed class MatchClient : IAsyncDisposable
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), Left);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), Entered);
         connection.On<RoomListUpdate>(nameof(IRoomHubClient.OnRoomListUpdate), update => main.Post(() => List(update)));
+        Record<string>(nameof(IRoomHubClient.OnConnectionReplaced), Replaced);
         connection.Closed += _ =>
         {
             main.Post(() => Closed = true);
@@ -51,6 +52,8 @@ public sealed class MatchClient : IAsyncDisposable
     public List<int> SpectatorCounts { get; } = [];
     public List<MemberInfo> Left { get; } = [];
     public List<MemberInfo> Entered { get; } = [];
+
+    public List<string> Replaced { get; } = [];
 
     /// <summary>The server closed the connection (or it broke).</summary>
     public bool Closed { get; private set; }
