@@ -14,6 +14,9 @@ dotnet build Dicemarch.slnx --nologo -v quiet
 if [ -z "${DICEMARCH_TEST_POSTGRES:-}" ]; then
   echo "test.sh: the PostgreSQL tests will be skipped: DICEMARCH_TEST_POSTGRES names no running PostgreSQL (.ci/run starts one and sets it)"
 fi
+if [ -z "${DICEMARCH_TEST_REDIS:-}" ]; then
+  echo "test.sh: the cluster tests will be skipped: DICEMARCH_TEST_REDIS names no running Redis (.ci/run starts one and sets it)"
+fi
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   echo "test.sh: the windowed tests will be skipped: there is no display and no xvfb-run (sudo apt-get install -y xvfb xauth)"
 fi

@@ -25,7 +25,11 @@ public static class DirectoryJoins
             await using var host = await ServerHost.StartAsync(new ServerOptions { DataDirectory = data }, "http://127.0.0.1:0", _ => { });
             var directory = host.Services.GetRequiredService<RoomDirectory>();
             var outboxes = host.Services.GetRequiredService<Server.Realtime.ConnectionOutboxes<RoomHub, IRoomHubClient>>();
-            RoomSession Open(string id) => directory.Open(id, id, outboxes.Open(new StandInCaller(id)));
+            RoomSession Open(string id)
+            {
+                var caller = new StandInCaller(id);
+                return directory.Open(caller, id, outboxes.Open(caller));
+            }
 
             for (int i = 0; i < rooms; i++)
             {

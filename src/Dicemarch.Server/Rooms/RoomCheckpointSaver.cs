@@ -107,7 +107,7 @@ public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSe
     {
         long start = Stopwatch.GetTimestamp();
         string json = checkpoint.ToJson();
-        await store.SaveAsync(checkpoint.Name, json);
+        await store.SaveAsync(checkpoint.Name, json, checkpoint.HeldSeats);
         Interlocked.Increment(ref saved);
         Interlocked.Add(ref savedBytes, System.Text.Encoding.UTF8.GetByteCount(json));
         Interlocked.Add(ref savingTicks, Stopwatch.GetElapsedTime(start).Ticks);

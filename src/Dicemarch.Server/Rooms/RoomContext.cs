@@ -4,7 +4,7 @@ namespace Dicemarch.Server.Rooms;
 
 /// <summary>What every room of the directory shares: the lobby, the random-join index, the clock, the match ledger and the directory's hooks.</summary>
 public sealed record RoomContext(
-    Lobby Lobby,
+    IRoomListings Lobby,
     RoomIndex Index,
     TimeProvider Time,
     IMatchLedger Ledger,
@@ -13,7 +13,7 @@ public sealed record RoomContext(
     ILogger Logger,
     Action<Room> OnEmptied,
     Action<RoomSession, Room> OnLeft,
-    RoomSeats Seats)
+    IRoomSeats Seats)
 {
     /// <summary>Where the rooms' running matches are checkpointed; none, and nothing is kept.</summary>
     public RoomCheckpointSaver? Checkpoints { get; init; }

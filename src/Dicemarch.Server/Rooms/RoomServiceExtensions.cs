@@ -18,6 +18,7 @@ public static class RoomServiceExtensions
         services.AddHostedService(provider => provider.GetRequiredService<RoomCheckpointSaver>());
         // Registered after the saver, so it stops first: no room writes once the saver has flushed.
         services.AddHostedService<RoomShutdown>();
+        services.TryAddSingleton<IRoomDirectory>(provider => provider.GetRequiredService<RoomDirectory>());
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;

@@ -226,6 +226,7 @@ public static class GameSchema
             CREATE TABLE room_checkpoints (
                 name TEXT PRIMARY KEY,
                 state TEXT NOT NULL,
+                seats TEXT NOT NULL DEFAULT '',
                 updated_at BIGINT NOT NULL)
             """,
         ],

@@ -6,8 +6,11 @@ namespace Dicemarch.Server.Storage;
 /// </summary>
 public interface IRoomCheckpoints
 {
-    /// <summary>Stores the room's checkpoint in place of the one before.</summary>
-    Task SaveAsync(string name, string json);
+    /// <summary>Stores the room's checkpoint in place of the one before, with the players whose seats it holds.</summary>
+    Task SaveAsync(string name, string json, IReadOnlyCollection<string>? heldSeats = null);
+
+    /// <summary>The room whose checkpoint holds a seat for the player, or null: where a player comes back to once the room's process is gone.</summary>
+    Task<string?> FindByHeldSeatAsync(string playerId);
 
     /// <summary>The room's checkpoint, or null.</summary>
     Task<string?> LoadAsync(string name);

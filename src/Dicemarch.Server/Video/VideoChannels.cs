@@ -16,9 +16,9 @@ public sealed class VideoChannels : IVideoChannels
     private readonly Dictionary<string, List<VideoMember>> channels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VideoMember> byConnection = new(StringComparer.Ordinal);
     private readonly TimeProvider time;
-    private readonly RoomDirectory rooms;
+    private readonly IRoomDirectory rooms;
 
-    public VideoChannels(TimeProvider time, RoomDirectory rooms)
+    public VideoChannels(TimeProvider time, IRoomDirectory rooms)
     {
         this.time = time;
         this.rooms = rooms;
@@ -85,18 +85,17 @@ public sealed class VideoChannels : IVideoChannels
         return Task.CompletedTask;
     }
 
-    public Task PlayerLeftRoomAsync(string playerId, string roomName)
+    public async Task PlayerLeftRoomAsync(string playerId, string roomName)
     {
         // Another connection of the same player may be in the room still (a reconnect): it keeps its picture.
-        if (rooms.IsInRoom(playerId, roomName)) return Task.CompletedTask;
+        if (await rooms.IsInRoomAsync(playerId, roomName)) return;
         List<(VideoMember?, ConnectionOutbox<IVideoHubClient>[])> gone = [];
         lock (gate)
         {
-            if (!channels.TryGetValue(roomName, out var members)) return Task.CompletedTask;
+            if (!channels.TryGetValue(roomName, out var members)) return;
             foreach (var member in members.Where(m => m.PlayerId == playerId).ToList()) gone.Add((member, Remove(member)));
         }
         foreach (var left in gone) TellOffline(left, VideoOfflineReason.Quit);
-        return Task.CompletedTask;
     }
 
     private static void TellOffline((VideoMember? Left, ConnectionOutbox<IVideoHubClient>[] Remaining) gone, int reason)

@@ -9,7 +9,7 @@ namespace Dicemarch.Server.Video;
 /// channel's other members. Senders are stamped from the connection; only a room's members may
 /// join the channel of its name, so a guessed code shows nobody's picture.
 /// </summary>
-public sealed class VideoHub(PlayerConnections<VideoHub> connections, ConnectionOutboxes<VideoHub, IVideoHubClient> outboxes, IVideoChannels channels, RoomDirectory rooms, ILogger<VideoHub> logger)
+public sealed class VideoHub(PlayerConnections<VideoHub> connections, ConnectionOutboxes<VideoHub, IVideoHubClient> outboxes, IVideoChannels channels, IRoomDirectory rooms, ILogger<VideoHub> logger)
     : RealtimeHub<VideoHub, IVideoHubClient>(connections, outboxes, logger), IVideoHub
 {
     public async Task<VideoJoinReply> JoinChannel(string channelName, uint uid)
@@ -17,10 +17,10 @@ public sealed class VideoHub(PlayerConnections<VideoHub> connections, Connection
         if (string.IsNullOrEmpty(channelName) || channelName.Length > VideoLimits.MaxChannelNameLength || channelName.Any(char.IsControl))
             return VideoJoinReply.Refused(VideoError.InvalidRequest,
                 $"A channel name has 1 to {VideoLimits.MaxChannelNameLength} characters and no control characters.", channelName ?? "");
-        if (!rooms.IsInRoom(PlayerId, channelName)) return NotInRoom(channelName);
+        if (!await rooms.IsInRoomAsync(PlayerId, channelName)) return NotInRoom(channelName);
         var reply = await channels.JoinAsync(Context.ConnectionId, PlayerId, channelName, uid, Outbox);
         // The player may have left the room since the check above, before the channel had it to remove.
-        if (reply.Succeeded && !rooms.IsInRoom(PlayerId, channelName))
+        if (reply.Succeeded && !await rooms.IsInRoomAsync(PlayerId, channelName))
         {
             await channels.LeaveAsync(Context.ConnectionId, VideoOfflineReason.Quit);
             return NotInRoom(channelName);

@@ -123,7 +123,7 @@ public sealed class RoomCheckpointTests : IDisposable
         public List<string> Writes => [.. WriteQueue];
         public bool Failing { get; set; }
 
-        public async Task SaveAsync(string name, string json)
+        public async Task SaveAsync(string name, string json, IReadOnlyCollection<string>? heldSeats = null)
         {
             if (first)
             {
@@ -137,6 +137,8 @@ public sealed class RoomCheckpointTests : IDisposable
         }
 
         public Task<string?> LoadAsync(string name) => Task.FromResult(Rows.GetValueOrDefault(name));
+
+        public Task<string?> FindByHeldSeatAsync(string playerId) => Task.FromResult<string?>(null);
 
         public Task DeleteAsync(string name)
         {

@@ -342,6 +342,28 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_held_seat_is_found_by_its_player_and_by_nobody_else()
+    {
+        IRoomCheckpoints checkpoints = Store;
+        await checkpoints.SaveAsync("room-a", "{}", ["ann", "bo_b"]);
+        await checkpoints.SaveAsync("room-b", "{}", ["annie"]);
+        await checkpoints.SaveAsync("room-c", "{}");
+
+        Assert.Equal("room-a", await checkpoints.FindByHeldSeatAsync("ann"));
+        Assert.Equal("room-a", await checkpoints.FindByHeldSeatAsync("bo_b"));
+        Assert.Equal("room-b", await checkpoints.FindByHeldSeatAsync("annie"));
+        // Neither a part of an id nor LIKE's wildcards find a seat.
+        foreach (string nobody in new[] { "an", "nn", "bo%", "bo", "_", "%", "ann annie" })
+            Assert.Null(await checkpoints.FindByHeldSeatAsync(nobody));
+
+        // A later checkpoint of the room no longer holding the seat lets it go.
+        await checkpoints.SaveAsync("room-a", "{}", ["bo_b"]);
+        Assert.Null(await checkpoints.FindByHeldSeatAsync("ann"));
+        await checkpoints.DeleteAsync("room-a");
+        Assert.Null(await checkpoints.FindByHeldSeatAsync("bo_b"));
+    }
+
+    [SkippableFact]
     public async Task A_database_from_a_newer_server_is_refused()
     {
         _ = Store;
