@@ -1,9 +1,11 @@
+using Dicemarch.Server.Cluster;
+
 namespace Dicemarch.Server.Hosting;
 
 /// <summary>Reads the standalone server's command line.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] [--replay-days DAYS] [--advert-rewards-per-hour N] (SMTP password from DICEMARCH_SMTP_PASSWORD, coin cheat phrase from DICEMARCH_COIN_CHEAT_PHRASE, store signing key from DICEMARCH_STORE_SIGNING_KEY)";
+    public const string Usage = "usage: Dicemarch.Server [--urls http://127.0.0.1:5080] [--data DIR] [--db sqlite|postgres] [--db-connection STRING] [--db-wait SECONDS] [--public-url URL] [--smtp-host HOST] [--smtp-port N] [--smtp-user USER] [--smtp-from ADDRESS] [--replay-days DAYS] [--advert-rewards-per-hour N] [--cluster none|redis --cluster-connection HOST:PORT [--silo-port N] [--gateway-port N] [--cluster-address IP] [--cluster-id ID]] (SMTP password from DICEMARCH_SMTP_PASSWORD, coin cheat phrase from DICEMARCH_COIN_CHEAT_PHRASE, store signing key from DICEMARCH_STORE_SIGNING_KEY)";
 
     public static ServerOptions Parse(string[] args, out string urls, out string? error)
     {
@@ -48,12 +50,34 @@ public static class ServerCommandLine
                     { error = $"bad number of advert rewards per hour '{value}' (0 to 1000)"; return options; }
                     options.AdvertRewardsPerHour = adverts;
                     break;
+                case "--cluster":
+                    if (value is not ("none" or "redis")) { error = $"unknown cluster '{value}'"; return options; }
+                    options.Cluster = value == "redis" ? ClusterMode.Redis : ClusterMode.None;
+                    break;
+                case "--cluster-connection": options.ClusterConnection = value; break;
+                case "--silo-port":
+                case "--gateway-port":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int clusterPort) || clusterPort > 65535)
+                    { error = $"bad port '{value}' after {name} (0 takes a free one)"; return options; }
+                    if (name == "--silo-port") options.SiloPort = clusterPort;
+                    else options.GatewayPort = clusterPort;
+                    break;
+                case "--cluster-address":
+                    if (!System.Net.IPAddress.TryParse(value, out _)) { error = $"bad cluster address '{value}' (an IP address)"; return options; }
+                    options.ClusterAddress = value;
+                    break;
+                case "--cluster-id":
+                    if (value.Length is 0 or > 64 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    { error = $"bad cluster id '{value}' (1 to 64 letters, digits, - or _)"; return options; }
+                    options.ClusterId = value;
+                    break;
                 default: error = $"unknown option {name}"; return options;
             }
         }
         options.SmtpPassword = Environment.GetEnvironmentVariable("DICEMARCH_SMTP_PASSWORD");
         options.CoinCheatPhrase = NullIfEmpty(Environment.GetEnvironmentVariable("DICEMARCH_COIN_CHEAT_PHRASE"));
         options.StoreSigningKey = NullIfEmpty(Environment.GetEnvironmentVariable("DICEMARCH_STORE_SIGNING_KEY"));
+        error = ClusterSetup.Check(options);
         if (options.Database == "postgres" && string.IsNullOrEmpty(options.DatabaseConnection))
             error = "--db postgres needs --db-connection";
         return options;

@@ -1,5 +1,6 @@
 using Dicemarch.Server.Backend;
 using Dicemarch.Server.Chat;
+using Dicemarch.Server.Cluster;
 using Dicemarch.Server.Identity;
 using Dicemarch.Server.Matches;
 using Dicemarch.Server.Rooms;
@@ -31,6 +32,7 @@ public sealed class ServerHost : IAsyncDisposable
     public static async Task<ServerHost> StartAsync(ServerOptions options, string urls, Action<ILoggingBuilder>? logging = null,
         Action<IServiceCollection>? configureServices = null)
     {
+        if (ClusterSetup.Check(options) is { } refusal) throw new ServerStartException(refusal);
         OwnerOnlyFiles.CreateFolder(options.DataDirectory);
         OwnerOnlyFiles.RestrictFolderAndFiles(Path.Combine(options.DataDirectory, "keys"));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -58,6 +60,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddChatService();
         builder.Services.AddSocialNetwork();
         builder.Services.AddVideoService();
+        if (options.Cluster != ClusterMode.None) builder.AddCluster(options);
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -73,9 +76,10 @@ public sealed class ServerHost : IAsyncDisposable
             await DatabaseStartup.InitializeAsync(app.Services, options, app.Services.GetRequiredService<ILogger<ServerHost>>());
             await app.StartAsync();
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
+            if (ClusterSetup.StartFailure(options, e) is { } failure) throw failure;
             throw;
         }
         return new ServerHost(app);

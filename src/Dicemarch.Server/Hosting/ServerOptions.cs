@@ -1,3 +1,5 @@
+using Dicemarch.Server.Cluster;
+
 namespace Dicemarch.Server.Hosting;
 
 /// <summary>Where the server keeps its files and which database it uses.</summary>
@@ -83,6 +85,24 @@ public sealed class ServerOptions
 
     /// <summary>The time between two free wheel spins of an account.</summary>
     public TimeSpan FreeSpinInterval { get; set; } = TimeSpan.FromHours(Rules.WheelPrizes.FreeSpinIntervalHours);
+
+    /// <summary>None (the default): one process keeps every room. Redis: this process is one silo of a cluster whose membership is in Redis.</summary>
+    public ClusterMode Cluster { get; set; } = ClusterMode.None;
+
+    /// <summary>The cluster's Redis, HOST:PORT (StackExchange.Redis configuration text).</summary>
+    public string? ClusterConnection { get; set; }
+
+    /// <summary>The port other silos reach this one at; 0 takes a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>The port Orleans clients reach this silo at; 0 takes a free one.</summary>
+    public int GatewayPort { get; set; }
+
+    /// <summary>The address this silo gives the others to reach it at.</summary>
+    public string ClusterAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Silos of one cluster share its id; two clusters on one Redis need two.</summary>
+    public string ClusterId { get; set; } = "dicemarch";
 
     /// <summary>Limits of the room and chat hubs.</summary>
     public RealtimeOptions Realtime { get; set; } = new();

@@ -10,7 +10,7 @@ namespace Dicemarch.Server.Realtime;
 /// for a while (it stopped reading), or passes four times the limits whatever the cause; a client
 /// that only lags behind a burst, or a pump the busy server has not run yet, is left alone.
 /// </summary>
-public sealed class ConnectionOutbox<TClient> where TClient : class
+public sealed class ConnectionOutbox<TClient> : INoticeOutbox<TClient> where TClient : class
 {
     private const int HardLimitFactor = 4;
 

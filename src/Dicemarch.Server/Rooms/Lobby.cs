@@ -9,14 +9,14 @@ namespace Dicemarch.Server.Rooms;
 /// their changes here; members get the whole list when they join and the changes gathered over one
 /// update interval afterwards, so a busy server sends one list update per interval, not one per join.
 /// </summary>
-public sealed class Lobby
+public sealed class Lobby : IRoomListings
 {
     private readonly ActorMailbox mailbox;
     private readonly TimeProvider time;
     private readonly TimeSpan interval;
     private readonly Dictionary<string, RoomListing> listed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing?> pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ConnectionOutbox<IRoomHubClient>> members = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, INoticeOutbox<IRoomHubClient>> members = new(StringComparer.Ordinal);
     private bool flushScheduled;
 
     public Lobby(ServerOptions options, TimeProvider time, ILogger<Lobby> logger)

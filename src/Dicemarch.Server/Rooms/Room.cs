@@ -14,7 +14,7 @@ public sealed partial class Room
 {
     private readonly ActorMailbox mailbox;
     private readonly RoomContext context;
-    private readonly Lobby lobby;
+    private readonly IRoomListings lobby;
     private readonly List<RoomOccupant> occupants = [];
     private readonly Dictionary<string, WireValue> properties;
     private readonly string[] lobbyKeys;

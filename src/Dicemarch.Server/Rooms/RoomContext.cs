@@ -4,7 +4,7 @@ namespace Dicemarch.Server.Rooms;
 
 /// <summary>What every room of the directory shares: the lobby, the clock, the match ledger and the directory's hooks.</summary>
 public sealed record RoomContext(
-    Lobby Lobby,
+    IRoomListings Lobby,
     TimeProvider Time,
     IMatchLedger Ledger,
     MatchSeeds Seeds,
@@ -12,7 +12,7 @@ public sealed record RoomContext(
     ILogger Logger,
     Action<Room> OnEmptied,
     Action<RoomSession, Room> OnLeft,
-    RoomSeats Seats);
+    IRoomSeats Seats);
 
 /// <summary>The server's settings for refereed matches.</summary>
 public sealed record MatchSettings(int TurnSeconds, int AwaySeconds, int MaxSpectators);

@@ -5,14 +5,15 @@ using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Matches;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Storage;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Dicemarch.Server.Rooms;
 
 /// <summary>
-/// The master server: every room by name and every connection's session. It finds rooms and hands
-/// each request to the room, which decides.
+/// The master server of one process: every room by name and every connection's session. It finds
+/// rooms and hands each request to the room, which decides.
 /// </summary>
-public sealed class RoomDirectory
+public sealed class RoomDirectory : IRoomDirectory
 {
     private readonly ConcurrentDictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
@@ -36,19 +37,18 @@ public sealed class RoomDirectory
 
     public int RoomCount => rooms.Count;
 
-    /// <summary>A player left a room (by request, replacement or a closed connection): player id, room name.</summary>
     public event Action<string, string>? PlayerLeftRoom;
 
-    public RoomSession Open(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox) =>
-        sessions[connectionId] = new RoomSession(connectionId, playerId, outbox);
+    public RoomSession Open(HubCallerContext connection, string playerId, INoticeOutbox<IRoomHubClient> outbox) =>
+        sessions[connection.ConnectionId] = new RoomSession(connection.ConnectionId, playerId, outbox);
 
     public RoomSession? Find(string connectionId) => sessions.TryGetValue(connectionId, out var session) ? session : null;
 
-    /// <summary>True while the player is a member of the room of that name (the video stand-in's channels are rooms).</summary>
     public bool IsInRoom(string playerId, string roomName) =>
         rooms.TryGetValue(roomName, out var room) && room.Members.Any(s => !s.IsClosed && s.PlayerId == playerId);
 
-    /// <summary>The connection has closed: it leaves the lobby and its room.</summary>
+    public Task<bool> IsInRoomAsync(string playerId, string roomName) => Task.FromResult(IsInRoom(playerId, roomName));
+
     public async Task CloseAsync(string connectionId)
     {
         if (!sessions.TryRemove(connectionId, out var session)) return;
@@ -103,17 +103,12 @@ public sealed class RoomDirectory
         return await Entered(session, room, await room.EnterAsync(session, null, creating: false));
     }
 
-    /// <summary>
-    /// The room of exactly that name as the lobby would list it, hidden or not: whoever has a private
-    /// room's code may read its listed properties before joining. Nothing is matched but the name.
-    /// </summary>
-    public RoomLookupReply LookUp(string name)
+    public Task<RoomLookupReply> LookUpAsync(string name)
     {
-        if (rooms.TryGetValue(name, out var room) && room.Listing() is { } listing) return new RoomLookupReply(RoomError.None, "", listing);
-        return new RoomLookupReply(RoomError.RoomNotFound, $"No room is named \"{name}\".", null);
+        if (rooms.TryGetValue(name, out var room) && room.Listing() is { } listing) return Task.FromResult(new RoomLookupReply(RoomError.None, "", listing));
+        return Task.FromResult(new RoomLookupReply(RoomError.RoomNotFound, $"No room is named \"{name}\".", null));
     }
 
-    /// <summary>Puts the player back on the seat a running match holds for it.</summary>
     public async Task<RoomReply> RejoinAsync(RoomSession session)
     {
         if (session.Room is not null) return InRoomAlready;
@@ -121,7 +116,6 @@ public sealed class RoomDirectory
         return await Entered(session, room, await room.RejoinAsync(session));
     }
 
-    /// <summary>Lets the player watch the running match of a friend (either one has the other on its list).</summary>
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
     {
         if (session.Room is not null) return InRoomAlready;
@@ -141,11 +135,11 @@ public sealed class RoomDirectory
     public Task<RoomReply> UpdateAsync(RoomSession session, RoomPropertiesUpdate update) =>
         session.Room is { } room ? room.UpdateAsync(session, update) : Task.FromResult(NotInRoom);
 
-    public bool Relay(RoomSession session, RaisedEvent raised)
+    public ValueTask<bool> RelayAsync(RoomSession session, RaisedEvent raised)
     {
-        if (session.Room is not { } room) return false;
+        if (session.Room is not { } room) return ValueTask.FromResult(false);
         room.Relay(session, raised);
-        return true;
+        return ValueTask.FromResult(true);
     }
 
     private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");

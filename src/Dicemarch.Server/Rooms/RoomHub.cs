@@ -9,7 +9,7 @@ namespace Dicemarch.Server.Rooms;
 /// The room service's hub: checks who is calling and what is asked, then hands the request to the
 /// directory and the room, which own all state.
 /// </summary>
-public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOutboxes<RoomHub, IRoomHubClient> outboxes, RoomDirectory directory, ILogger<RoomHub> logger)
+public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOutboxes<RoomHub, IRoomHubClient> outboxes, IRoomDirectory directory, ILogger<RoomHub> logger)
     : RealtimeHub<RoomHub, IRoomHubClient>(connections, outboxes, logger), IRoomHub
 {
     public Task<RoomReply> JoinLobby() => AfterNotices(directory.JoinLobbyAsync(Session));
@@ -41,7 +41,7 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
     public Task<RoomLookupReply> LookUpRoom(string name)
     {
         if (RoomRequestRules.CheckRoomName(name) is { } bad) return Task.FromResult(new RoomLookupReply(RoomError.InvalidRequest, bad, null));
-        return Task.FromResult(directory.LookUp(name));
+        return directory.LookUpAsync(name);
     }
 
     public Task<RoomReply> RejoinRoom() => AfterNotices(directory.RejoinAsync(Session));
@@ -67,14 +67,28 @@ public sealed class RoomHub(PlayerConnections<RoomHub> connections, ConnectionOu
             : !Enum.IsDefined(raised.Receivers) ? "Unknown receivers."
             : RoomRequestRules.CheckPayload(raised.Payload) ?? RoomRequestRules.CheckEventCode(raised.Code);
         byte code = raised?.Code ?? 0;
-        if (bad is not null) Refuse(new EventRefusal(code, RoomError.InvalidRequest, bad));
-        else if (!directory.Relay(Session, raised!)) Refuse(new EventRefusal(code, RoomError.NotInRoom, "You are not in a room."));
-        return Task.CompletedTask;
+        if (bad is not null)
+        {
+            Refuse(new EventRefusal(code, RoomError.InvalidRequest, bad));
+            return Task.CompletedTask;
+        }
+        var relayed = directory.RelayAsync(Session, raised!);
+        if (relayed.IsCompletedSuccessfully)
+        {
+            if (!relayed.Result) Refuse(new EventRefusal(code, RoomError.NotInRoom, "You are not in a room."));
+            return Task.CompletedTask;
+        }
+        return RefuseUnlessRelayed(relayed, code);
+    }
+
+    private async Task RefuseUnlessRelayed(ValueTask<bool> relayed, byte code)
+    {
+        if (!await relayed) Refuse(new EventRefusal(code, RoomError.NotInRoom, "You are not in a room."));
     }
 
     protected override Task OnSignedInAsync(ConnectionOutbox<IRoomHubClient> outbox)
     {
-        directory.Open(Context.ConnectionId, PlayerId, outbox);
+        directory.Open(Context, PlayerId, outbox);
         return Task.CompletedTask;
     }
 

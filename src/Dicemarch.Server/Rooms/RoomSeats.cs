@@ -6,13 +6,12 @@ namespace Dicemarch.Server.Rooms;
 /// Which room's running match holds a seat for each player: where a returning connection rejoins
 /// and where a friend is watched. Rooms keep it; anybody may read it.
 /// </summary>
-public sealed class RoomSeats
+public sealed class RoomSeats : IRoomSeats
 {
     private readonly ConcurrentDictionary<string, Room> seats = new(StringComparer.Ordinal);
 
     public void Seat(string playerId, Room room) => seats[playerId] = room;
 
-    /// <summary>Frees the player's seat of that room only: a later match of the player keeps its own.</summary>
     public void Free(string playerId, Room room) => seats.TryRemove(KeyValuePair.Create(playerId, room));
 
     public Room? Find(string playerId) => seats.TryGetValue(playerId, out var room) ? room : null;

@@ -12,6 +12,7 @@ public static class RoomServiceExtensions
         services.AddRealtimeHubs();
         services.AddSingleton<Lobby>();
         services.AddSingleton<RoomDirectory>();
+        services.TryAddSingleton<IRoomDirectory>(provider => provider.GetRequiredService<RoomDirectory>());
         services.TryAddSingleton<MatchSeeds>();
         services.TryAddSingleton(provider => new RoomClock(provider.GetRequiredService<TimeProvider>()));
         return services;

@@ -4,7 +4,7 @@ using Dicemarch.Server.Realtime;
 namespace Dicemarch.Server.Rooms;
 
 /// <summary>What the room service knows of one connection: who it is, how to reach it and which room it is in.</summary>
-public sealed class RoomSession(string connectionId, string playerId, ConnectionOutbox<IRoomHubClient> outbox)
+public sealed class RoomSession(string connectionId, string playerId, INoticeOutbox<IRoomHubClient> outbox)
 {
     private Room? room;
     private volatile bool closed;
@@ -14,7 +14,7 @@ public sealed class RoomSession(string connectionId, string playerId, Connection
     public string PlayerId { get; } = playerId;
 
     /// <summary>Every notice to this connection goes through here.</summary>
-    public ConnectionOutbox<IRoomHubClient> Outbox { get; } = outbox;
+    public INoticeOutbox<IRoomHubClient> Outbox { get; } = outbox;
 
     public Room? Room => Volatile.Read(ref room);
 

@@ -16,13 +16,13 @@ public sealed class VideoChannels
     private readonly Dictionary<string, List<VideoMember>> channels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VideoMember> byConnection = new(StringComparer.Ordinal);
     private readonly TimeProvider time;
-    private readonly RoomDirectory rooms;
+    private readonly IRoomDirectory rooms;
 
-    public VideoChannels(TimeProvider time, RoomDirectory rooms)
+    public VideoChannels(TimeProvider time, IRoomDirectory rooms)
     {
         this.time = time;
         this.rooms = rooms;
-        rooms.PlayerLeftRoom += OnPlayerLeftRoom;
+        rooms.PlayerLeftRoom += (playerId, roomName) => _ = OnPlayerLeftRoomAsync(playerId, roomName);
     }
 
     public VideoMember? Find(string connectionId)
@@ -80,10 +80,10 @@ public sealed class VideoChannels
         foreach (var outbox in remaining) outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
     }
 
-    private void OnPlayerLeftRoom(string playerId, string roomName)
+    private async Task OnPlayerLeftRoomAsync(string playerId, string roomName)
     {
         // Another connection of the same player may be in the room still (a reconnect): it keeps its picture.
-        if (rooms.IsInRoom(playerId, roomName)) return;
+        if (await rooms.IsInRoomAsync(playerId, roomName)) return;
         List<(VideoMember, ConnectionOutbox<IVideoHubClient>[])> gone = [];
         lock (gate)
         {

@@ -9,29 +9,29 @@ namespace Dicemarch.Server.Video;
 /// channel's other members. Senders are stamped from the connection; only a room's members may
 /// join the channel of its name, so a guessed code shows nobody's picture.
 /// </summary>
-public sealed class VideoHub(PlayerConnections<VideoHub> connections, ConnectionOutboxes<VideoHub, IVideoHubClient> outboxes, VideoChannels channels, RoomDirectory rooms, TimeProvider time, ILogger<VideoHub> logger)
+public sealed class VideoHub(PlayerConnections<VideoHub> connections, ConnectionOutboxes<VideoHub, IVideoHubClient> outboxes, VideoChannels channels, IRoomDirectory rooms, TimeProvider time, ILogger<VideoHub> logger)
     : RealtimeHub<VideoHub, IVideoHubClient>(connections, outboxes, logger), IVideoHub
 {
-    public Task<VideoJoinReply> JoinChannel(string channelName, uint uid)
+    public async Task<VideoJoinReply> JoinChannel(string channelName, uint uid)
     {
         if (string.IsNullOrEmpty(channelName) || channelName.Length > VideoLimits.MaxChannelNameLength || channelName.Any(char.IsControl))
-            return Task.FromResult(VideoJoinReply.Refused(VideoError.InvalidRequest,
-                $"A channel name has 1 to {VideoLimits.MaxChannelNameLength} characters and no control characters.", channelName ?? ""));
-        if (!rooms.IsInRoom(PlayerId, channelName)) return Task.FromResult(NotInRoom(channelName));
+            return VideoJoinReply.Refused(VideoError.InvalidRequest,
+                $"A channel name has 1 to {VideoLimits.MaxChannelNameLength} characters and no control characters.", channelName ?? "");
+        if (!await rooms.IsInRoomAsync(PlayerId, channelName)) return NotInRoom(channelName);
         Leave(VideoOfflineReason.Quit);
         var (member, others, error) = channels.Join(Context.ConnectionId, PlayerId, channelName, uid, Outbox);
         if (member is null)
-            return Task.FromResult(VideoJoinReply.Refused(error, error == VideoError.ChannelFull
+            return VideoJoinReply.Refused(error, error == VideoError.ChannelFull
                 ? $"The channel has {VideoLimits.MaxChannelMembers} members already."
-                : $"The id {uid} is taken in this channel.", channelName));
+                : $"The id {uid} is taken in this channel.", channelName);
         // The player may have left the room since the check above, before the channel had it to remove.
-        if (!rooms.IsInRoom(PlayerId, channelName))
+        if (!await rooms.IsInRoomAsync(PlayerId, channelName))
         {
             Leave(VideoOfflineReason.Quit);
-            return Task.FromResult(NotInRoom(channelName));
+            return NotInRoom(channelName);
         }
         foreach (var outbox in channels.Others(member)) outbox.Post(c => c.OnUserJoined(member.Uid), WireSize.Notice);
-        return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, channelName, member.Uid, others));
+        return new VideoJoinReply(true, VideoError.None, null, channelName, member.Uid, others);
     }
 
     public Task LeaveChannel()

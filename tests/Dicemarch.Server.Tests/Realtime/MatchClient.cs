@@ -32,6 +32,12 @@ public sealed class MatchClient : IAsyncDisposable
         Record<int>(nameof(IRoomHubClient.OnSpectatorsChanged), SpectatorCounts);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberLeft), Left);
         Record<MemberInfo>(nameof(IRoomHubClient.OnMemberEntered), Entered);
+        connection.On<RoomListUpdate>(nameof(IRoomHubClient.OnRoomListUpdate), update => main.Post(() => List(update)));
+        connection.Closed += _ =>
+        {
+            main.Post(() => Closed = true);
+            return Task.CompletedTask;
+        };
     }
 
     public string Id { get; }
@@ -46,6 +52,12 @@ public sealed class MatchClient : IAsyncDisposable
     public List<MemberInfo> Left { get; } = [];
     public List<MemberInfo> Entered { get; } = [];
 
+    /// <summary>The server closed the connection (or it broke).</summary>
+    public bool Closed { get; private set; }
+
+    /// <summary>The lobby's rooms as the updates so far have them.</summary>
+    public Dictionary<string, RoomListing> Listed { get; } = [];
+
     /// <summary>The board, turn and finish events, in the order they came.</summary>
     public IEnumerable<RoomEventMessage> Sequenced => Events.Where(e => e.Sequence > 0);
 
@@ -57,6 +69,8 @@ public sealed class MatchClient : IAsyncDisposable
     }
 
     public Task<RoomReply> Ask(string method, params object?[] args) => connection.InvokeCoreAsync<RoomReply>(method, args);
+
+    public Task<RoomLookupReply> Look(string name) => connection.InvokeAsync<RoomLookupReply>(nameof(IRoomHub.LookUpRoom), name);
 
     /// <summary>The room notice of the latest join, rejoin or watch.</summary>
     public async Task<RoomSnapshot> JoinedAsync(int count = 1)
@@ -86,6 +100,13 @@ public sealed class MatchClient : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => connection.DisposeAsync();
+
+    private void List(RoomListUpdate update)
+    {
+        if (update.Full) Listed.Clear();
+        foreach (string name in update.Removed) Listed.Remove(name);
+        foreach (var room in update.Rooms) Listed[room.Name] = room;
+    }
 
     private void Record<T>(string method, List<T> into) => connection.On<T>(method, value => main.Post(() => into.Add(value)));
 }

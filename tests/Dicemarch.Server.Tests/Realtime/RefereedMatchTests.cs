@@ -331,8 +331,8 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
             Assert.Equal(RoomError.RoomFull, (await second.Ask(nameof(IRoomHub.WatchRoom), a.Id)).Error);
             Assert.Equal(1, a.SpectatorCounts[0]);
             // Not a member: the room still counts two players.
-            var directory = server.Host.Services.GetRequiredService<Server.Rooms.RoomDirectory>();
-            Assert.Equal(2, directory.LookUp(room).Room!.PlayerCount);
+            var directory = server.Host.Services.GetRequiredService<Server.Rooms.IRoomDirectory>();
+            Assert.Equal(2, (await directory.LookUpAsync(room)).Room!.PlayerCount);
 
             // It cannot play, or chat, but sees the chat and the live events.
             await friend.Raise(HandOver, 0);

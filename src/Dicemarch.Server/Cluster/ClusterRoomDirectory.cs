@@ -1,0 +1,277 @@
+using System.Security.Cryptography;
+using Dicemarch.Protocol.Rooms;
+using Dicemarch.Server.Hosting;
+using Dicemarch.Server.Realtime;
+using Dicemarch.Server.Rooms;
+using Dicemarch.Server.Storage;
+using Microsoft.AspNetCore.SignalR;
+using Orleans;
+using Orleans.Runtime;
+
+namespace Dicemarch.Server.Cluster;
+
+/// <summary>
+/// The rooms of a cluster as this silo's hubs see them: every room is a <see cref="IRoomGrain"/>
+/// wherever it lives, held seats are <see cref="ISeatGrain"/>s, and the lobby's room list comes from
+/// the <see cref="ILobbyGrain"/> into this silo's own <see cref="Lobby"/>.
+/// </summary>
+public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gateway, ClusterConnections connections, LocalRoomGrains local,
+    Lobby lobby, ServerOptions options, IGameStore store, ILogger<ClusterRoomDirectory> logger) : IRoomDirectory
+{
+    // Random joins try this many matching rooms before they give up: each may fill meanwhile.
+    private const int Candidates = 16;
+
+    public event Action<string, string>? PlayerLeftRoom
+    {
+        add => connections.PlayerLeftRoom += value;
+        remove => connections.PlayerLeftRoom -= value;
+    }
+
+    public RoomSession Open(HubCallerContext connection, string playerId, INoticeOutbox<IRoomHubClient> outbox)
+    {
+        var session = new RoomSession(connection.ConnectionId, playerId, outbox);
+        connections.Add(new ClusterConnection(session, connection));
+        return session;
+    }
+
+    public RoomSession? Find(string connectionId) => connections.Find(connectionId)?.Session;
+
+    public async Task<bool> IsInRoomAsync(string playerId, string roomName)
+    {
+        try
+        {
+            return await Room(roomName).HasPlayer(playerId);
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "Room {Room} did not answer", roomName);
+            return false;
+        }
+    }
+
+    public async Task CloseAsync(string connectionId)
+    {
+        if (connections.Remove(connectionId) is not { } connection) return;
+        connection.Session.MarkClosed();
+        lobby.Leave(connectionId);
+        if (connection.Place.Room is { } name) await Quietly(name, Room(name).Disconnect(connectionId));
+    }
+
+    public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
+    {
+        if (await InRoom(session)) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        await lobby.JoinAsync(session);
+        return RoomReply.Done;
+    }
+
+    public RoomReply LeaveLobby(RoomSession session)
+    {
+        lobby.Leave(session.ConnectionId);
+        return RoomReply.Done;
+    }
+
+    public async Task<RoomReply> JoinRandomAsync(RoomSession session, RandomJoinRequest request)
+    {
+        if (await InRoom(session)) return InRoomAlready;
+        string[] names;
+        try
+        {
+            names = await grains.GetGrain<ILobbyGrain>(0).Candidates(request, Candidates);
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "The lobby did not answer a random join");
+            return Unreachable;
+        }
+        foreach (string name in names)
+        {
+            var reply = await Enter(session, name, room => room.Enter(gateway.Member(session), request));
+            if (reply.Succeeded) return reply;
+            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
+            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+        }
+        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+    }
+
+    public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
+    {
+        if (await InRoom(session)) return InRoomAlready;
+        // Rooms are made on the silo of their creator: the bound is this process's.
+        if (local.Count >= options.Realtime.MaxRooms) return RoomReply.Refused(RoomError.ServerFull, "The server holds as many rooms as it can; try again later.");
+        // A random room's bot script and first seat are the server's draw, whatever the creator sent.
+        var drawn = request.Options with { Properties = MatchDraws.ForNewRoom(request.Options.Properties, request.Options.MaxPlayers, options.TurnSeconds) };
+        long sequence = DateTime.UtcNow.Ticks;
+        while (true)
+        {
+            string name = request.Name ?? "room-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            var reply = await Enter(session, name, room => room.Create(gateway.Member(session), drawn, sequence));
+            // A drawn name that is taken is drawn again.
+            if (reply.Error != RoomError.NameTaken || request.Name is not null) return reply;
+        }
+    }
+
+    public async Task<RoomReply> JoinByNameAsync(RoomSession session, string name)
+    {
+        if (await InRoom(session)) return InRoomAlready;
+        return await Enter(session, name, room => room.Enter(gateway.Member(session), null));
+    }
+
+    public async Task<RoomLookupReply> LookUpAsync(string name)
+    {
+        try
+        {
+            return await Room(name).LookUp();
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "Room {Room} did not answer a look-up", name);
+            return new RoomLookupReply(RoomError.ServerFull, Unreachable.Message, null);
+        }
+    }
+
+    public async Task<RoomReply> RejoinAsync(RoomSession session)
+    {
+        if (await InRoom(session)) return InRoomAlready;
+        if (await HeldSeat(session.PlayerId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you.");
+        return await Enter(session, name, room => room.Rejoin(gateway.Member(session)));
+    }
+
+    public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
+    {
+        if (await InRoom(session)) return InRoomAlready;
+        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
+            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
+        if (await HeldSeat(friendId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
+        return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId));
+    }
+
+    public async Task<RoomReply> LeaveAsync(RoomSession session)
+    {
+        if (connections.Find(session.ConnectionId) is not { } connection || connection.Place.Room is not { } name) return NotInRoom;
+        var reply = await Ask(Room(name).Leave(session.ConnectionId));
+        if (reply.Succeeded || reply.Error == RoomError.NotInRoom) connection.Left(name);
+        return reply;
+    }
+
+    public async Task<RoomReply> UpdateAsync(RoomSession session, RoomPropertiesUpdate update)
+    {
+        if (connections.Find(session.ConnectionId)?.Place.Room is not { } name) return NotInRoom;
+        return await Ask(Room(name).Update(session.ConnectionId, update));
+    }
+
+    public async ValueTask<bool> RelayAsync(RoomSession session, RaisedEvent raised)
+    {
+        if (connections.Find(session.ConnectionId) is not { } connection || connection.Place.Room is not { } name) return false;
+        try
+        {
+            // Awaited, so one sender's events reach its room in the order it raised them.
+            if (await Room(name).Relay(session.ConnectionId, raised)) return true;
+            // The room let the connection go (or is gone): its next events need not wake it.
+            connection.Left(name);
+            return false;
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "Room {Room} did not take an event", name);
+            return false;
+        }
+    }
+
+    /// <summary>The silo is gone, and the rooms that lived there: their connections here close, and the devices come back.</summary>
+    public void SiloLost(SiloAddress silo)
+    {
+        foreach (var connection in connections.InRoomsOn(silo))
+        {
+            logger.LogWarning("Closing connection {ConnectionId} of {PlayerId}: the silo of its room {Room} is gone",
+                connection.Session.ConnectionId, connection.Session.PlayerId, connection.Place.Room);
+            connection.Abort();
+        }
+    }
+
+    private IRoomGrain Room(string name) => grains.GetGrain<IRoomGrain>(name);
+
+    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
+    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
+    private static readonly RoomReply Unreachable = RoomReply.Refused(RoomError.ServerFull, "The room could not be reached; try again.");
+
+    /// <summary>True while the connection is in a room; a room that let it go meanwhile is forgotten.</summary>
+    private async Task<bool> InRoom(RoomSession session)
+    {
+        if (connections.Find(session.ConnectionId) is not { } connection || connection.Place.Room is not { } name) return false;
+        bool inside;
+        try
+        {
+            inside = await Room(name).HasConnection(session.ConnectionId);
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "Room {Room} did not answer", name);
+            inside = false;
+        }
+        if (!inside) connection.Left(name);
+        return inside;
+    }
+
+    private async Task<RoomReply> Enter(RoomSession session, string name, Func<IRoomGrain, Task<RoomEntry>> enter)
+    {
+        if (connections.Find(session.ConnectionId) is not { } connection) return RoomReply.Refused(RoomError.InvalidRequest, "The connection has closed.");
+        RoomEntry entry;
+        try
+        {
+            entry = await enter(Room(name));
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "Room {Room} did not answer an entry", name);
+            return Unreachable;
+        }
+        if (!entry.Reply.Succeeded) return entry.Reply;
+        connection.Entered(name, entry.Silo);
+        lobby.Leave(session.ConnectionId);
+        // The connection may have closed while the room took it in; its cleanup saw no room then.
+        if (session.IsClosed) await Quietly(name, Room(name).Disconnect(session.ConnectionId));
+        return entry.Reply;
+    }
+
+    private async Task<RoomReply> Ask(Task<RoomReply> call)
+    {
+        try
+        {
+            return await call;
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "A room did not answer");
+            return Unreachable;
+        }
+    }
+
+    private async Task Quietly(string name, Task call)
+    {
+        try
+        {
+            await call;
+        }
+        catch (Exception e)
+        {
+            logger.LogInformation(e, "Room {Room} did not take a closed connection", name);
+        }
+    }
+
+    private async Task<string?> HeldSeat(string playerId)
+    {
+        try
+        {
+            return await grains.GetGrain<ISeatGrain>(playerId).Find();
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "The seat of {PlayerId} could not be read", playerId);
+            return null;
+        }
+    }
+
+    private async Task<bool> AreFriends(string playerId, string otherId) =>
+        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
+        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
+}

@@ -1,0 +1,50 @@
+using Dicemarch.Protocol.Rooms;
+using Orleans;
+using Orleans.Runtime;
+
+namespace Dicemarch.Server.Cluster;
+
+/// <summary>
+/// The cluster's lobby. Rooms report their listing here; each change goes once to every silo that
+/// follows, and each silo's own lobby tells its members. Kept alive while the cluster runs; if it
+/// starts anew elsewhere (its silo died), the silos notice the new generation and their rooms list
+/// themselves again.
+/// </summary>
+[KeepAlive]
+public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, ILobbyGrain
+{
+    private readonly Guid generation = Guid.NewGuid();
+    private readonly Dictionary<string, ListedRoom> rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<SiloAddress, IRoomGateway> followers = [];
+
+    public Task<LobbyView> Subscribe(SiloAddress silo, IRoomGateway gateway)
+    {
+        followers[silo] = gateway;
+        return Task.FromResult(new LobbyView(generation, [.. rooms.Values]));
+    }
+
+    public Task Change(string name, ListedRoom? room)
+    {
+        if (room is null)
+        {
+            if (!rooms.Remove(name)) return Task.CompletedTask;
+        }
+        else rooms[name] = room;
+        ListedRoom[] changed = room is null ? [] : [room];
+        string[] removed = room is null ? [name] : [];
+        var members = membership.CurrentSnapshot;
+        foreach (var (silo, follower) in followers.ToList())
+        {
+            if (members.GetSiloStatus(silo) == SiloStatus.Dead) followers.Remove(silo);
+            else _ = follower.ListingsChanged(changed, removed);
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<string[]> Candidates(RandomJoinRequest request, int most)
+    {
+        // A scan of every listed room; an index of the rooms by "m" takes its place.
+        string[] names = [.. rooms.Values.Where(r => r.Summary.Matches(request)).OrderBy(r => r.Sequence).Take(most).Select(r => r.Name)];
+        return Task.FromResult(names);
+    }
+}
