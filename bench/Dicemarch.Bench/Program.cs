@@ -1,6 +1,7 @@
 using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Attacks;
 using Dicemarch.Bench.Backend;
+using Dicemarch.Bench.Cluster;
 using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
@@ -33,6 +34,7 @@ return args.FirstOrDefault() switch
     "roll" => await RollVerb.RunAsync(args[1..]),
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
+    "scaleout" => await ScaleoutVerb.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -56,6 +58,7 @@ static int Usage()
     Console.Error.WriteLine("  " + RollVerb.Usage);
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
+    Console.Error.WriteLine("  " + ScaleoutVerb.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }
