@@ -35,6 +35,7 @@ return args.FirstOrDefault() switch
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
     "scaleout" => await ScaleoutVerb.RunAsync(args[1..]),
+    "failover" => await FailoverVerb.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -59,6 +60,7 @@ static int Usage()
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
     Console.Error.WriteLine("  " + ScaleoutVerb.Usage);
+    Console.Error.WriteLine("  " + FailoverVerb.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

@@ -17,6 +17,7 @@ public sealed class ServerCluster : IAsyncDisposable
     private readonly ThrowawaySchema? schema;
     private readonly RoomTokenService tokens;
     private readonly List<ChildServer> processes = [];
+    private readonly List<string> args = [];
 
     private ServerCluster(string data, ThrowawaySchema? schema)
     {
@@ -35,7 +36,8 @@ public sealed class ServerCluster : IAsyncDisposable
         string data = Path.Combine(Path.GetTempPath(), "dicemarch-cluster-" + Guid.NewGuid().ToString("N"));
         var schema = postgres is null ? null : await ThrowawaySchema.CreateAsync(postgres, "bench_cluster");
         var cluster = new ServerCluster(data, schema);
-        List<string> args = ["--data", data, "--no-message-limit"];
+        var args = cluster.args;
+        args.AddRange(["--data", data, "--no-message-limit"]);
         if (schema is not null) args.AddRange(["--db", "postgres", "--db-connection", schema.ConnectionString]);
         // A cluster id of the run's own: silos a former run left in the same Redis are not this cluster's.
         if (redis is not null) args.AddRange(["--cluster", "redis", "--cluster-connection", redis, "--cluster-id", "bench-" + Guid.NewGuid().ToString("N")[..12]]);
@@ -50,6 +52,16 @@ public sealed class ServerCluster : IAsyncDisposable
             throw;
         }
         return cluster;
+    }
+
+    /// <summary>SIGKILL to process <paramref name="index"/>, as a crash would end it.</summary>
+    public void Kill(int index) => processes[index].Kill();
+
+    /// <summary>Process <paramref name="index"/> started again with its command line, on the same data and store.</summary>
+    public async Task RestartAsync(int index)
+    {
+        processes[index].Dispose();
+        processes[index] = await ChildServer.StartAsync(LoadVerb.ServeVerb, [.. args]);
     }
 
     /// <summary>A room token for this player id, good on every process.</summary>
