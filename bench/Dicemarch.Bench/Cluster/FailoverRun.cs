@@ -8,6 +8,7 @@ namespace Dicemarch.Bench.Cluster;
 public sealed class FailoverRun(int players, int size, int thinkMs, double killAfter, double recoverSeconds, int writers, ServerCluster servers, TextWriter log)
 {
     private const int Victim = 0;
+    private const int MaxRejoinAttempts = 6;
     private readonly List<string> problems = [];
     private int reconnects;
 
@@ -53,12 +54,12 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             if (count == 1) await servers.RestartAsync(Victim);
 
             var recovering = tables.SelectMany(t => Enumerable.Range(0, size).Select(s => RecoverAsync(t, s, think, stopRecovering.Token))).ToArray();
-            bool Resumed(FailoverTable t) => t.Affected ? t.ResumedAt != 0 : t.LatestEvent > killedAt;
+            bool Resumed(FailoverTable t) => t.Affected ? t.ResumedAfterRejoins : t.LatestEvent > killedAt;
             bool Ended(FailoverTable t) => t.Everyone.Any(p => p.EndedMatchIds.Contains(t.MatchAtKill!));
             await Until(() => running.All(t => Resumed(t) || Ended(t)), TimeSpan.FromSeconds(recoverSeconds));
             var resumed = running.Where(t => Resumed(t) || Ended(t)).ToArray();
             var touched = running.Where(t => t.Affected).ToArray();
-            double lastResumedMs = touched.Where(t => t.ResumedAt != 0).Select(t => Stopwatch.GetElapsedTime(killedAt, t.ResumedAt).TotalMilliseconds).DefaultIfEmpty(0).Max();
+            double lastResumedMs = touched.Where(t => t.ResumedAfterRejoins).Select(t => Stopwatch.GetElapsedTime(killedAt, t.ResumedAt).TotalMilliseconds).DefaultIfEmpty(0).Max();
             log.WriteLine($"  {resumed.Length} of {running.Length} resumed ({touched.Length} touched by the kill); the matches play on to their end");
 
             // To the end at full speed, so every resumed match can be seen ending exactly once.
@@ -75,8 +76,8 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             problems.AddRange(written.Problems);
 
             int duplicated = running.Count(t => t.DuplicateEnds() > 0 || t.OtherRooms > 0);
-            foreach (var t in running.Where(t => !resumed.Contains(t)).Take(5))
-                problems.Add($"match {t.MatchAtKill} of table {t.Index} not resumed: {t.Rejoins} rejoins, {t.FailedRejoins} refused, sequence {t.HighestSequence} (at the kill {t.SequenceAtKill})");
+            foreach (var t in running.Where(t => !resumed.Contains(t)).Take(5).Reverse())
+                problems.Insert(0, $"match {t.MatchAtKill} of table {t.Index} not resumed: {t.Rejoins} rejoins, {t.FailedRejoins} refused, sequence {t.HighestSequence} (at the kill {t.SequenceAtKill})");
             return new FailoverFigures(running.Length, touched.Length, resumed.Length, running.Length - resumed.Length, duplicated, finished,
                 Volatile.Read(ref reconnects), tables.Sum(t => t.FailedRejoins), Math.Round(lastResumedMs, 1),
                 written.AcknowledgedChecked, written.LostWrites, written.TornWrites, problems);
@@ -101,7 +102,8 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             int count = servers.Processes.Count;
             for (int attempt = 0; ; attempt++)
             {
-                if (stop.IsCancellationRequested || deadline.Elapsed > TimeSpan.FromSeconds(recoverSeconds)) return;
+                // A refusal is the cluster's answer, not a race: a few tries, then the seat is given up.
+                if (stop.IsCancellationRequested || attempt == MaxRejoinAttempts || deadline.Elapsed > TimeSpan.FromSeconds(recoverSeconds)) return;
                 var process = servers.Processes[count == 1 ? 0 : (table.Index + seat + 1 + attempt % (count - 1)) % count];
                 if (process.HasExited) process = servers.Processes.First(p => !p.HasExited);
                 var fresh = new RefereedPlayer(process.Url, current.Id, servers.Token(current.Id)) { TakesUpRunningMatch = true, ThinkTime = think };

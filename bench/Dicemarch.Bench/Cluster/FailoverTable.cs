@@ -37,7 +37,10 @@ public sealed class FailoverTable(int index, RefereedPlayer[] players)
 
     public bool Affected => Everyone.Count > Players.Length || Players.Any(p => p.Closed.IsCompleted);
 
-    /// <summary>When the first sequenced event after the latest rejoin arrived, or 0 before it does.</summary>
+    /// <summary>Every seat is connected again and the match went on after the latest of them came back.</summary>
+    public bool ResumedAfterRejoins => ResumedAt != 0 && Players.All(p => !p.Closed.IsCompleted);
+
+    /// <summary>When the first sequenced event after the latest rejoin arrived, or 0 before one does.</summary>
     public long ResumedAt => Interlocked.Read(ref progressAfterRejoin);
 
     public long LatestEvent => Interlocked.Read(ref latestEvent);
@@ -49,7 +52,8 @@ public sealed class FailoverTable(int index, RefereedPlayer[] players)
     {
         if (e.Sequence == 0) return;
         Interlocked.Exchange(ref latestEvent, at);
-        if (Interlocked.Read(ref progressAfterRejoin) == 0 && at > Interlocked.Read(ref lastRejoin)) Interlocked.CompareExchange(ref progressAfterRejoin, at, 0);
+        long rejoined = Interlocked.Read(ref lastRejoin);
+        if (rejoined != 0 && at > rejoined) Interlocked.CompareExchange(ref progressAfterRejoin, at, 0);
     };
 
     /// <summary>A seat's new connection has its room back: progress counts from now.</summary>
