@@ -71,7 +71,8 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             stopWriting.Cancel();
             await Task.WhenAll(writing);
             var written = new KillLoopFigures();
-            var reader = http[count == 1 ? 0 : (Victim + 1) % count];
+            // Read back on a live process: in a cluster another one, alone the restarted one (on a new port).
+            using var reader = new HttpClient { BaseAddress = new Uri(servers.Processes[count == 1 ? 0 : (Victim + 1) % count].Url), Timeout = TimeSpan.FromSeconds(30) };
             foreach (var writer in profile) await writer.CheckAsync(reader, 1, written);
             problems.AddRange(written.Problems);
 
