@@ -60,7 +60,7 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             var resumed = running.Where(t => Resumed(t) || Ended(t)).ToArray();
             var touched = running.Where(t => t.Affected).ToArray();
             double lastResumedMs = touched.Where(t => t.ResumedAfterRejoins).Select(t => Stopwatch.GetElapsedTime(killedAt, t.ResumedAt).TotalMilliseconds).DefaultIfEmpty(0).Max();
-            log.WriteLine($"  {resumed.Length} of {running.Length} resumed ({touched.Length} touched by the kill); the matches play on to their end");
+            log.WriteLine($"  {resumed.Length} of {running.Length} resumed, {resumed.Count(t => t.Affected)} of the {touched.Length} touched by the kill; the matches play on to their end");
 
             // To the end at full speed, so every resumed match can be seen ending exactly once.
             foreach (var player in tables.SelectMany(t => t.Players)) player.ThinkTime = TimeSpan.Zero;
@@ -79,7 +79,7 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             int duplicated = running.Count(t => t.DuplicateEnds() > 0 || t.OtherRooms > 0);
             foreach (var t in running.Where(t => !resumed.Contains(t)).Take(5).Reverse())
                 problems.Insert(0, $"match {t.MatchAtKill} of table {t.Index} not resumed: {t.Rejoins} rejoins, {t.FailedRejoins} refused, sequence {t.HighestSequence} (at the kill {t.SequenceAtKill})");
-            return new FailoverFigures(running.Length, touched.Length, resumed.Length, running.Length - resumed.Length, duplicated, finished,
+            return new FailoverFigures(running.Length, touched.Length, resumed.Length, resumed.Count(t => t.Affected), running.Length - resumed.Length, duplicated, finished,
                 Volatile.Read(ref reconnects), tables.Sum(t => t.FailedRejoins), Math.Round(lastResumedMs, 1),
                 written.AcknowledgedChecked, written.LostWrites, written.TornWrites, problems);
         }
