@@ -31,6 +31,7 @@ return args.FirstOrDefault() switch
     "rules" => RulesRun.Run(args[1..]),
     "referee" => RefereeRun.Run(args[1..]),
     "relay" => await TurnRelay.RunAsync(args[1..]),
+    "cluster-relay" => await ClusterRelay.RunAsync(args[1..]),
     "roll" => await RollVerb.RunAsync(args[1..]),
     "refereed-load" => await RefereedLoad.RunAsync(args[1..]),
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
@@ -56,6 +57,7 @@ static int Usage()
     Console.Error.WriteLine("  " + LoadOptions.Usage);
     Console.Error.WriteLine("  " + AttackOptions.Usage);
     Console.Error.WriteLine("  " + TurnRelay.Usage);
+    Console.Error.WriteLine("  " + ClusterRelay.Usage);
     Console.Error.WriteLine("  " + RollVerb.Usage);
     Console.Error.WriteLine("  " + RefereedLoad.Usage);
     Console.Error.WriteLine("  " + RejoinVerb.Usage);

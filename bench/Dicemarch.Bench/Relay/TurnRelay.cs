@@ -29,35 +29,7 @@ public static class TurnRelay
         var queue = new SpinQueue();
         try
         {
-            var sender = Connect(url, queue, "relay-sender");
-            var receiver = Connect(url, queue, "relay-receiver");
-            bool created = false, joined = false;
-            sender.CreateRoom(null, new RoomCreateOptions(2), () => created = true, f => throw new InvalidOperationException(f.Message));
-            Require(queue.RunUntil(() => created, TimeSpan.FromSeconds(10)), "the room was not created");
-            receiver.JoinRoom(sender.RoomName!, () => joined = true, f => throw new InvalidOperationException(f.Message));
-            Require(queue.RunUntil(() => joined, TimeSpan.FromSeconds(10)), "the room was not joined");
-
-            var histogram = new LatencyHistogram();
-            long sentAt = 0;
-            int received = 0;
-            receiver.EventReceived += e =>
-            {
-                if (e.Code != (byte)EnumPhoton.NextPlayerTurn) return;
-                histogram.Record(sentAt);
-                received++;
-            };
-            for (int i = 0; i < events + 100; i++)
-            {
-                // The first 100 warm the connections and the JIT up.
-                if (i == 100) histogram.Reset();
-                // 50 a second: under the server's flood guard (60 a second), far above a match's pace.
-                long previous = sentAt;
-                queue.RunUntil(() => Stopwatch.GetElapsedTime(previous).TotalMilliseconds >= 20, TimeSpan.FromSeconds(1));
-                sentAt = Stopwatch.GetTimestamp();
-                int before = received;
-                sender.RaiseEvent((byte)EnumPhoton.NextPlayerTurn, i % 2, new RaiseEventOptions());
-                Require(queue.RunUntil(() => received > before, TimeSpan.FromSeconds(5)), $"event {i} never arrived");
-            }
+            var histogram = Measure(url, url, events, queue);
             var figures = new
             {
                 benchmark = "relay",
@@ -75,6 +47,41 @@ public static class TurnRelay
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Hand-overs from a sender on one server to a receiver on another (or the same), one at a time.</summary>
+    public static LatencyHistogram Measure(string senderUrl, string receiverUrl, int events, SpinQueue queue)
+    {
+        var sender = Connect(senderUrl, queue, "relay-sender-" + Guid.NewGuid().ToString("N")[..8]);
+        var receiver = Connect(receiverUrl, queue, "relay-receiver-" + Guid.NewGuid().ToString("N")[..8]);
+        bool created = false, joined = false;
+        sender.CreateRoom(null, new RoomCreateOptions(2), () => created = true, f => throw new InvalidOperationException(f.Message));
+        Require(queue.RunUntil(() => created, TimeSpan.FromSeconds(10)), "the room was not created");
+        receiver.JoinRoom(sender.RoomName!, () => joined = true, f => throw new InvalidOperationException(f.Message));
+        Require(queue.RunUntil(() => joined, TimeSpan.FromSeconds(10)), "the room was not joined");
+
+        var histogram = new LatencyHistogram();
+        long sentAt = 0;
+        int received = 0;
+        receiver.EventReceived += e =>
+        {
+            if (e.Code != (byte)EnumPhoton.NextPlayerTurn) return;
+            histogram.Record(sentAt);
+            received++;
+        };
+        for (int i = 0; i < events + 100; i++)
+        {
+            // The first 100 warm the connections and the JIT up.
+            if (i == 100) histogram.Reset();
+            // 50 a second: under the server's flood guard (60 a second), far above a match's pace.
+            long previous = sentAt;
+            queue.RunUntil(() => Stopwatch.GetElapsedTime(previous).TotalMilliseconds >= 20, TimeSpan.FromSeconds(1));
+            sentAt = Stopwatch.GetTimestamp();
+            int before = received;
+            sender.RaiseEvent((byte)EnumPhoton.NextPlayerTurn, i % 2, new RaiseEventOptions());
+            Require(queue.RunUntil(() => received > before, TimeSpan.FromSeconds(5)), $"event {i} never arrived");
+        }
+        return histogram;
     }
 
     private static RoomServiceClient Connect(string url, SpinQueue queue, string guestId)

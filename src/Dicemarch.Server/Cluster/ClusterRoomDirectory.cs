@@ -16,7 +16,7 @@ namespace Dicemarch.Server.Cluster;
 /// the <see cref="ILobbyGrain"/> into this silo's own <see cref="Lobby"/>.
 /// </summary>
 public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gateway, ClusterConnections connections, LocalRoomGrains local,
-    Lobby lobby, ServerOptions options, IGameStore store, ILogger<ClusterRoomDirectory> logger) : IRoomDirectory
+    Lobby lobby, ServerOptions options, IGameStore store, RoomClock clock, ILogger<ClusterRoomDirectory> logger) : IRoomDirectory
 {
     // Random joins try this many matching rooms before they give up: each may fill meanwhile.
     private const int Candidates = 16;
@@ -100,7 +100,8 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         if (local.Count >= options.Realtime.MaxRooms) return RoomReply.Refused(RoomError.ServerFull, "The server holds as many rooms as it can; try again later.");
         // A random room's bot script and first seat are the server's draw, whatever the creator sent.
         var drawn = request.Options with { Properties = MatchDraws.ForNewRoom(request.Options.Properties, request.Options.MaxPlayers, options.TurnSeconds) };
-        long sequence = DateTime.UtcNow.Ticks;
+        // Creation order across silos: random joins fill older rooms first.
+        long sequence = clock.Time.GetUtcNow().UtcTicks;
         while (true)
         {
             string name = request.Name ?? "room-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));

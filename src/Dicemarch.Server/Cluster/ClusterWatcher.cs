@@ -49,6 +49,7 @@ public sealed class ClusterWatcher(IClusterMembershipService membership, IGrainF
 
     private async Task CheckLobbyAsync(CancellationToken stoppingToken)
     {
+        // The cluster's own time, like Orleans', whatever clock the rooms' matches run on.
         using var timer = new PeriodicTimer(LobbyCheck, TimeProvider.System);
         try
         {

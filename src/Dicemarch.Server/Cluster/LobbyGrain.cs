@@ -1,16 +1,17 @@
 using Dicemarch.Protocol.Rooms;
 using Orleans;
+using Orleans.Placement;
 using Orleans.Runtime;
 
 namespace Dicemarch.Server.Cluster;
 
 /// <summary>
 /// The cluster's lobby. Rooms report their listing here; each change goes once to every silo that
-/// follows, and each silo's own lobby tells its members. Kept alive while the cluster runs; if it
-/// starts anew elsewhere (its silo died), the silos notice the new generation and their rooms list
-/// themselves again.
+/// follows, and each silo's own lobby tells its members. Kept alive while the cluster runs, on the
+/// silo that first asked for it; if it starts anew elsewhere (its silo died), the silos notice the
+/// new generation and their rooms list themselves again.
 /// </summary>
-[KeepAlive]
+[KeepAlive, PreferLocalPlacement]
 public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, ILobbyGrain
 {
     private readonly Guid generation = Guid.NewGuid();

@@ -120,14 +120,13 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
 
     private async Task<RoomEntry> EnterWith(RoomMemberRef member, Func<RoomSession, Task<RoomReply>> enter)
     {
+        // One connection is one member: a session of it that the room still holds keeps its place.
+        if (sessions.TryGetValue(member.ConnectionId, out var older) && older.Room is not null)
+            return Entry(RoomReply.Refused(RoomError.AlreadyInRoom, "You are in this room already."));
         var outbox = gateway.LocalOutbox(member) ?? new ForwardingOutbox(member, options.Realtime.MaxQueuedNotices * 4, logger);
         var session = new RoomSession(member.ConnectionId, member.PlayerId, outbox);
-        // An older session of the connection that is still in the room keeps its place: the room refuses this one.
-        if (!sessions.TryGetValue(member.ConnectionId, out var older) || older.Room is null)
-        {
-            sessions[member.ConnectionId] = session;
-            members[member.ConnectionId] = member;
-        }
+        sessions[member.ConnectionId] = session;
+        members[member.ConnectionId] = member;
         var reply = await enter(session);
         if (!reply.Succeeded)
         {

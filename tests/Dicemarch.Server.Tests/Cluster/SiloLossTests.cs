@@ -83,4 +83,27 @@ public sealed class SiloLossTests : IAsyncLifetime
         Assert.Equal(RoomError.RoomNotFound, rejoin.Error);
         await again.Must(nameof(IRoomHub.JoinLobby));
     }
+
+    [SkippableFact]
+    public async Task When_the_silo_of_the_lobby_stops_the_rooms_of_the_other_list_themselves_again()
+    {
+        Skip.If(silos.SkipReason is not null, silos.SkipReason);
+        // The lobby grain lives on the silo that started first; the room and everybody here are on the other.
+        string mode = "Lost" + Guid.NewGuid().ToString("N")[..8];
+        var random = new Dictionary<string, WireValue> { ["m"] = WireValue.Of(mode) };
+        await using var a = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("a"));
+        await using var watcher = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("w"));
+        await watcher.Must(nameof(IRoomHub.JoinLobby));
+        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, new RoomOptions(2, true, true, random, ["m"])));
+        string name = (await a.JoinedAsync()).Name;
+        await main.Until(() => watcher.Listed.ContainsKey(name), "the lobby to list the room");
+
+        await silos.One.StopAsync();
+        // The lobby started anew on the silo that is left, and the room listed itself there again.
+        await main.Until(() => watcher.ListUpdates.Count(u => u.Rooms.Any(r => r.Name == name)) >= 2, "the room to be listed again", SiloNotice);
+        Assert.Contains(silos.Two.Log.Lines, l => l.Contains("The lobby started anew"));
+        await using var b = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("b"));
+        await b.Must(nameof(IRoomHub.JoinRandomRoom), new RandomJoinRequest(random));
+        Assert.Equal(name, (await b.JoinedAsync()).Name);
+    }
 }

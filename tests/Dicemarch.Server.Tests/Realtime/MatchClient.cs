@@ -55,6 +55,9 @@ public sealed class MatchClient : IAsyncDisposable
     /// <summary>The server closed the connection (or it broke).</summary>
     public bool Closed { get; private set; }
 
+    /// <summary>Every room list update, in order.</summary>
+    public List<RoomListUpdate> ListUpdates { get; } = [];
+
     /// <summary>The lobby's rooms as the updates so far have them.</summary>
     public Dictionary<string, RoomListing> Listed { get; } = [];
 
@@ -103,6 +106,7 @@ public sealed class MatchClient : IAsyncDisposable
 
     private void List(RoomListUpdate update)
     {
+        ListUpdates.Add(update);
         if (update.Full) Listed.Clear();
         foreach (string name in update.Removed) Listed.Remove(name);
         foreach (var room in update.Rooms) Listed[room.Name] = room;
