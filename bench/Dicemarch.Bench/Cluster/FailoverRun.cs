@@ -5,7 +5,7 @@ using Dicemarch.Bench.Referee;
 namespace Dicemarch.Bench.Cluster;
 
 /// <summary>The failover run itself: see <see cref="FailoverVerb"/>. Polls with a wall clock: a benchmark, not a test.</summary>
-public sealed class FailoverRun(int players, int size, int thinkMs, double killAfter, double recoverSeconds, int writers, ServerCluster servers, TextWriter log)
+public sealed class FailoverRun(int players, int size, int thinkMs, int killAt, double recoverSeconds, int writers, ServerCluster servers, TextWriter log)
 {
     private const int Victim = 0;
     private const int MaxRejoinAttempts = 6;
@@ -40,7 +40,8 @@ public sealed class FailoverRun(int players, int size, int thinkMs, double killA
             var writing = profile.Select((w, i) => Task.Run(() => w.WriteUntilGoneAsync(http[i % count], () => { }, stopWriting.Token))).ToArray();
             log.WriteLine($"  {tables.Length} matches started on {count} process{(count == 1 ? "" : "es")} ({MachineLoad.Describe()})");
 
-            await Task.Delay(TimeSpan.FromSeconds(killAfter));
+            // The kill comes at a point in the matches, not a moment: every one has reached this sequence.
+            await Until(() => tables.All(t => t.HighestSequence >= killAt || t.Players[0].MatchesEnded > 0), TimeSpan.FromSeconds(recoverSeconds));
             foreach (var table in tables)
             {
                 table.MatchAtKill = table.Players[0].MatchesEnded == 0 ? table.Players[0].MatchId : null;

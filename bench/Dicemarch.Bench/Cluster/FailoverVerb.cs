@@ -19,13 +19,13 @@ namespace Dicemarch.Bench.Cluster;
 /// </summary>
 public static class FailoverVerb
 {
-    public const string Usage = "failover [--players 1000] [--rooms-of 2|4] [--cluster redis|none] [--db-connection STRING] [--think-ms 150] [--kill-after S] [--recover-seconds S] [--writers N]   " +
+    public const string Usage = "failover [--players 1000] [--rooms-of 2|4] [--cluster redis|none] [--db-connection STRING] [--think-ms 150] [--kill-at SEQUENCE] [--recover-seconds S] [--writers N]   " +
         "SIGKILL of one of three processes mid-match: matches resumed, lost, duplicated; acknowledged profile writes kept";
 
     public static async Task<int> RunAsync(string[] args)
     {
-        int players = 1000, size = 2, thinkMs = 150, writers = 24;
-        double killAfter = 5, recover = 60;
+        int players = 1000, size = 2, thinkMs = 150, writers = 24, killAt = 30;
+        double recover = 60;
         bool cluster = true;
         string? postgres = Environment.GetEnvironmentVariable("DICEMARCH_TEST_POSTGRES");
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -38,7 +38,7 @@ public static class FailoverVerb
                 "--cluster" => value is "redis" or "none" && ((cluster = value == "redis") || true),
                 "--db-connection" => (postgres = value) is not null,
                 "--think-ms" => int.TryParse(value, CultureInfo.InvariantCulture, out thinkMs) && thinkMs is >= 0 and <= 5000,
-                "--kill-after" => double.TryParse(value, CultureInfo.InvariantCulture, out killAfter) && killAfter is > 0 and <= 600,
+                "--kill-at" => int.TryParse(value, CultureInfo.InvariantCulture, out killAt) && killAt is > 0 and <= 1000,
                 "--recover-seconds" => double.TryParse(value, CultureInfo.InvariantCulture, out recover) && recover is > 0 and <= 600,
                 "--writers" => int.TryParse(value, CultureInfo.InvariantCulture, out writers) && writers is >= 0 and <= 1000,
                 _ => false,
@@ -53,10 +53,10 @@ public static class FailoverVerb
         }
         players = players / size * size;
         Console.WriteLine($"failover: {players} players in private rooms of {size}, {(cluster ? "3 processes of one cluster on Redis" : "1 process without a cluster, restarted")}, " +
-            $"store {(postgres is null ? "SQLite" : "PostgreSQL")}, {thinkMs} ms per request, kill after {killAfter} s, {writers} profile writers; {MachineLoad.Describe()}");
+            $"store {(postgres is null ? "SQLite" : "PostgreSQL")}, {thinkMs} ms per request, kill once every match reached sequence {killAt}, {writers} profile writers; {MachineLoad.Describe()}");
         using var redis = cluster ? await ThrowawayRedis.StartAsync() : null;
         await using var servers = await ServerCluster.StartAsync(cluster ? 3 : 1, redis?.Connection, postgres);
-        var figures = await new FailoverRun(players, size, thinkMs, killAfter, recover, writers, servers, Console.Out).RunAsync();
+        var figures = await new FailoverRun(players, size, thinkMs, killAt, recover, writers, servers, Console.Out).RunAsync();
         Console.WriteLine(figures.Describe());
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -66,6 +66,7 @@ public static class FailoverVerb
             cluster = cluster ? "redis" : "none",
             store = postgres is null ? "sqlite" : "postgres",
             thinkMs,
+            killAt,
             cores = MachineLoad.Cores,
             loadAverages = MachineLoad.LoadAverages,
             figures,

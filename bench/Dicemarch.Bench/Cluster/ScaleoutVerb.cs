@@ -11,7 +11,8 @@ namespace Dicemarch.Bench.Cluster;
 /// clients are spread evenly over the processes and every room's members sit on different ones, so
 /// most deliveries cross from the room's silo to another. For each count: the delivered events per
 /// second at the highest rate kept up (p99 at most 100 ms), with each process's CPU and the machine's
-/// load beside it.
+/// load beside it. A step that misses is run once more before it ends the count: other work on the
+/// machine makes single misses.
 /// </summary>
 public static class ScaleoutVerb
 {
@@ -24,7 +25,7 @@ public static class ScaleoutVerb
         bool cluster = true;
         string? postgres = Environment.GetEnvironmentVariable("DICEMARCH_TEST_POSTGRES");
         // The load run's own options, with more clients and a higher first rate: three processes take far more than one.
-        List<string> loadArgs = ["--clients", "600", "--rate", "10"];
+        List<string> loadArgs = ["--clients", "600", "--rate", "10", "--max-steps", "16"];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -42,7 +43,7 @@ public static class ScaleoutVerb
         if (cluster && string.IsNullOrWhiteSpace(postgres)) return Fail("a cluster needs PostgreSQL: --db-connection STRING or DICEMARCH_TEST_POSTGRES");
         if (!cluster && string.IsNullOrWhiteSpace(postgres)) postgres = null;
 
-        Console.WriteLine($"scaleout: {options.Clients} clients in rooms of {options.RoomSize}, {string.Join(", ", counts)} processes " +
+        Console.WriteLine($"scaleout: {options.Clients} clients in rooms of {options.RoomSize}, {string.Join(", ", counts)} process{(counts is [1] ? "" : "es")} " +
             $"{(cluster ? "of one cluster on Redis" : "without a cluster")}, store {(postgres is null ? "SQLite" : "PostgreSQL")}; from {options.Rate} events/s each " +
             $"times {options.Step} per step of {options.Seconds} s, at most {options.MaxSteps} steps; {MachineLoad.Describe()}");
         using var redis = cluster ? await ThrowawayRedis.StartAsync() : null;
@@ -99,7 +100,7 @@ public static class ScaleoutVerb
             var seated = clients.Where(c => !c.Dropped && c.Members == options.RoomSize).ToList();
             Console.WriteLine($"  {connected.Count} of {clients.Length} connected, {seated.Count} seated in full rooms");
 
-            var sides = await new SaturationRun(options, servers.Processes, latency, Console.Out).RunAsync(seated, i =>
+            var sides = await new SaturationRun(options, servers.Processes, latency, Console.Out, confirmMisses: true).RunAsync(seated, i =>
             {
                 var process = servers.Processes[i % count];
                 string id = "idle-" + i.ToString("D6", CultureInfo.InvariantCulture);

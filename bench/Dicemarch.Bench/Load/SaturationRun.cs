@@ -8,7 +8,8 @@ namespace Dicemarch.Bench.Load;
 /// may be several processes of one cluster: their memory and CPU are added up, and each one's CPU
 /// is kept beside the sum.
 /// </summary>
-public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer> servers, LatencyHistogram latency, TextWriter log)
+/// <param name="confirmMisses">A step that did not keep up is run once more before the run stops (or turns down) on it.</param>
+public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer> servers, LatencyHistogram latency, TextWriter log, bool confirmMisses = false)
 {
     public SaturationRun(LoadOptions options, ChildServer server, LatencyHistogram latency, TextWriter log)
         : this(options, [server], latency, log)
@@ -42,15 +43,24 @@ public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer
         // Up from the first rate while the server keeps up; down from it when even that was too much.
         var steps = new List<LoadStep>();
         double rate = options.Rate;
+        bool? goingDown = null;
+        bool again = false;
         for (int i = 0; i < options.MaxSteps; i++)
         {
             var step = await StepAsync(senders, rate);
             steps.Add(step);
             log.WriteLine($"  {rate,7:0.00} events/s per client: offered {step.OfferedPerSecond,9:0} deliveries/s, delivered {step.DeliveredShare:P1}, " +
                 $"p99 {step.P99Ms:0.00} ms, {step.CpuMicrosPerDelivery:0.0} us CPU per delivery, {step.Dropped} dropped");
-            bool goingDown = !steps[0].KeptUp;
-            if (goingDown ? step.KeptUp : !step.KeptUp) break;
-            rate = goingDown ? rate / options.Step : rate * options.Step;
+            // On a machine shared with other work one step can miss by chance: a miss is run once more before it counts.
+            if (confirmMisses && !step.KeptUp && !again && goingDown != true)
+            {
+                again = true;
+                continue;
+            }
+            again = false;
+            goingDown ??= !step.KeptUp;
+            if (goingDown.Value ? step.KeptUp : !step.KeptUp) break;
+            rate = goingDown.Value ? rate / options.Step : rate * options.Step;
             if (SendSchedule.Count(rate, TimeSpan.FromSeconds(options.Seconds)) == 0) break;
         }
         return (idle.Count, perConnection, steps, idle);
