@@ -1,9 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Dicemarch.Bench.Durability;
-using Dicemarch.Bench.Load;
-using Dicemarch.Bench.Referee;
 
 namespace Dicemarch.Bench.Cluster;
 
