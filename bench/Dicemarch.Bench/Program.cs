@@ -1,6 +1,7 @@
 using Dicemarch.Bench.Art;
 using Dicemarch.Bench.Attacks;
 using Dicemarch.Bench.Backend;
+using Dicemarch.Bench.Cluster;
 using Dicemarch.Bench.Durability;
 using Dicemarch.Bench.Frames;
 using Dicemarch.Bench.Load;
@@ -39,6 +40,8 @@ return args.FirstOrDefault() switch
     "rejoin" => await RejoinVerb.RunAsync(args[1..]),
     "presence" => await PresenceVerb.RunAsync(args[1..]),
     "checkpoint" => await CheckpointRun.RunAsync(args[1..]),
+    "scaleout" => await ScaleoutVerb.RunAsync(args[1..]),
+    "failover" => await FailoverVerb.RunAsync(args[1..]),
     _ => Usage(),
 };
 
@@ -66,6 +69,8 @@ static int Usage()
     Console.Error.WriteLine("  " + RejoinVerb.Usage);
     Console.Error.WriteLine("  " + PresenceVerb.Usage);
     Console.Error.WriteLine("  " + CheckpointRun.Usage + "   a room's checkpoint per hand-over: size and save time");
+    Console.Error.WriteLine("  " + ScaleoutVerb.Usage);
+    Console.Error.WriteLine("  " + FailoverVerb.Usage);
     Console.Error.WriteLine("  " + KillLoopOptions.Usage);
     return 2;
 }

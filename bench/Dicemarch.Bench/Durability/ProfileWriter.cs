@@ -36,10 +36,10 @@ public sealed class ProfileWriter(string customId)
         Ticket = login.SessionTicket;
     }
 
-    /// <summary>Writes until the server stops answering; <paramref name="acknowledged"/> runs after each acknowledgement.</summary>
-    public async Task WriteUntilGoneAsync(HttpClient http, Action acknowledged)
+    /// <summary>Writes until the server stops answering or <paramref name="stop"/> is set; <paramref name="acknowledged"/> runs after each acknowledgement.</summary>
+    public async Task WriteUntilGoneAsync(HttpClient http, Action acknowledged, CancellationToken stop = default)
     {
-        for (bool alone = true; ; alone = !alone)
+        for (bool alone = true; !stop.IsCancellationRequested; alone = !alone)
         {
             long value = ++next;
             string text = value.ToString(CultureInfo.InvariantCulture);

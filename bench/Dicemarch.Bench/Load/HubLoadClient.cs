@@ -64,6 +64,16 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
         await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, options));
     }
 
+    /// <summary>Takes a seat in the named room: the first of its members creates it, hidden from the lobby.</summary>
+    public async Task<bool> SeatAsync(string room, int roomSize, bool creates)
+    {
+        if (dropped) return false;
+        var reply = creates
+            ? await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(roomSize, IsVisible: false)))
+            : await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.JoinRoom), room);
+        return reply.Succeeded;
+    }
+
     public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
     {
         if (dropped) return false;

@@ -2,6 +2,8 @@ namespace Dicemarch.Bench.Load;
 
 /// <summary>One offered rate of a load run and what came of it.</summary>
 /// <param name="OfferedPerSecond">Deliveries asked for: every event of every sender to every member of its room.</param>
+/// <param name="ServerCores">CPU each server process used over the step (the wait for stragglers included), in cores.</param>
+/// <param name="BenchCores">CPU the clients' own process used over the same time, in cores.</param>
 public sealed record LoadStep(
     double RatePerClient,
     int Senders,
@@ -11,7 +13,9 @@ public sealed record LoadStep(
     double P99Ms,
     double MaxMs,
     double CpuMicrosPerDelivery,
-    int Dropped)
+    int Dropped,
+    IReadOnlyList<double>? ServerCores = null,
+    double BenchCores = 0)
 {
     public const double MinDeliveredShare = 0.95;
     public const double MaxP99Ms = 100;

@@ -59,14 +59,22 @@ public static class LoadVerb
     /// <summary>
     /// The child process of the hub run: the real server on a free loopback port. The per-connection
     /// message limit is lifted so the offered rate can step past it, unless the run keeps it
-    /// (--message-limit keep), as the attacks verb does.
+    /// (--message-limit keep), as the attacks verb does. Beside the bench's own flags it takes the
+    /// standalone server's command line (a database, a cluster's options).
     /// </summary>
     public static async Task<int> ServeAsync(string[] args)
     {
-        string data = args.Length >= 2 && args[0] == "--data" ? args[1] : Path.Combine(Path.GetTempPath(), "dicemarch-load");
+        string[] benchFlags = ["--no-message-limit", "--log", "--no-ledger"];
+        string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--data", Path.Combine(Path.GetTempPath(), "dicemarch-load"), .. args.Where(a => !benchFlags.Contains(a))];
+        var options = ServerCommandLine.Parse(serverArgs, out string urls, out string? error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         // The run weighs the hub with many idle connections, not the cap that keeps a real server's
         // descriptors in hand: take as many WebSockets as the descriptors allow.
-        var options = new ServerOptions { DataDirectory = data, MaxUpgradedConnections = Math.Max(16, DescriptorLimit.Current() - 1_000) };
+        options.MaxUpgradedConnections = Math.Max(16, DescriptorLimit.Current() - 1_000);
         if (args.Contains("--no-message-limit"))
         {
             options.Realtime.MessagesPerSecond = 1_000_000;
@@ -75,7 +83,7 @@ public static class LoadVerb
         // --log: the server's own console log (warnings and worse), as the standalone server writes it.
         // --no-ledger: finished matches are neither settled nor stored, to tell the room's cost per event from the store's per match.
         Action<IServiceCollection>? services = args.Contains("--no-ledger") ? s => s.AddSingleton<IMatchLedger, UnsettledLedger>() : null;
-        await using var server = await ServerHost.StartAsync(options, "http://127.0.0.1:0", args.Contains("--log") ? null : _ => { }, services);
+        await using var server = await ServerHost.StartAsync(options, urls, args.Contains("--log") ? null : _ => { }, services);
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
         return 0;

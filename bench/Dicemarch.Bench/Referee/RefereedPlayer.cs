@@ -18,6 +18,8 @@ public sealed class RefereedPlayer : IAsyncDisposable
     private readonly object gate = new();
     private readonly HubConnection connection;
     private readonly TaskCompletionSource<RoomSnapshot> joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> endedMatches = new();
     private int readyNotices;
     private long sentFor = -1;
     private int refusals;
@@ -37,8 +39,14 @@ public sealed class RefereedPlayer : IAsyncDisposable
         connection.On<RoomSnapshot>(nameof(IRoomHubClient.OnJoinedRoom), room =>
         {
             JoinedAt = Stopwatch.GetTimestamp();
+            if (TakesUpRunningMatch && room.Match is { } match) TakeUp(match);
             joined.TrySetResult(room);
         });
+        connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
         connection.On<MatchStart>(nameof(IRoomHubClient.OnMatchStarted), OnMatchStarted);
         connection.On<RoomEventMessage>(nameof(IRoomHubClient.OnEvent), OnEvent);
         connection.On<EventRefusal>(nameof(IRoomHubClient.OnEventRefused), refusal =>
@@ -49,7 +57,11 @@ public sealed class RefereedPlayer : IAsyncDisposable
         {
             if (presence.Away) Interlocked.Increment(ref awayNotices);
         });
-        connection.On<MatchEnd>(nameof(IRoomHubClient.OnMatchEnded), _ => Interlocked.Increment(ref matchesEnded));
+        connection.On<MatchEnd>(nameof(IRoomHubClient.OnMatchEnded), end =>
+        {
+            endedMatches.Enqueue(end.MatchId);
+            Interlocked.Increment(ref matchesEnded);
+        });
     }
 
     public string Id { get; }
@@ -64,6 +76,21 @@ public sealed class RefereedPlayer : IAsyncDisposable
     public long StopAt { get; set; } = long.MaxValue;
 
     public SeatMirror? Mirror { get; private set; }
+
+    /// <summary>The match this seat plays now, from its start or from a rejoined room's snapshot.</summary>
+    public string? MatchId { get; private set; }
+
+    /// <summary>A room snapshot with a running match (a rejoin) rebuilds the board from its log and plays on.</summary>
+    public bool TakesUpRunningMatch { get; init; }
+
+    /// <summary>How long the seat waits before each request, as a person would; zero answers at once.</summary>
+    public TimeSpan ThinkTime { get; set; }
+
+    /// <summary>Completes when the connection closes, from either side.</summary>
+    public Task Closed => closed.Task;
+
+    /// <summary>The ids of the matches this connection was told are over, in order.</summary>
+    public IReadOnlyCollection<string> EndedMatchIds => endedMatches;
 
     public int Refusals => Volatile.Read(ref refusals);
 
@@ -108,6 +135,7 @@ public sealed class RefereedPlayer : IAsyncDisposable
         lock (gate)
         {
             Mirror = new SeatMirror(start, start.Seats.ToList().IndexOf(Id));
+            MatchId = start.MatchId;
             readyNotices = 0;
             sentFor = -1;
         }
@@ -127,6 +155,23 @@ public sealed class RefereedPlayer : IAsyncDisposable
         }
     }
 
+    // Called on the receiving thread before any event after the snapshot, so none is missed.
+    private void TakeUp(MatchSnapshot match)
+    {
+        lock (gate)
+        {
+            var mirror = new SeatMirror(match.Start, match.Start.Seats.ToList().IndexOf(Id));
+            foreach (var e in match.Log) mirror.Apply(e);
+            Mirror = mirror;
+            MatchId = match.Start.MatchId;
+            // A match with a log is past its ready notices; one without waits for ours, the others' already sent.
+            readyNotices = match.Log.Count > 0 ? mirror.Board.SeatCount : mirror.Board.SeatCount - 1;
+            sentFor = -1;
+            if (match.Log.Count == 0) _ = RaiseAsync(MatchEventCodes.ReadyToPlay, WireValue.Of(0));
+            Act();
+        }
+    }
+
     // Sends what the seat owes, once per position: the first roll waits until every seat said it is ready.
     private void Act()
     {
@@ -134,7 +179,13 @@ public sealed class RefereedPlayer : IAsyncDisposable
         if (mirror.NextRequest() is not { } request) return;
         sentFor = mirror.LastApplied;
         Sending?.Invoke(this, request.Code);
-        _ = RaiseAsync(request.Code, request.Payload);
+        _ = ThinkTime > TimeSpan.Zero ? RaiseLaterAsync(request.Code, request.Payload, ThinkTime) : RaiseAsync(request.Code, request.Payload);
+    }
+
+    private async Task RaiseLaterAsync(byte code, WireValue payload, TimeSpan delay)
+    {
+        await Task.Delay(delay);
+        await RaiseAsync(code, payload);
     }
 
     private async Task RaiseAsync(byte code, WireValue payload)
