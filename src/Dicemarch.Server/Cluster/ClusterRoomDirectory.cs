@@ -16,7 +16,7 @@ namespace Dicemarch.Server.Cluster;
 /// the <see cref="ILobbyGrain"/> into this silo's own <see cref="Lobby"/>.
 /// </summary>
 public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gateway, ClusterConnections connections, LocalRoomGrains local,
-    Lobby lobby, ServerOptions options, IGameStore store, IRoomCheckpoints checkpoints, RoomClock clock, ILogger<ClusterRoomDirectory> logger) : IRoomDirectory
+    Lobby lobby, ServerOptions options, IGameStore store, IRoomCheckpoints checkpoints, RoomClock clock, TimeProvider time, ILogger<ClusterRoomDirectory> logger) : IRoomDirectory
 {
     // Random joins try this many matching rooms before they give up: each may fill meanwhile.
     private const int Candidates = 16;
@@ -157,7 +157,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     {
         if (await InRoom(session)) return InRoomAlready;
         if (await HeldSeat(session.PlayerId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you.");
-        return await Enter(session, name, room => room.Rejoin(gateway.Member(session)));
+        return await Enter(session, name, room => room.Rejoin(gateway.Member(session)), patient: true);
     }
 
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
@@ -166,7 +166,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
             return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
         if (await HeldSeat(friendId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
-        return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId));
+        return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId), patient: true);
     }
 
     public async Task<RoomReply> LeaveAsync(RoomSession session)
@@ -236,18 +236,36 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         return inside;
     }
 
-    private async Task<RoomReply> Enter(RoomSession session, string name, Func<IRoomGrain, Task<RoomEntry>> enter)
+    /// <param name="patient">
+    /// A held seat's room may be on a silo that has just died and that the cluster has not yet declared
+    /// dead: the player's own request then waits and tries again until the room comes back elsewhere,
+    /// within half the away window, rather than telling a returning player its match is gone.
+    /// </param>
+    private async Task<RoomReply> Enter(RoomSession session, string name, Func<IRoomGrain, Task<RoomEntry>> enter, bool patient = false)
     {
         if (connections.Find(session.ConnectionId) is not { } connection) return RoomReply.Refused(RoomError.InvalidRequest, "The connection has closed.");
         RoomEntry entry;
-        try
+        long started = time.GetTimestamp();
+        var wait = TimeSpan.FromMilliseconds(250);
+        var patience = TimeSpan.FromSeconds(patient ? options.AwaySeconds / 2.0 : 0);
+        while (true)
         {
-            entry = await enter(Room(name));
-        }
-        catch (Exception e)
-        {
-            logger.LogWarning(e, "Room {Room} did not answer an entry", name);
-            return Unreachable;
+            try
+            {
+                entry = await enter(Room(name));
+                break;
+            }
+            catch (Exception e)
+            {
+                if (session.IsClosed || time.GetElapsedTime(started) + wait > patience)
+                {
+                    logger.LogWarning(e, "Room {Room} did not answer an entry", name);
+                    return Unreachable;
+                }
+                logger.LogInformation("Room {Room} did not answer an entry ({Type}); trying again", name, e.GetType().Name);
+            }
+            await Task.Delay(wait, time);
+            wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(2).Ticks));
         }
         if (!entry.Reply.Succeeded) return entry.Reply;
         connection.Entered(name, entry.Silo);
