@@ -4,6 +4,7 @@ using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Bench.Load;
 
@@ -28,6 +29,7 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
                 o.Transports = HttpTransportType.WebSockets;
                 o.Headers[ConnectParameters.Token] = token;
             })
+            .AddMessagePackProtocol()
             .Build();
         connection.Closed += _ =>
         {

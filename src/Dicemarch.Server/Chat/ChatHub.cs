@@ -34,7 +34,9 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOu
             return Task.FromResult(ChatReply.Refused(ChatError.NotSubscribed, $"Subscribe to \"{channel}\" before publishing to it."));
         var message = new ChatMessage(session.PlayerId, channel, text);
         int size = SizeOf(message);
-        foreach (var outbox in audience) outbox.Post(c => c.OnChannelMessage(message), size);
+        // One delegate for all: the outboxes serialise it once.
+        Func<IChatHubClient, Task> send = c => c.OnChannelMessage(message);
+        foreach (var outbox in audience) outbox.Post(send, size);
         return Task.FromResult(ChatReply.Done);
     }
 
@@ -45,8 +47,9 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOu
             return Task.FromResult(ChatReply.Refused(ChatError.RecipientOffline, $"{userId} is not connected; the message was not delivered."));
         var message = new ChatMessage(Session.PlayerId, userId, text);
         int size = SizeOf(message);
-        recipient.Post(c => c.OnPrivateMessage(message), size);
-        if (recipient != Outbox) Outbox.Post(c => c.OnPrivateMessage(message), size);
+        Func<IChatHubClient, Task> send = c => c.OnPrivateMessage(message);
+        recipient.Post(send, size);
+        if (recipient != Outbox) Outbox.Post(send, size);
         return Task.FromResult(ChatReply.Done);
     }
 
@@ -93,7 +96,8 @@ public sealed class ChatHub(PlayerConnections<ChatHub> connections, ConnectionOu
     private static void ToEach(ConnectionOutbox<IChatHubClient>[] watchers, StatusUpdate update)
     {
         int size = SizeOf(update);
-        foreach (var outbox in watchers) outbox.Post(c => c.OnStatusUpdate(update), size);
+        Func<IChatHubClient, Task> send = c => c.OnStatusUpdate(update);
+        foreach (var outbox in watchers) outbox.Post(send, size);
     }
 
     private static int SizeOf(ChatMessage message) => WireSize.Notice + WireSize.Of(message.Sender) + WireSize.Of(message.Target) + WireSize.Of(message.Text);

@@ -77,7 +77,8 @@ public sealed class VideoChannels
     public static void TellOffline(VideoMember left, ConnectionOutbox<IVideoHubClient>[] remaining, int reason)
     {
         var offline = new VideoUserOffline(left.Uid, reason);
-        foreach (var outbox in remaining) outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
+        Func<IVideoHubClient, Task> send = c => c.OnUserOffline(offline);
+        foreach (var outbox in remaining) outbox.Post(send, WireSize.Notice);
     }
 
     private void OnPlayerLeftRoom(string playerId, string roomName)

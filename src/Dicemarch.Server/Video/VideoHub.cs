@@ -30,7 +30,9 @@ public sealed class VideoHub(PlayerConnections<VideoHub> connections, Connection
             Leave(VideoOfflineReason.Quit);
             return Task.FromResult(NotInRoom(channelName));
         }
-        foreach (var outbox in channels.Others(member)) outbox.Post(c => c.OnUserJoined(member.Uid), WireSize.Notice);
+        uint joinedUid = member.Uid;
+        Func<IVideoHubClient, Task> joined = c => c.OnUserJoined(joinedUid);
+        foreach (var outbox in channels.Others(member)) outbox.Post(joined, WireSize.Notice);
         return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, channelName, member.Uid, others));
     }
 
@@ -51,7 +53,9 @@ public sealed class VideoHub(PlayerConnections<VideoHub> connections, Connection
         var stamped = frame with { Uid = member.Uid };
         int size = WireSize.Notice + data.Length * 4 / 3;
         // A receiver that lags behind misses frames; it is neither waited for nor closed for it.
-        foreach (var outbox in channels.Others(member)) outbox.TryPostDroppable(c => c.OnFrame(stamped), size);
+        // One delegate for all: the outboxes serialise the frame once.
+        Func<IVideoHubClient, Task> send = c => c.OnFrame(stamped);
+        foreach (var outbox in channels.Others(member)) outbox.TryPostDroppable(send, size);
         return Task.CompletedTask;
     }
 
