@@ -27,6 +27,8 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
             .WithUrl($"{serverUrl}{HubPaths.Rooms}?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}", o =>
             {
                 o.Transports = HttpTransportType.WebSockets;
+                // Straight to the WebSocket: thousands connecting at once do not also queue a negotiate each.
+                o.SkipNegotiation = true;
                 o.Headers[ConnectParameters.Token] = token;
             })
             .AddMessagePackProtocol()
@@ -49,7 +51,8 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
             await connection.StartAsync();
             return true;
         }
-        catch (Exception e) when (e is HttpRequestException or System.Net.WebSockets.WebSocketException or IOException or TimeoutException or OperationCanceledException)
+        // Every transport failing comes as an AggregateException: a busy server closed the upgrade.
+        catch (Exception e) when (e is HttpRequestException or System.Net.WebSockets.WebSocketException or IOException or TimeoutException or OperationCanceledException or AggregateException)
         {
             return false;
         }

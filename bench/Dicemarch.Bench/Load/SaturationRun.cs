@@ -87,6 +87,9 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
         var made = new T?[count];
         await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 64 },
             async (i, _) => made[i] = await connect(i));
+        // A server on few cores turns part of a connection storm away: those try again, a few at a time.
+        var failed = Enumerable.Range(0, count).Where(i => made[i] is null).ToList();
+        await Parallel.ForEachAsync(failed, new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (i, _) => made[i] = await connect(i));
         return [.. made.OfType<T>()];
     }
 
