@@ -101,7 +101,7 @@ public sealed class ConnectionOutbox<TClient> where TClient : class
     }
 
     private Item Prepare(Func<TClient, Task> send, int size, TaskCompletionSource? sent) =>
-        connection is not null && HubNoticeRecorder<TClient>.TryRecord(send, out var notice)
+        connection is not null && HubNoticeRecorder<TClient>.TryRecord(send, size, out var notice)
             ? new Item(notice, null, size, sent)
             : new Item(null, send, size, sent);
 

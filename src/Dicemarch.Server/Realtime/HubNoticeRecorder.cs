@@ -7,25 +7,40 @@ namespace Dicemarch.Server.Realtime;
 /// Turns a notice written against the typed client (<c>c =&gt; c.OnEvent(message)</c>) into the hub
 /// calls it makes, by playing it once against a client that only records. A room posts the same
 /// delegate to each member in a row: the last one recorded on this thread is answered again, so the
-/// notice is recorded and serialised once, not once per member.
+/// notice is recorded and serialised once, not once per member. A large last one (a whole room
+/// list) is held weakly only, so it does not stay in memory on some pool thread once written.
 /// </summary>
 public static class HubNoticeRecorder<TClient> where TClient : class
 {
+    /// <summary>Notices estimated above this are remembered weakly.</summary>
+    public const int StronglyHeldBytes = 16 * 1024;
+
     [ThreadStatic] private static Func<TClient, Task>? lastSend;
     [ThreadStatic] private static HubNotice? lastNotice;
+    [ThreadStatic] private static WeakReference<Func<TClient, Task>>? lastLargeSend;
+    [ThreadStatic] private static WeakReference<HubNotice>? lastLargeNotice;
     [ThreadStatic] private static RecordingClient? recorder;
 
     /// <summary>Only an interface can be recorded; any other client is played for real by the outbox.</summary>
     public static bool CanRecord { get; } = typeof(TClient).IsInterface;
 
-    /// <summary>The calls <paramref name="send"/> makes, or false when it cannot be recorded (it did anything but call the client).</summary>
-    public static bool TryRecord(Func<TClient, Task> send, out HubNotice notice)
+    /// <summary>
+    /// The calls <paramref name="send"/> (of about <paramref name="size"/> bytes) makes, or false when
+    /// it cannot be recorded (it did anything but call the client).
+    /// </summary>
+    public static bool TryRecord(Func<TClient, Task> send, int size, out HubNotice notice)
     {
         notice = HubNotice.Nothing;
         if (!CanRecord) return false;
         if (ReferenceEquals(send, lastSend))
         {
             notice = lastNotice!;
+            return true;
+        }
+        if (lastLargeSend is not null && lastLargeSend.TryGetTarget(out var large) && ReferenceEquals(send, large)
+            && lastLargeNotice!.TryGetTarget(out var recorded))
+        {
+            notice = recorded;
             return true;
         }
         var recording = recorder ??= RecordingClient.Create();
@@ -44,7 +59,22 @@ public static class HubNoticeRecorder<TClient> where TClient : class
         {
             recording.Calls.Clear();
         }
-        (lastSend, lastNotice) = (send, notice);
+        if (size <= StronglyHeldBytes)
+        {
+            (lastSend, lastNotice) = (send, notice);
+            return true;
+        }
+        (lastSend, lastNotice) = (null, null);
+        if (lastLargeSend is null)
+        {
+            lastLargeSend = new WeakReference<Func<TClient, Task>>(send);
+            lastLargeNotice = new WeakReference<HubNotice>(notice);
+        }
+        else
+        {
+            lastLargeSend.SetTarget(send);
+            lastLargeNotice!.SetTarget(notice);
+        }
         return true;
     }
 
