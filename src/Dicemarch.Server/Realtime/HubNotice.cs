@@ -19,11 +19,6 @@ public sealed class HubNotice
         for (int i = 0; i < messages.Length; i++) messages[i] = new SerializedHubMessage(calls[i]);
     }
 
-    public int Calls => messages.Length;
-
-    /// <summary>The bytes of call <paramref name="index"/> in <paramref name="protocol"/>, serialised on first use.</summary>
-    public ReadOnlyMemory<byte> Bytes(int index, IHubProtocol protocol) => messages[index].GetSerializedMessage(protocol);
-
     public ValueTask WriteTo(HubConnectionContext connection) => messages.Length switch
     {
         0 => ValueTask.CompletedTask,
