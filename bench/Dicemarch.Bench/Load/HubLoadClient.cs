@@ -69,10 +69,10 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
         await connection!.InvokeAsync<RoomReply>(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, options));
     }
 
-    public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
+    public Task RaiseAtAsync(double rate, TimeSpan duration, bool stampAtSend = false) => SendSchedule.RunAsync(rate, duration, async due =>
     {
         if (dropped) return false;
-        var payload = WireValue.Of(due.ToString(CultureInfo.InvariantCulture));
+        var payload = WireValue.Of((stampAtSend ? Stopwatch.GetTimestamp() : due).ToString(CultureInfo.InvariantCulture));
         try
         {
             await connection!.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(172, payload, EventReceivers.All));

@@ -21,7 +21,7 @@ public sealed class SaturationRun(LoadOptions options, ChildServer server, Laten
 
         // Unloaded: one sender alone, its events far apart, so nothing queues anywhere.
         latency.Reset(Stopwatch.GetTimestamp());
-        await senders[0].RaiseAtAsync(UnloadedRate, UnloadedTime);
+        await senders[0].RaiseAtAsync(UnloadedRate, UnloadedTime, stampAtSend: true);
         await WaitForQuietAsync();
         double unloadedP50 = latency.PercentileMilliseconds(50);
         log.WriteLine($"  unloaded: p50 {unloadedP50:0.000} ms over {latency.Count} deliveries");
