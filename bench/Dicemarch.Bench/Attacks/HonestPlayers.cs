@@ -6,6 +6,7 @@ using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Identity;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Bench.Attacks;
 
@@ -148,6 +149,7 @@ public sealed class HonestPlayers(string serverUrl, RoomTokenService tokens)
                 o.Transports = HttpTransportType.WebSockets;
                 o.Headers[ConnectParameters.Token] = tokens.Issue(playerId);
             })
+            .AddMessagePackProtocol()
             .Build();
 
     /// <summary>Milliseconds to the answer, or null when none came within the limit.</summary>

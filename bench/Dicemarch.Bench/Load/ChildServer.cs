@@ -22,14 +22,24 @@ public sealed partial class ChildServer : IDisposable
     public static Task<ChildServer> StartAsync(string verb, params string[] args) =>
         StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null);
 
+    /// <param name="cores">When above 0, the child runs on the first that many cores only (taskset); the runtime sizes its pools to them.</param>
+    public static Task<ChildServer> StartOnCoresAsync(int cores, string verb, params string[] args) =>
+        StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null, cores);
+
     /// <summary>The standalone server, as an operator runs it, with its own command line.</summary>
     public static Task<ChildServer> StartStandaloneAsync(params string[] args) =>
         StartAssemblyAsync(Path.Combine(AppContext.BaseDirectory, "Dicemarch.Server.dll"), args, null);
 
     /// <param name="descriptorLimit">When set, the child runs under this open-file limit (ulimit -n).</param>
-    public static async Task<ChildServer> StartAssemblyAsync(string assembly, string[] args, int? descriptorLimit)
+    public static async Task<ChildServer> StartAssemblyAsync(string assembly, string[] args, int? descriptorLimit, int cores = 0)
     {
-        var start = new ProcessStartInfo(descriptorLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(cores > 0 ? "taskset" : descriptorLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (cores > 0)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores == 1 ? "0" : $"0-{cores - 1}");
+            start.ArgumentList.Add(descriptorLimit is null ? "dotnet" : "prlimit");
+        }
         if (descriptorLimit is { } limit)
         {
             start.ArgumentList.Add($"--nofile={limit}");

@@ -28,12 +28,13 @@ public sealed class FanoutLoadClient(string serverUrl, string room, LatencyHisto
         }
     }
 
-    public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
+    public Task RaiseAtAsync(double rate, TimeSpan duration, bool stampAtSend = false) => SendSchedule.RunAsync(rate, duration, async due =>
     {
         if (dropped) return false;
         try
         {
-            await socket.SendAsync(Encoding.UTF8.GetBytes(due.ToString(CultureInfo.InvariantCulture)), WebSocketMessageType.Text, true, CancellationToken.None);
+            long stamp = stampAtSend ? Stopwatch.GetTimestamp() : due;
+            await socket.SendAsync(Encoding.UTF8.GetBytes(stamp.ToString(CultureInfo.InvariantCulture)), WebSocketMessageType.Text, true, CancellationToken.None);
             return true;
         }
         catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)

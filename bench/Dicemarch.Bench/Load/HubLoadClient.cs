@@ -4,6 +4,7 @@ using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Bench.Load;
 
@@ -26,8 +27,11 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
             .WithUrl($"{serverUrl}{HubPaths.Rooms}?{ConnectParameters.UserName}={Uri.EscapeDataString(playerId)}", o =>
             {
                 o.Transports = HttpTransportType.WebSockets;
+                // Straight to the WebSocket: thousands connecting at once do not also queue a negotiate each.
+                o.SkipNegotiation = true;
                 o.Headers[ConnectParameters.Token] = token;
             })
+            .AddMessagePackProtocol()
             .Build();
         connection.Closed += _ =>
         {
@@ -47,7 +51,8 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
             await connection.StartAsync();
             return true;
         }
-        catch (Exception e) when (e is HttpRequestException or System.Net.WebSockets.WebSocketException or IOException or TimeoutException or OperationCanceledException)
+        // Every transport failing comes as an AggregateException: a busy server closed the upgrade.
+        catch (Exception e) when (e is HttpRequestException or System.Net.WebSockets.WebSocketException or IOException or TimeoutException or OperationCanceledException or AggregateException)
         {
             return false;
         }
@@ -74,10 +79,10 @@ public sealed class HubLoadClient(string serverUrl, string playerId, string toke
         return reply.Succeeded;
     }
 
-    public Task RaiseAtAsync(double rate, TimeSpan duration) => SendSchedule.RunAsync(rate, duration, async due =>
+    public Task RaiseAtAsync(double rate, TimeSpan duration, bool stampAtSend = false) => SendSchedule.RunAsync(rate, duration, async due =>
     {
         if (dropped) return false;
-        var payload = WireValue.Of(due.ToString(CultureInfo.InvariantCulture));
+        var payload = WireValue.Of((stampAtSend ? Stopwatch.GetTimestamp() : due).ToString(CultureInfo.InvariantCulture));
         try
         {
             await connection!.SendAsync(nameof(IRoomHub.RaiseEvent), new RaisedEvent(172, payload, EventReceivers.All));

@@ -11,8 +11,10 @@ namespace Dicemarch.Bench.Load;
 public sealed class IdleSocket : IAsyncDisposable
 {
     private const string Separator = "\u001e";
-    private static readonly byte[] Handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}" + Separator);
-    private static readonly byte[] Ping = Encoding.UTF8.GetBytes("{\"type\":6}" + Separator);
+    // MessagePack, as the game's own client speaks it; the handshake is JSON in every protocol.
+    private static readonly byte[] Handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}" + Separator);
+    // A length of 2, then the array [6]: a ping.
+    private static readonly byte[] Ping = [0x02, 0x91, 0x06];
     private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(5);
 
     private readonly ClientWebSocket socket = new();
@@ -58,7 +60,7 @@ public sealed class IdleSocket : IAsyncDisposable
             while (true)
             {
                 await Task.Delay(PingInterval, stop.Token);
-                await socket.SendAsync(Ping, WebSocketMessageType.Text, true, stop.Token);
+                await socket.SendAsync(Ping, WebSocketMessageType.Binary, true, stop.Token);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)

@@ -8,16 +8,17 @@ namespace Dicemarch.Bench.Load;
 /// <see cref="Seconds"/> each, until the server no longer keeps up (or shrinks by it until the
 /// server does, when even the first rate was too much).
 /// </summary>
-public sealed record LoadOptions(int Clients, int RoomSize, double Rate, double Step, int MaxSteps, double Seconds, int Idle, bool KeepMessageLimit)
+/// <param name="ServerCores">When above 0, each server process runs on that many cores only (the first ones), to weigh players per core.</param>
+public sealed record LoadOptions(int Clients, int RoomSize, double Rate, double Step, int MaxSteps, double Seconds, int Idle, bool KeepMessageLimit, int ServerCores = 0)
 {
-    public const string Usage = "load [--clients N] [--rooms-of 4] [--rate R] [--step F] [--max-steps N] [--seconds S] [--idle N] [--message-limit lift|keep]";
+    public const string Usage = "load [--clients N] [--rooms-of 4] [--rate R] [--step F] [--max-steps N] [--seconds S] [--idle N] [--message-limit lift|keep] [--server-cores N]";
 
     /// <summary>Idle connections opened only to weigh one, when the run has none of its own.</summary>
     public const int MemoryProbe = 256;
 
     public static LoadOptions? Parse(string[] args, out string? error)
     {
-        int clients = 200, roomSize = 4, maxSteps = 10, idle = 0;
+        int clients = 200, roomSize = 4, maxSteps = 10, idle = 0, cores = 0;
         double rate = 5, step = 1.5, seconds = 3;
         bool keepLimit = false;
         error = null;
@@ -33,6 +34,7 @@ public sealed record LoadOptions(int Clients, int RoomSize, double Rate, double 
                 "--max-steps" => int.TryParse(value, CultureInfo.InvariantCulture, out maxSteps) && maxSteps is > 0 and <= 40,
                 "--seconds" => double.TryParse(value, CultureInfo.InvariantCulture, out seconds) && seconds > 0,
                 "--idle" => int.TryParse(value, CultureInfo.InvariantCulture, out idle) && idle is >= 0 and <= 25_000,
+                "--server-cores" => int.TryParse(value, CultureInfo.InvariantCulture, out cores) && cores >= 0 && cores <= Environment.ProcessorCount,
                 "--message-limit" => value is "lift" or "keep" && ((keepLimit = value == "keep") || true),
                 _ => false,
             };
@@ -43,6 +45,6 @@ public sealed record LoadOptions(int Clients, int RoomSize, double Rate, double 
             }
         }
         if (args.Length % 2 != 0) error = $"missing value after {args[^1]}";
-        return error is null ? new LoadOptions(clients, roomSize, rate, step, maxSteps, seconds, idle, keepLimit) : null;
+        return error is null ? new LoadOptions(clients, roomSize, rate, step, maxSteps, seconds, idle, keepLimit, cores) : null;
     }
 }

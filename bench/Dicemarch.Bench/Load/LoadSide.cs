@@ -8,7 +8,9 @@ public sealed record LoadSide(
     int FullRooms,
     int IdleConnected,
     double IdleKBPerConnection,
-    IReadOnlyList<LoadStep> Steps)
+    IReadOnlyList<LoadStep> Steps,
+    double UnloadedP50Ms = 0,
+    LoadStep? HalfSaturation = null)
 {
     /// <summary>The highest offered rate the server kept up with, or null when none of the steps was.</summary>
     public LoadStep? Saturation => Steps.Where(s => s.KeptUp).MaxBy(s => s.OfferedPerSecond);
@@ -31,6 +33,10 @@ public sealed record LoadSide(
             p99MsAtSaturation = at?.P99Ms ?? 0,
             cpuMicrosPerDelivery = at is null ? 0 : Math.Round(at.CpuMicrosPerDelivery, 2),
             idleKBPerConnection = Math.Round(IdleKBPerConnection, 1),
+            unloadedP50Ms = UnloadedP50Ms,
+            halfSaturationRatePerClient = Math.Round(HalfSaturation?.RatePerClient ?? 0, 3),
+            halfSaturationP50Ms = HalfSaturation?.P50Ms ?? 0,
+            halfSaturationP99Ms = HalfSaturation?.P99Ms ?? 0,
             droppedClients = Steps.Count == 0 ? 0 : Steps[^1].Dropped,
             steps = Steps.Select(s => new
             {

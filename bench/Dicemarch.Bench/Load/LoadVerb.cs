@@ -30,7 +30,10 @@ public static class LoadVerb
             return 2;
         }
         Console.WriteLine($"load: {options.Clients} clients in rooms of {options.RoomSize} and {options.Idle} idle, from {options.Rate} events/s each " +
-            $"times {options.Step} per step of {options.Seconds} s, at most {options.MaxSteps} steps");
+            $"times {options.Step} per step of {options.Seconds} s, at most {options.MaxSteps} steps" +
+            (options.ServerCores > 0 ? $", servers on {options.ServerCores} core(s)" : "") + $"; load average {LoadAverage()}");
+        double tcpP50 = TcpPingPong.MedianMilliseconds(20_000);
+        Console.WriteLine($"loopback TCP ping-pong: p50 {tcpP50:0.000} ms");
         Console.WriteLine("room hub:");
         var hub = await RunHubAsync(options);
         Print(hub);
@@ -40,6 +43,11 @@ public static class LoadVerb
         double Ratio(double a, double b) => b == 0 ? 0 : Math.Round(a / b, 3);
         double saturationRatio = Ratio(hub.Saturation?.OfferedPerSecond ?? 0, bare.Saturation?.OfferedPerSecond ?? 0);
         Console.WriteLine($"hub / bare saturation: {saturationRatio:0.00}");
+        double unloadedRatio = Ratio(hub.UnloadedP50Ms, tcpP50);
+        double halfP99Ratio = Ratio(hub.HalfSaturation?.P99Ms ?? 0, bare.HalfSaturation?.P99Ms ?? 0);
+        Console.WriteLine($"unloaded p50: hub {hub.UnloadedP50Ms:0.000} ms, bare {bare.UnloadedP50Ms:0.000} ms, TCP ping-pong {tcpP50:0.000} ms; hub / ping-pong {unloadedRatio:0.00}");
+        Console.WriteLine($"p99 at half of saturation: hub {hub.HalfSaturation?.P99Ms ?? 0:0.00} ms, bare {bare.HalfSaturation?.P99Ms ?? 0:0.00} ms; hub / bare {halfP99Ratio:0.00}");
+        Console.WriteLine($"load average at the end {LoadAverage()}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             verb = "load",
@@ -51,6 +59,10 @@ public static class LoadVerb
             hub = hub.ToJson(),
             bare = bare.ToJson(),
             saturationRatio,
+            serverCores = options.ServerCores,
+            tcpPingPongP50Ms = Math.Round(tcpP50, 4),
+            unloadedP50Ratio = unloadedRatio,
+            halfSaturationP99Ratio = halfP99Ratio,
             cpuPerDeliveryRatio = Ratio(hub.Saturation?.CpuMicrosPerDelivery ?? 0, bare.Saturation?.CpuMicrosPerDelivery ?? 0),
         }));
         return 0;
@@ -96,8 +108,8 @@ public static class LoadVerb
         // starts; the backend's token endpoint is not part of what this measures.
         var tokens = new RoomTokenService(new ServerOptions { DataDirectory = data }, TimeProvider.System);
         using var server = options.KeepMessageLimit
-            ? await ChildServer.StartAsync(ServeVerb, "--data", data)
-            : await ChildServer.StartAsync(ServeVerb, "--data", data, "--no-message-limit");
+            ? await ChildServer.StartOnCoresAsync(options.ServerCores, ServeVerb, "--data", data)
+            : await ChildServer.StartOnCoresAsync(options.ServerCores, ServeVerb, "--data", data, "--no-message-limit");
         var latency = new LatencyHistogram();
         var clients = Enumerable.Range(0, options.Clients).Select(i =>
         {
@@ -120,7 +132,8 @@ public static class LoadVerb
                 return IdleSocket.ConnectAsync(new Uri(hubUrl + id), tokens.Issue(id));
             });
             idle = run.Idle;
-            return new LoadSide("room hub", connected.Count, clients.Length - connected.Count, seated.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps);
+            return new LoadSide("room hub", connected.Count, clients.Length - connected.Count, seated.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps,
+                run.UnloadedP50Ms, run.HalfSaturation);
         }
         finally
         {
@@ -132,7 +145,7 @@ public static class LoadVerb
 
     private static async Task<LoadSide> RunFanoutAsync(LoadOptions options)
     {
-        using var server = await ChildServer.StartAsync(FanoutServeVerb);
+        using var server = await ChildServer.StartOnCoresAsync(options.ServerCores, FanoutServeVerb);
         var latency = new LatencyHistogram();
         int seats = options.Clients / options.RoomSize * options.RoomSize;
         var clients = Enumerable.Range(0, seats)
@@ -146,13 +159,20 @@ public static class LoadVerb
             var run = await new SaturationRun(options, server, latency, Console.Out).RunAsync(connected,
                 i => IdleSocket.ConnectAsync(new Uri(idleUrl + i.ToString(CultureInfo.InvariantCulture)), null));
             idle = run.Idle;
-            return new LoadSide("bare fan-out", connected.Count, clients.Length - connected.Count, connected.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps);
+            return new LoadSide("bare fan-out", connected.Count, clients.Length - connected.Count, connected.Count / options.RoomSize, run.IdleConnected, run.IdleKBPerConnection, run.Steps,
+                run.UnloadedP50Ms, run.HalfSaturation);
         }
         finally
         {
             foreach (var socket in idle) await socket.DisposeAsync();
             foreach (var client in clients) await client.DisposeAsync();
         }
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     // Polling is fine here: this is a benchmark with a wall clock, not a test.

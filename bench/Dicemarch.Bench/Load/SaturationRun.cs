@@ -17,14 +17,22 @@ public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer
     }
 
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+    private const double UnloadedRate = 100;
+    private static readonly TimeSpan UnloadedTime = TimeSpan.FromSeconds(3);
 
     /// <param name="senders">The clients seated in full rooms.</param>
     /// <param name="openIdle">Opens idle connection number i, or answers null when it could not.</param>
-    public async Task<(int IdleConnected, double IdleKBPerConnection, List<LoadStep> Steps, List<IdleSocket> Idle)> RunAsync(
-        IReadOnlyList<ILoadSender> senders, Func<int, Task<IdleSocket?>> openIdle)
+    public async Task<SaturationFigures> RunAsync(IReadOnlyList<ILoadSender> senders, Func<int, Task<IdleSocket?>> openIdle)
     {
         await Task.WhenAll(senders.Select(s => s.RaiseAtAsync(options.Rate, WarmUp)));
         await WaitForQuietAsync();
+
+        // Unloaded: one sender alone, its events far apart, so nothing queues anywhere.
+        latency.Reset(Stopwatch.GetTimestamp());
+        await senders[0].RaiseAtAsync(UnloadedRate, UnloadedTime, stampAtSend: true);
+        await WaitForQuietAsync();
+        double unloadedP50 = latency.PercentileMilliseconds(50);
+        log.WriteLine($"  unloaded: p50 {unloadedP50:0.000} ms over {latency.Count} deliveries");
 
         // Weighed after the warm-up, so what the first traffic grew (JIT, pools) is not counted.
         int count = options.Idle > 0 ? options.Idle : LoadOptions.MemoryProbe;
@@ -63,7 +71,15 @@ public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer
             rate = goingDown.Value ? rate / options.Step : rate * options.Step;
             if (SendSchedule.Count(rate, TimeSpan.FromSeconds(options.Seconds)) == 0) break;
         }
-        return (idle.Count, perConnection, steps, idle);
+        // Half the saturation rate: the latency a server shows with headroom left.
+        LoadStep? half = null;
+        if (steps.Where(s => s.KeptUp).MaxBy(s => s.OfferedPerSecond) is { } saturation)
+        {
+            half = await StepAsync(senders, saturation.RatePerClient / 2);
+            log.WriteLine($"  half of saturation, {half.RatePerClient:0.00} events/s per client: offered {half.OfferedPerSecond:0} deliveries/s, " +
+                $"p50 {half.P50Ms:0.00} ms, p99 {half.P99Ms:0.00} ms");
+        }
+        return new SaturationFigures(idle.Count, perConnection, steps, idle, unloadedP50, half);
     }
 
     private async Task<LoadStep> StepAsync(IReadOnlyList<ILoadSender> senders, double rate)
@@ -94,6 +110,9 @@ public sealed class SaturationRun(LoadOptions options, IReadOnlyList<ChildServer
         var made = new T?[count];
         await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 64 },
             async (i, _) => made[i] = await connect(i));
+        // A server on few cores turns part of a connection storm away: those try again, a few at a time.
+        var failed = Enumerable.Range(0, count).Where(i => made[i] is null).ToList();
+        await Parallel.ForEachAsync(failed, new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (i, _) => made[i] = await connect(i));
         return [.. made.OfType<T>()];
     }
 

@@ -4,6 +4,7 @@ using Dicemarch.Protocol.Rooms;
 using Dicemarch.Rules;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Bench.Referee;
 
@@ -35,6 +36,7 @@ public sealed class RefereedPlayer : IAsyncDisposable
                 o.Transports = HttpTransportType.WebSockets;
                 o.Headers[ConnectParameters.Token] = token;
             })
+            .AddMessagePackProtocol()
             .Build();
         connection.On<RoomSnapshot>(nameof(IRoomHubClient.OnJoinedRoom), room =>
         {

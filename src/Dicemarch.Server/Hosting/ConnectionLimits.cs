@@ -23,7 +23,13 @@ public sealed record ConnectionLimits(int Connections, int UpgradedConnections, 
         var idle = TimeSpan.FromSeconds(Math.Max(1, options.IdleConnectionTimeoutSeconds));
         kestrel.KeepAliveTimeout = idle;
         kestrel.RequestHeadersTimeout = idle;
+        // What a client sent and the server has not read yet: room for the largest request or hub
+        // message, not the megabyte a client that only sends could make every socket hold.
+        kestrel.MaxRequestBufferSize = ReadBufferBytes;
     }
+
+    /// <summary>Bytes read from one connection that may wait for the server before reading from it pauses.</summary>
+    public const int ReadBufferBytes = 2 * Protocol.Realtime.RealtimeLimits.MaxHubMessageBytes;
 
     public static ConnectionLimits For(ServerOptions options) =>
         Derive(Hosting.DescriptorLimit.Current(), Hosting.DescriptorLimit.Open(), options.MaxConnections, options.MaxUpgradedConnections);

@@ -64,7 +64,8 @@ public sealed class ServerHost : IAsyncDisposable
         configureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
-        app.UseWebSockets();
+        // The hubs ping their clients from one shared heartbeat; the socket's own ping would be a timer per connection.
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapBackend();
         app.MapRoomService();
         app.MapChatService();

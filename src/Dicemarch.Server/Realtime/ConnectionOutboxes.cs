@@ -33,7 +33,7 @@ public sealed class ConnectionOutboxes<THub, TClient> : IDisposable
 
     public ConnectionOutbox<TClient> Open(HubCallerContext context)
     {
-        var outbox = new ConnectionOutbox<TClient>(hub.Clients.Client(context.ConnectionId), context, limits, time, logger);
+        var outbox = new ConnectionOutbox<TClient>(hub.Clients.Client(context.ConnectionId), context.Features.Get<HubConnectionContext>(), context, limits, time, logger);
         byConnection[context.ConnectionId] = outbox;
         return outbox;
     }

@@ -14,7 +14,10 @@ public static class RealtimeHubsRegistration
         services.AddSingleton<FloodGuard>();
         services.AddSingleton(typeof(PlayerConnections<>));
         services.AddSingleton(typeof(ConnectionOutboxes<,>));
-        services.AddSignalR(hub => hub.AddFilter<ClosingConnectionFilter>());
+        // Before AddSignalR, which only adds its own lifetime manager when none is there.
+        services.AddSingleton(typeof(HubLifetimeManager<>), typeof(OutboxLifetimeManager<>));
+        // JSON for any client; MessagePack for the game's, fewer bytes and cheaper to write and read.
+        services.AddSignalR(hub => hub.AddFilter<ClosingConnectionFilter>()).AddMessagePackProtocol();
         services.AddOptions<HubOptions>().Configure<ServerOptions>((hub, server) =>
         {
             var timeout = TimeSpan.FromSeconds(Math.Max(1, server.KeepAliveTimeoutSeconds));

@@ -92,7 +92,9 @@ public sealed class Lobby : IRoomListings
         var update = new RoomListUpdate(false, changed, removed);
         int size = SizeOf(update);
         // Only queued: a member that stopped reading is closed by its own outbox, never waited for here.
-        foreach (var outbox in members.Values) outbox.Post(c => c.OnRoomListUpdate(update), size);
+        // One delegate for all: the outboxes serialise it once.
+        Func<IRoomHubClient, Task> send = c => c.OnRoomListUpdate(update);
+        foreach (var outbox in members.Values) outbox.Post(send, size);
         return Task.CompletedTask;
     }
 

@@ -41,9 +41,10 @@ public sealed partial class Room
     private void CountSpectators(RoomSession? except)
     {
         int count = spectators.Count;
-        ToAll(c => c.OnSpectatorsChanged(count), WireSize.Notice);
+        Func<IRoomHubClient, Task> send = c => c.OnSpectatorsChanged(count);
+        ToAll(send, WireSize.Notice);
         foreach (var spectator in spectators)
-            if (spectator != except) spectator.Outbox.Post(c => c.OnSpectatorsChanged(count), WireSize.Notice);
+            if (spectator != except) spectator.Outbox.Post(send, WireSize.Notice);
     }
 
     private void ToSpectators(Func<IRoomHubClient, Task> send, int size)

@@ -55,7 +55,10 @@ public sealed class VideoChannels : IVideoChannels
             byConnection[connectionId] = member;
         }
         TellOffline(previous, VideoOfflineReason.Quit);
-        foreach (var o in told) o.Post(c => c.OnUserJoined(member.Uid), WireSize.Notice);
+        // One delegate for all: the outboxes serialise the notice once.
+        uint joined = member.Uid;
+        Func<IVideoHubClient, Task> send = c => c.OnUserJoined(joined);
+        foreach (var o in told) o.Post(send, WireSize.Notice);
         return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, channel, member.Uid, others));
     }
 
@@ -81,7 +84,8 @@ public sealed class VideoChannels : IVideoChannels
         var stamped = frame with { Uid = member.Uid };
         int size = VideoChannelRules.SizeOf(frame);
         // A receiver that lags behind misses frames; it is neither waited for nor closed for it.
-        foreach (var outbox in others) outbox.TryPostDroppable(c => c.OnFrame(stamped), size);
+        Func<IVideoHubClient, Task> send = c => c.OnFrame(stamped);
+        foreach (var outbox in others) outbox.TryPostDroppable(send, size);
         return Task.CompletedTask;
     }
 
@@ -102,7 +106,8 @@ public sealed class VideoChannels : IVideoChannels
     {
         if (gone.Left is null) return;
         var offline = new VideoUserOffline(gone.Left.Uid, reason);
-        foreach (var outbox in gone.Remaining) outbox.Post(c => c.OnUserOffline(offline), WireSize.Notice);
+        Func<IVideoHubClient, Task> send = c => c.OnUserOffline(offline);
+        foreach (var outbox in gone.Remaining) outbox.Post(send, WireSize.Notice);
     }
 
     private ConnectionOutbox<IVideoHubClient>[] Remove(VideoMember member)

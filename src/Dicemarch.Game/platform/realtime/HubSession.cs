@@ -2,6 +2,7 @@ using System.Threading.Channels;
 using Dicemarch.Engine;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Dicemarch.Game.platform.realtime;
 
@@ -85,6 +86,7 @@ public sealed class HubSession : IAsyncDisposable
                     options.Transports = HttpTransportType.WebSockets;
                     foreach (var (name, value) in headers) options.Headers[name] = value;
                 })
+                .AddMessagePackProtocol()
                 .Build();
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)

@@ -50,7 +50,8 @@ public sealed class VideoGateway(IGrainFactory grains, ILocalSiloDetails silo) :
     public Task Frame(VideoFrame frame, string[] connectionIds)
     {
         int size = VideoChannelRules.SizeOf(frame);
-        foreach (string id in connectionIds) Find(id)?.Outbox.TryPostDroppable(c => c.OnFrame(frame), size);
+        Func<IVideoHubClient, Task> send = c => c.OnFrame(frame);
+        foreach (string id in connectionIds) Find(id)?.Outbox.TryPostDroppable(send, size);
         return Task.CompletedTask;
     }
 
