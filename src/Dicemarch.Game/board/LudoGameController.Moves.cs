@@ -65,14 +65,14 @@ public sealed partial class LudoGameController
             else moving = null;
             return;
         }
-        foreach (var part in move.Pawns)
-        {
-            var state = part.Pawn;
-            PawnOf(state).Glide(part, () =>
-            {
-                if (move.Arrive(state) is { } arrival) Arrived(move, arrival, chosen);
-            });
-        }
+        var parts = move.Pawns;
+        for (int i = 0; i < parts.Count; i++) PawnOf(parts[i].Pawn).Glide(parts[i], move, chosen);
+    }
+
+    /// <summary>A pawn of <paramref name="move"/> ended its glide; the move resolves when its last pawn is there.</summary>
+    internal void PawnArrived(PawnMove move, PawnState state, LudoPawnController chosen)
+    {
+        if (move.Arrive(state) is { } arrival) Arrived(move, arrival, chosen);
     }
 
     private void Arrived(PawnMove move, ArrivalResult arrival, LudoPawnController chosen)

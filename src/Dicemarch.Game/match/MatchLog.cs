@@ -11,8 +11,9 @@ namespace Dicemarch.Game.match;
 /// </summary>
 public sealed class MatchLog
 {
-    private readonly List<ReplayEvent> events = [];
-    private readonly List<LoggedRoll> rolls = [];
+    // Room for a long match from the start: growing the lists mid-match copied them during frames.
+    private readonly List<ReplayEvent> events = new(1024);
+    private readonly List<LoggedRoll> rolls = new(512);
 
     public MatchStart? Start { get; private set; }
     public MatchEnd? End { get; private set; }
