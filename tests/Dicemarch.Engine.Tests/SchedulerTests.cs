@@ -122,4 +122,60 @@ public class SchedulerTests
         t.Host.Run(1);
         Assert.False(fired);
     }
+
+    [Fact]
+    public void ReusedTimedCallsRunOnlyTheirOwnAction()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        var fired = new List<string>();
+        using (t.Device.Enter())
+        {
+            probe.Invoke("a", 0.5f, () => fired.Add("a"));
+            probe.CancelInvoke("a");
+            // Takes the cancelled call's place; "a" must not come back with it.
+            probe.Invoke("b", 0.5f, () => fired.Add("b"));
+            probe.InvokeRepeating("r", 0.2f, 0.2f, () =>
+            {
+                fired.Add("r");
+                probe.CancelInvoke("r");
+                probe.Invoke("c", 0.1f, () => fired.Add("c"));
+            });
+        }
+        t.Host.Run(2);
+        Assert.Equal(["r", "c", "b"], fired);
+        using (t.Device.Enter())
+        {
+            Assert.False(probe.IsInvoking("r"));
+            Assert.Equal(0, t.Device.Scheduler.PendingCalls);
+        }
+    }
+
+    [Fact]
+    public void InvokingAndCancellingWithAKeptDelegateAllocatesNothing()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        int runs = 0;
+        Action count = () => runs++;
+        void Round()
+        {
+            using (t.Device.Enter())
+            {
+                probe.Invoke("now", 0f, count);
+                probe.Invoke("later", 5f, count);
+                probe.CancelInvoke("later");
+                Assert.False(probe.IsInvoking("later"));
+            }
+            t.Host.Step();
+        }
+        for (int i = 0; i < 20; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(220, runs);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -1,0 +1,98 @@
+using Dicemarch.Engine;
+using Dicemarch.Game.board;
+using Dicemarch.Game.match;
+using Dicemarch.Game.platform;
+
+namespace Dicemarch.Game.Tests.Match;
+
+/// <summary>
+/// Bytes the main thread allocates per frame, as a windowed frame spends them: the frame and its
+/// draw list. Between the match's happenings (a room event, a roll's face, a timed call, the end of
+/// a glide) a frame allocates nothing; the happenings themselves still build the rules' answers and
+/// the match log's entries, and are held to a bound.
+/// </summary>
+public class FrameAllocationTests
+{
+    // About twice today's mean: before the timers, glides and notices were made allocation-free a
+    // happening cost about five times this.
+    private const long BytesPerHappening = 400;
+
+    [Fact]
+    public void TheMenuAllocatesNothingPerFrame()
+    {
+        using var f = new MatchSceneFixture(3);
+        var frames = new FrameMeter(f);
+        frames.Run(5);
+
+        var (allocating, total, _) = frames.Measure(10, () => false);
+
+        Assert.True(allocating == 0, $"{allocating} menu frames allocated {total} bytes");
+    }
+
+    [Fact]
+    public void AMatchAllocatesNothingBetweenWhatHappensInIt()
+    {
+        using var f = new MatchSceneFixture(2);
+        var gui = f.StartMatch(4, MyGameMode.Classic, localSeatIsBot: true);
+        var frames = new FrameMeter(f);
+        long happenings = 0;
+        using (f.Device.Enter())
+        {
+            ActiveRoom.Instance.Client!.EventReceived += _ => happenings++;
+            gui.EventApplied += _ => happenings++;
+            foreach (var die in f.Device.Objects.ComponentsOf<GameDiceController>()) die.ValueShown += _ => happenings++;
+        }
+        var scheduler = f.Device.Scheduler;
+        long Happenings() => happenings + scheduler.CallsRun + scheduler.TweensFinished;
+        // Long enough for every kind of turn to have been played once and the log's lists sized.
+        frames.Run(20);
+
+        long before = Happenings();
+        var (allocating, total, quiet) = frames.Measure(90, () => gui.FinishWindowActive, Happenings);
+        long happened = Happenings() - before;
+
+        Assert.True(happened > 100, $"only {happened} things happened in the measured part of the match");
+        Assert.True(quiet > 2000, $"only {quiet} frames had nothing happen in them");
+        Assert.True(allocating == 0, $"{allocating} frames allocated with nothing happening in them");
+        Assert.True(total <= happened * BytesPerHappening, $"{total} bytes for {happened} happenings");
+    }
+
+    /// <summary>Runs 1/60 s frames with the draw list built after each, as the window does.</summary>
+    private sealed class FrameMeter(MatchSceneFixture f)
+    {
+        private readonly RenderListBuilder drawList = new();
+
+        public void Run(double seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++) Frame();
+        }
+
+        /// <summary>
+        /// Frames in which <paramref name="happened"/> did not move that allocated, the bytes of all
+        /// frames, and the frames in which nothing happened.
+        /// </summary>
+        public (int Allocating, long Total, int Quiet) Measure(double seconds, Func<bool> stop, Func<long>? happened = null)
+        {
+            int allocating = 0, quiet = 0;
+            long total = 0;
+            for (int i = 0; i < seconds * 60 && !stop(); i++)
+            {
+                long mark = happened?.Invoke() ?? 0;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += bytes;
+                if ((happened?.Invoke() ?? 0) != mark) continue;
+                quiet++;
+                if (bytes > 0) allocating++;
+            }
+            return (allocating, total, quiet);
+        }
+
+        private void Frame()
+        {
+            f.Host.Step();
+            using (f.Device.Enter()) drawList.Build(f.Device);
+        }
+    }
+}
