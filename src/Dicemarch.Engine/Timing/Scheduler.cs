@@ -113,9 +113,20 @@ public sealed class Scheduler
         }
     }
 
-    /// <summary>Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    public Tween Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null)
+    /// <summary>
+    /// Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.
+    /// A caller that tweens again and again may hand back its own last tween as <paramref name="reuse"/>:
+    /// once finished, it is started over instead of a new one being made.
+    /// </summary>
+    public Tween Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null, Tween? reuse = null)
     {
+        if (reuse is { Finished: true })
+        {
+            reuse.Restart(owner, from, to, Math.Max(0, duration), onUpdate, onComplete);
+            // A tween stopped this frame is still listed until the next pass.
+            if (!tweens.Contains(reuse)) tweens.Add(reuse);
+            return reuse;
+        }
         var tween = new Tween(owner, from, to, Math.Max(0, duration), onUpdate, onComplete);
         tweens.Add(tween);
         return tween;

@@ -130,9 +130,9 @@ public sealed partial class LudoGameController : Component, IMiniGame
             HandOverSoon();
             return;
         }
-        foreach (var pawn in decision.Movable)
+        for (int i = 0; i < decision.Movable.Count; i++)
         {
-            var controller = PawnOf(pawn);
+            var controller = PawnOf(decision.Movable[i]);
             botPawns.Add(controller);
             controller.Highlight(true);
         }

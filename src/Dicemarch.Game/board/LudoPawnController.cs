@@ -206,7 +206,7 @@ public sealed class LudoPawnController : Component
         glideFrom = from;
         glideTo = to;
         glideUpdate ??= t => UpdatePosition(Vector2.Lerp(glideFrom, glideTo, t));
-        glide = Device.Scheduler.Tween(this, 0f, 1f, seconds, glideUpdate, done);
+        glide = Device.Scheduler.Tween(this, 0f, 1f, seconds, glideUpdate, done, reuse: glide);
     }
 
     private void PlayStep()

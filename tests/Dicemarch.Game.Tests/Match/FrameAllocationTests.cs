@@ -7,9 +7,9 @@ namespace Dicemarch.Game.Tests.Match;
 
 /// <summary>
 /// Bytes the main thread allocates per frame, as a windowed frame spends them: the frame and its
-/// draw list. Between the match's happenings (a room event, a roll's face, a timed call, the end of
-/// a glide) a frame allocates nothing; the happenings themselves still build the rules' answers and
-/// the match log's entries, and are held to a bound.
+/// draw list. Between the match's happenings (a room event, posted work, a roll's face, a timed call,
+/// the end of a glide) a frame allocates nothing; the happenings themselves still build the rules'
+/// answers and the match log's entries, and are held to a bound.
 /// </summary>
 public class FrameAllocationTests
 {
@@ -43,7 +43,8 @@ public class FrameAllocationTests
             foreach (var die in f.Device.Objects.ComponentsOf<GameDiceController>()) die.ValueShown += _ => happenings++;
         }
         var scheduler = f.Device.Scheduler;
-        long Happenings() => happenings + scheduler.CallsRun + scheduler.TweensFinished;
+        // Posted work counts too: an answer of the backend (the guest's profile) lands whenever its thread is done.
+        long Happenings() => happenings + scheduler.CallsRun + scheduler.TweensFinished + f.Device.PostedRun;
         // Long enough for every kind of turn to have been played once and the log's lists sized.
         frames.Run(20);
 
