@@ -178,4 +178,34 @@ public class SchedulerTests
         Assert.Equal(220, runs);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AFinishedTweenHandedBackRunsAgainAndARunningOneIsLeftAlone()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        var values = new List<float>();
+        int completions = 0;
+        Tween first;
+        using (t.Device.Enter()) first = t.Device.Scheduler.Tween(probe, 0f, 1f, 0.1f, values.Add, () => completions++);
+        Tween running;
+        // Still running: handing it back makes a new tween and the first runs on.
+        using (t.Device.Enter()) running = t.Device.Scheduler.Tween(probe, 5f, 6f, 0.1f, values.Add, reuse: first);
+        Assert.NotSame(first, running);
+        t.Host.Run(0.5);
+        Assert.Equal(1, completions);
+        Assert.Contains(1f, values);
+        Assert.Contains(6f, values);
+
+        values.Clear();
+        Tween again;
+        using (t.Device.Enter()) again = t.Device.Scheduler.Tween(probe, 10f, 20f, 0.1f, values.Add, () => completions += 10, reuse: first);
+        Assert.Same(first, again);
+        Assert.False(again.Finished);
+        t.Host.Run(0.5);
+        Assert.Equal(20f, values[^1]);
+        Assert.All(values, v => Assert.InRange(v, 10f, 20f));
+        Assert.Equal(11, completions);
+        Assert.True(again.Finished);
+    }
 }
