@@ -72,6 +72,11 @@ public class FrameAllocationTests
         /// Frames in which <paramref name="happened"/> did not move that allocated, the bytes of all
         /// frames, and the frames in which nothing happened.
         /// </summary>
+        /// <remarks>
+        /// A frame during which a collection ran or paused the threads is left out: the collection
+        /// retires the thread's allocation buffer, and the count then takes in its unused rest (up
+        /// to a few KB) as if allocated. Tests running beside this one collect often.
+        /// </remarks>
         public (int Allocating, long Total, int Quiet) Measure(double seconds, Func<bool> stop, Func<long>? happened = null)
         {
             int allocating = 0, quiet = 0;
@@ -79,9 +84,13 @@ public class FrameAllocationTests
             for (int i = 0; i < seconds * 60 && !stop(); i++)
             {
                 long mark = happened?.Invoke() ?? 0;
+                int collections = GC.CollectionCount(0);
+                var paused = GC.GetTotalPauseDuration();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // A background collection counts itself only when it ends, but pauses the threads at its start.
+                if (GC.CollectionCount(0) != collections || GC.GetTotalPauseDuration() != paused) continue;
                 total += bytes;
                 if ((happened?.Invoke() ?? 0) != mark) continue;
                 quiet++;
