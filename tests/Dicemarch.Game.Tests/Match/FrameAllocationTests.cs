@@ -13,9 +13,9 @@ namespace Dicemarch.Game.Tests.Match;
 /// </summary>
 public class FrameAllocationTests
 {
-    // About twice today's mean: before the timers, glides and notices were made allocation-free a
-    // happening cost about five times this.
-    private const long BytesPerHappening = 400;
+    // About twice today's mean (the rules' answers, the referee's events, the logged room events);
+    // before the timers, glides, notices and log were made allocation-free it was several times that.
+    private const long BytesPerHappening = 200;
 
     [Fact]
     public void TheMenuAllocatesNothingPerFrame()
