@@ -18,13 +18,19 @@ public static class BoardEventText
     public static bool TryRead(object? content, int count, out int[] fields)
     {
         fields = new int[count];
+        return TryRead(content, fields);
+    }
+
+    /// <summary>Reads as many integer fields as <paramref name="fields"/> holds, into it: no array of its own.</summary>
+    public static bool TryRead(object? content, Span<int> fields)
+    {
         if (content is not string text) return false;
         // Read in place: every board event of a match comes through here, and Split made an array and strings.
         var rest = text.AsSpan();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < fields.Length; i++)
         {
             int end = rest.IndexOf(';');
-            if (end < 0 && i < count - 1) return false;
+            if (end < 0 && i < fields.Length - 1) return false;
             var part = end < 0 ? rest : rest[..end];
             if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fields[i])) return false;
             rest = end < 0 ? default : rest[(end + 1)..];

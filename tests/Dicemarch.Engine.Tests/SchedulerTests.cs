@@ -122,4 +122,90 @@ public class SchedulerTests
         t.Host.Run(1);
         Assert.False(fired);
     }
+
+    [Fact]
+    public void ReusedTimedCallsRunOnlyTheirOwnAction()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        var fired = new List<string>();
+        using (t.Device.Enter())
+        {
+            probe.Invoke("a", 0.5f, () => fired.Add("a"));
+            probe.CancelInvoke("a");
+            // Takes the cancelled call's place; "a" must not come back with it.
+            probe.Invoke("b", 0.5f, () => fired.Add("b"));
+            probe.InvokeRepeating("r", 0.2f, 0.2f, () =>
+            {
+                fired.Add("r");
+                probe.CancelInvoke("r");
+                probe.Invoke("c", 0.1f, () => fired.Add("c"));
+            });
+        }
+        t.Host.Run(2);
+        Assert.Equal(["r", "c", "b"], fired);
+        using (t.Device.Enter())
+        {
+            Assert.False(probe.IsInvoking("r"));
+            Assert.Equal(0, t.Device.Scheduler.PendingCalls);
+        }
+    }
+
+    [Fact]
+    public void InvokingAndCancellingWithAKeptDelegateAllocatesNothing()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        int runs = 0;
+        Action count = () => runs++;
+        void Round()
+        {
+            using (t.Device.Enter())
+            {
+                probe.Invoke("now", 0f, count);
+                probe.Invoke("later", 5f, count);
+                probe.CancelInvoke("later");
+                Assert.False(probe.IsInvoking("later"));
+            }
+            t.Host.Step();
+        }
+        for (int i = 0; i < 20; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(220, runs);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void AFinishedTweenHandedBackRunsAgainAndARunningOneIsLeftAlone()
+    {
+        using var t = new TestDevice();
+        var probe = t.Add<Probe>();
+        var values = new List<float>();
+        int completions = 0;
+        Tween first;
+        using (t.Device.Enter()) first = t.Device.Scheduler.Tween(probe, 0f, 1f, 0.1f, values.Add, () => completions++);
+        Tween running;
+        // Still running: handing it back makes a new tween and the first runs on.
+        using (t.Device.Enter()) running = t.Device.Scheduler.Tween(probe, 5f, 6f, 0.1f, values.Add, reuse: first);
+        Assert.NotSame(first, running);
+        t.Host.Run(0.5);
+        Assert.Equal(1, completions);
+        Assert.Contains(1f, values);
+        Assert.Contains(6f, values);
+
+        values.Clear();
+        Tween again;
+        using (t.Device.Enter()) again = t.Device.Scheduler.Tween(probe, 10f, 20f, 0.1f, values.Add, () => completions += 10, reuse: first);
+        Assert.Same(first, again);
+        Assert.False(again.Finished);
+        t.Host.Run(0.5);
+        Assert.Equal(20f, values[^1]);
+        Assert.All(values, v => Assert.InRange(v, 10f, 20f));
+        Assert.Equal(11, completions);
+        Assert.True(again.Finished);
+    }
 }

@@ -70,6 +70,9 @@ public sealed class Device : IMainThreadQueue
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Posted work run so far: what other threads and the rooms handed to the main thread.</summary>
+    public long PostedRun { get; private set; }
+
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -100,6 +103,7 @@ public sealed class Device : IMainThreadQueue
         FrameCount++;
         while (posted.TryDequeue(out var action))
         {
+            PostedRun++;
             try { action(); }
             catch (Exception e) { Log.Error($"posted work failed: {e}"); }
         }

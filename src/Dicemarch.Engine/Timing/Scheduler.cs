@@ -16,6 +16,8 @@ public sealed class Scheduler
     // Reused snapshots: work started during a pass waits for the next frame, and nothing allocates per frame.
     private readonly List<SequenceHandle> sequencePass = [];
     private readonly List<Tween> tweenPass = [];
+    // Timed calls that ran or were cancelled, reused by the next Invoke: a match asks for many.
+    private readonly Stack<TimedCall> spareCalls = new();
     private long nextOrder;
 
     internal Scheduler(Clock clock, Logger log)
@@ -28,7 +30,21 @@ public sealed class Scheduler
     public int PendingCalls => calls.Count;
 
     /// <summary>True while a tween is running or a sequence resumes every frame.</summary>
-    public bool HasFrameWork => tweens.Count > 0 || sequences.Exists(s => s.ResumeWhen is not null || s.ResumeAt <= clock.Now + 1e-3);
+    public bool HasFrameWork
+    {
+        get
+        {
+            if (tweens.Count > 0) return true;
+            foreach (var s in sequences)
+                if (s.ResumeWhen is not null || s.ResumeAt <= clock.Now + 1e-3) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Timed calls run so far, and tweens that reached their end: what a frame did besides its updates.</summary>
+    public long CallsRun { get; private set; }
+
+    public long TweensFinished { get; private set; }
 
     /// <summary>The earliest time at which a timed call or a waiting sequence is due, or null.</summary>
     public double? NextDueTime
@@ -43,19 +59,33 @@ public sealed class Scheduler
     }
 
     public void Invoke(Component owner, string name, float delay, Action action) =>
-        Add(new TimedCall(owner, name, clock.Now + Math.Max(0, delay), 0, action, nextOrder++));
+        Add(owner, name, clock.Now + Math.Max(0, delay), 0, action);
 
     public void InvokeRepeating(Component owner, string name, float delay, float rate, Action action)
     {
         if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate), "a repeating call needs a positive rate");
-        Add(new TimedCall(owner, name, clock.Now + Math.Max(0, delay), rate, action, nextOrder++));
+        Add(owner, name, clock.Now + Math.Max(0, delay), rate, action);
     }
 
-    public void Cancel(Component owner, string name) => calls.RemoveAll(c => c.Owner == owner && c.Name == name);
+    // Loops, not RemoveAll or Exists with a lambda: these run on every turn, and each capture allocated.
+    public void Cancel(Component owner, string name)
+    {
+        for (int i = calls.Count - 1; i >= 0; i--)
+            if (calls[i].Owner == owner && calls[i].Name == name) RemoveAt(i);
+    }
 
-    public void CancelAll(Component owner) => calls.RemoveAll(c => c.Owner == owner);
+    public void CancelAll(Component owner)
+    {
+        for (int i = calls.Count - 1; i >= 0; i--)
+            if (calls[i].Owner == owner) RemoveAt(i);
+    }
 
-    public bool IsPending(Component owner, string name) => calls.Exists(c => c.Owner == owner && c.Name == name);
+    public bool IsPending(Component owner, string name)
+    {
+        foreach (var c in calls)
+            if (c.Owner == owner && c.Name == name) return true;
+        return false;
+    }
 
     public SequenceHandle StartSequence(Component owner, IEnumerator body)
     {
@@ -83,9 +113,20 @@ public sealed class Scheduler
         }
     }
 
-    /// <summary>Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    public Tween Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null)
+    /// <summary>
+    /// Moves a value from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.
+    /// A caller that tweens again and again may hand back its own last tween as <paramref name="reuse"/>:
+    /// once finished, it is started over instead of a new one being made.
+    /// </summary>
+    public Tween Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null, Tween? reuse = null)
     {
+        if (reuse is { Finished: true })
+        {
+            reuse.Restart(owner, from, to, Math.Max(0, duration), onUpdate, onComplete);
+            // A tween stopped this frame is still listed until the next pass.
+            if (!tweens.Contains(reuse)) tweens.Add(reuse);
+            return reuse;
+        }
         var tween = new Tween(owner, from, to, Math.Max(0, duration), onUpdate, onComplete);
         tweens.Add(tween);
         return tween;
@@ -109,11 +150,16 @@ public sealed class Scheduler
                 if (c.Due <= clock.Now + 1e-9 && (next is null || c.Due < next.Due || (c.Due == next.Due && c.Order < next.Order)))
                     next = c;
             if (next is null) return;
-            if (next.Rate > 0) { next.Due += next.Rate; next.Order = nextOrder++; }
-            else calls.Remove(next);
-            if (next.Owner.IsDestroyed) { calls.Remove(next); continue; }
-            try { next.Action(); }
-            catch (Exception e) { log.Error($"timed call {next.Name} failed: {e}"); }
+            // A one-off call's own fields are read before it goes back to the spares.
+            var action = next.Action;
+            string name = next.Name;
+            bool ownerGone = next.Owner.IsDestroyed;
+            if (next.Rate > 0 && !ownerGone) { next.Due += next.Rate; next.Order = nextOrder++; }
+            else RemoveAt(calls.IndexOf(next));
+            if (ownerGone) continue;
+            CallsRun++;
+            try { action(); }
+            catch (Exception e) { log.Error($"timed call {name} failed: {e}"); }
         }
     }
 
@@ -151,6 +197,7 @@ public sealed class Scheduler
                 if (done)
                 {
                     t.Finished = true;
+                    TweensFinished++;
                     t.OnComplete?.Invoke();
                 }
             }
@@ -182,15 +229,35 @@ public sealed class Scheduler
         }
     }
 
-    private void Add(TimedCall call) => calls.Add(call);
-
-    private sealed class TimedCall(Component owner, string name, double due, float rate, Action action, long order)
+    private void Add(Component owner, string name, double due, float rate, Action action)
     {
-        public Component Owner { get; } = owner;
-        public string Name { get; } = name;
-        public double Due { get; set; } = due;
-        public float Rate { get; } = rate;
-        public Action Action { get; } = action;
-        public long Order { get; set; } = order;
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new TimedCall();
+        call.Owner = owner;
+        call.Name = name;
+        call.Due = due;
+        call.Rate = rate;
+        call.Action = action;
+        call.Order = nextOrder++;
+        calls.Add(call);
+    }
+
+    private void RemoveAt(int index)
+    {
+        var call = calls[index];
+        calls.RemoveAt(index);
+        // Nothing outside the scheduler holds a call: dropping its references lets the spare be reused.
+        call.Owner = null!;
+        call.Action = null!;
+        spareCalls.Push(call);
+    }
+
+    private sealed class TimedCall
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public double Due;
+        public float Rate;
+        public Action Action = null!;
+        public long Order;
     }
 }

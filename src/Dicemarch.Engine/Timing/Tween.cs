@@ -16,13 +16,26 @@ public sealed class Tween
         OnComplete = onComplete;
     }
 
-    internal Component? Owner { get; }
-    public float From { get; }
-    public float To { get; }
-    public float Duration { get; }
-    internal Action<float> OnUpdate { get; }
-    internal Action? OnComplete { get; }
+    internal Component? Owner { get; private set; }
+    public float From { get; private set; }
+    public float To { get; private set; }
+    public float Duration { get; private set; }
+    internal Action<float> OnUpdate { get; private set; }
+    internal Action? OnComplete { get; private set; }
     internal float Elapsed;
+
+    /// <summary>Starts this finished tween over as a new one.</summary>
+    internal void Restart(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete)
+    {
+        Owner = owner;
+        From = from;
+        To = to;
+        Duration = duration;
+        OnUpdate = onUpdate;
+        OnComplete = onComplete;
+        Elapsed = 0;
+        Finished = false;
+    }
 
     /// <summary>True once the tween reached its target or was stopped.</summary>
     public bool Finished { get; internal set; }

@@ -147,10 +147,16 @@ public sealed partial class LudoGameController
             sendFinishTurnWithDelay();
             return;
         }
-        int turnNumber = Gui?.TurnsStarted ?? 0;
-        Invoke("CheckTurnDelay", TurnState.HandOverDelay, () =>
-        {
-            if ((Gui?.TurnsStarted ?? 0) == turnNumber) sendFinishTurnWithDelay();
-        });
+        handOverTurn = Gui?.TurnsStarted ?? 0;
+        handOverDue ??= HandOverIfSameTurn;
+        Invoke("CheckTurnDelay", TurnState.HandOverDelay, handOverDue);
+    }
+
+    private int handOverTurn;
+    private Action? handOverDue;
+
+    private void HandOverIfSameTurn()
+    {
+        if ((Gui?.TurnsStarted ?? 0) == handOverTurn) sendFinishTurnWithDelay();
     }
 }

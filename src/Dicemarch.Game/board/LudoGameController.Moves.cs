@@ -28,10 +28,11 @@ public sealed partial class LudoGameController
             return;
         }
         var back = PawnMover.SendToBase(Board, pawn.State);
-        foreach (var state in back.Pawns)
+        // Indexed loops here and below: the rules hand out read-only lists, whose enumerators allocate.
+        for (int i = 0; i < back.Pawns.Count; i++)
         {
-            if (Replaying) PawnOf(state).PlaceInBase();
-            else PawnOf(state).ReturnToBase();
+            if (Replaying) PawnOf(back.Pawns[i]).PlaceInBase();
+            else PawnOf(back.Pawns[i]).ReturnToBase();
         }
         Apply(back.Arrangements);
     }
@@ -65,14 +66,14 @@ public sealed partial class LudoGameController
             else moving = null;
             return;
         }
-        foreach (var part in move.Pawns)
-        {
-            var state = part.Pawn;
-            PawnOf(state).Glide(part, () =>
-            {
-                if (move.Arrive(state) is { } arrival) Arrived(move, arrival, chosen);
-            });
-        }
+        var parts = move.Pawns;
+        for (int i = 0; i < parts.Count; i++) PawnOf(parts[i].Pawn).Glide(parts[i], move, chosen);
+    }
+
+    /// <summary>A pawn of <paramref name="move"/> ended its glide; the move resolves when its last pawn is there.</summary>
+    internal void PawnArrived(PawnMove move, PawnState state, LudoPawnController chosen)
+    {
+        if (move.Arrive(state) is { } arrival) Arrived(move, arrival, chosen);
     }
 
     private void Arrived(PawnMove move, ArrivalResult arrival, LudoPawnController chosen)
@@ -85,8 +86,9 @@ public sealed partial class LudoGameController
         }
         if (arrival.Captured.Count > 0 && GameManager.Instance.playerObjects is { } seats)
             seats[chosen.playerIndex].homeLockObjects?.SetActive(false);
-        foreach (var state in arrival.Pawns)
+        for (int i = 0; i < arrival.Pawns.Count; i++)
         {
+            var state = arrival.Pawns[i];
             var pawn = PawnOf(state);
             pawn.ShowJoint(state.InJoint);
             if (state.JointPartner is { } partner) PawnOf(partner).ShowJoint(true);
@@ -118,14 +120,17 @@ public sealed partial class LudoGameController
     }
 
     // Lays out the pawns of each square in turn; the last pawn placed is drawn on top.
-    private void Apply(IEnumerable<SquareArrangement> arrangements)
+    private void Apply(IReadOnlyList<SquareArrangement> arrangements)
     {
-        foreach (var arrangement in arrangements)
+        for (int i = 0; i < arrangements.Count; i++)
         {
+            var arrangement = arrangements[i];
             var centre = SquarePosition(arrangement.Square);
             var step = RowStep(arrangement.Square);
-            foreach (var placement in arrangement.Placements)
+            var placements = arrangement.Placements;
+            for (int k = 0; k < placements.Count; k++)
             {
+                var placement = placements[k];
                 var pawn = PawnOf(placement.Pawn);
                 pawn.UpdatePosition(centre + step * (placement.OffsetX / SquareLayout.CellUnits));
                 pawn.Owner.Scale = pawn.initScale * placement.SizeFactor;

@@ -37,6 +37,10 @@ public sealed partial class LudoGameController : Component, IMiniGame
     private BoardState? board;
     private BotScript? script;
     private bool moveRequested;
+    // Automated play's pending press, with its delegates made once.
+    private GameDiceController? autoDie;
+    private LudoPawnController? autoPawn;
+    private Action? autoRoll, autoMove;
 
     public bool nextShotPossible
     {
@@ -95,7 +99,9 @@ public sealed partial class LudoGameController : Component, IMiniGame
     public void LocalRollEnabled()
     {
         if (!AutoPlay || LocalDie is not { } die) return;
-        Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), die.RollDice);
+        autoDie = die;
+        autoRoll ??= () => autoDie?.RollDice();
+        Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), autoRoll);
     }
 
     /// <summary>The local player pressed the die: ask the room for the roll (the room draws its value).</summary>
@@ -124,9 +130,9 @@ public sealed partial class LudoGameController : Component, IMiniGame
             HandOverSoon();
             return;
         }
-        foreach (var pawn in decision.Movable)
+        for (int i = 0; i < decision.Movable.Count; i++)
         {
-            var controller = PawnOf(pawn);
+            var controller = PawnOf(decision.Movable[i]);
             botPawns.Add(controller);
             controller.Highlight(true);
         }
@@ -136,15 +142,25 @@ public sealed partial class LudoGameController : Component, IMiniGame
                 PawnOf(decision.Pawn!).MakeMove();
                 break;
             case RollOutcome.BotChoice:
-                var chosen = PawnOf(decision.Pawn!);
-                Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), chosen.MakeMove);
+                autoPawn = PawnOf(decision.Pawn!);
+                autoMove ??= () => autoPawn?.MakeMove();
+                Invoke(AutoPlayStep, Replaying ? 0f : Script.TakeDelay(), autoMove);
                 break;
         }
     }
 
     public void Unhighlight()
     {
-        foreach (var pawn in AllPawnControllers()) pawn.Highlight(false);
+        // Loops, not AllPawnControllers: this runs on every roll and move, and the LINQ chain allocated.
+        Unhighlight(Pawns1);
+        Unhighlight(Pawns2);
+        Unhighlight(Pawns3);
+        Unhighlight(Pawns4);
+    }
+
+    private static void Unhighlight(SceneObject?[] set)
+    {
+        foreach (var o in set) o?.GetComponent<LudoPawnController>()?.Highlight(false);
     }
 
     public void sendFinishTurnWithDelay() => Gui?.SendFinishTurn();

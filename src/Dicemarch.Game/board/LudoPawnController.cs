@@ -46,6 +46,14 @@ public sealed class LudoPawnController : Component
 
     private Tween? glide;
     private float pulseTime;
+    // The glide under way, kept in fields with delegates made once, so a move makes no closures.
+    private MovingPawn gliding;
+    private PawnMove? glideMove;
+    private LudoPawnController? glideChosen;
+    private int glideStep;
+    private Vector2 glideFrom, glideTo;
+    private Action? glideNext, landed, homed;
+    private Action<float>? glideUpdate;
 
     /// <summary>The pawn's place on the board as the rules see it.</summary>
     public PawnState State => Controller.StateOf(this);
@@ -97,37 +105,50 @@ public sealed class LudoPawnController : Component
         pawnTopMultiple?.SetActive(joint);
     }
 
-    /// <summary>Glides one pawn of a move square by square; <paramref name="arrived"/> runs when the last glide ends.</summary>
-    internal void Glide(MovingPawn move, Action arrived)
+    /// <summary>
+    /// Glides one pawn of <paramref name="whole"/> square by square; when the last glide ends the
+    /// board is told the pawn arrived.
+    /// </summary>
+    internal void Glide(MovingPawn move, PawnMove whole, LudoPawnController chosen)
     {
         Owner.BringToFront();
         glide?.Stop();
         CancelInvoke(nameof(Glide));
         Owner.Scale = initScale * MovingScale;
+        gliding = move;
+        glideMove = whole;
+        glideChosen = chosen;
+        glideStep = 0;
+        landed ??= Land;
         if (move.From == PawnState.InBase)
         {
             PlayStep();
-            GlideBetween(initPosition, Controller.SquarePosition(State.Path[0]), MoveToStartPositionSpeed, Land);
+            GlideBetween(initPosition, Controller.SquarePosition(State.Path[0]), MoveToStartPositionSpeed, landed);
             return;
         }
-        for (int i = 0; i < move.Steps; i++)
-        {
-            int step = i;
-            var from = Controller.SquarePosition(State.Path[move.From + step]);
-            var to = Controller.SquarePosition(State.Path[move.From + step + 1]);
-            bool last = step == move.Steps - 1;
-            Invoke(nameof(Glide), step * singlePathSpeed, () =>
-            {
-                PlayStep();
-                GlideBetween(from, to, singlePathSpeed, last ? Land : null);
-            });
-        }
+        glideNext ??= GlideNextSquare;
+        // One timed call per square, as before: each starts its square's glide on time.
+        for (int i = 0; i < move.Steps; i++) Invoke(nameof(Glide), i * singlePathSpeed, glideNext);
+    }
 
-        void Land()
-        {
-            resetScale();
-            arrived();
-        }
+    private void GlideNextSquare()
+    {
+        int step = glideStep++;
+        var path = State.Path;
+        var from = Controller.SquarePosition(path[gliding.From + step]);
+        var to = Controller.SquarePosition(path[gliding.From + step + 1]);
+        PlayStep();
+        GlideBetween(from, to, singlePathSpeed, step == gliding.Steps - 1 ? landed : null);
+    }
+
+    private void Land()
+    {
+        resetScale();
+        var move = glideMove;
+        var chosen = glideChosen;
+        glideMove = null;
+        glideChosen = null;
+        if (move is not null && chosen is not null) Controller.PawnArrived(move, gliding.Pawn, chosen);
     }
 
     /// <summary>Glides back to the base spot, as a captured pawn does.</summary>
@@ -139,7 +160,8 @@ public sealed class LudoPawnController : Component
         glide?.Stop();
         ShowJoint(false);
         Owner.Scale = initScale * MovingScale;
-        GlideBetween(Owner.Position, initPosition, MoveToStartPositionSpeed, resetScale);
+        homed ??= resetScale;
+        GlideBetween(Owner.Position, initPosition, MoveToStartPositionSpeed, homed);
     }
 
     /// <summary>Stands in the base spot at once, as a captured pawn does when a match log is caught up.</summary>
@@ -181,7 +203,10 @@ public sealed class LudoPawnController : Component
 
     private void GlideBetween(Vector2 from, Vector2 to, float seconds, Action? done)
     {
-        glide = Device.Scheduler.Tween(this, 0f, 1f, seconds, t => UpdatePosition(Vector2.Lerp(from, to, t)), done);
+        glideFrom = from;
+        glideTo = to;
+        glideUpdate ??= t => UpdatePosition(Vector2.Lerp(glideFrom, glideTo, t));
+        glide = Device.Scheduler.Tween(this, 0f, 1f, seconds, glideUpdate, done, reuse: glide);
     }
 
     private void PlayStep()

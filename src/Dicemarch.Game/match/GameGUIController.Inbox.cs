@@ -56,13 +56,15 @@ public sealed partial class GameGUIController
     {
         var rules = BoardRules;
         rules?.Requests.Forget();
+        // The fields are read onto the stack: an array for every board event added up over a match.
+        Span<int> f = stackalloc int[3];
         bool applied = e.Code switch
         {
-            (byte)EnumGame.DiceRoll => BoardEventText.TryRead(e.Content, 2, out var roll) && rules is not null && FollowRoll(roll[1]) && rules.ApplyRoll(roll[1], roll[0]),
-            (byte)EnumGame.PawnMove => BoardEventText.TryRead(e.Content, 3, out var move) && rules is not null && move[2] == rules.steps
-                && rules.ApplyMove(move[1], move[0], move[2]),
-            (byte)EnumGame.PawnRemove => BoardEventText.TryRead(e.Content, 2, out var removal) && rules is not null && Withdraw(removal[0])
-                && rules.ApplyRemoval(removal[0], removal[1]),
+            (byte)EnumGame.DiceRoll => BoardEventText.TryRead(e.Content, f[..2]) && rules is not null && FollowRoll(f[1]) && rules.ApplyRoll(f[1], f[0]),
+            (byte)EnumGame.PawnMove => BoardEventText.TryRead(e.Content, f) && rules is not null && f[2] == rules.steps
+                && rules.ApplyMove(f[1], f[0], f[2]),
+            (byte)EnumGame.PawnRemove => BoardEventText.TryRead(e.Content, f[..2]) && rules is not null && Withdraw(f[0])
+                && rules.ApplyRemoval(f[0], f[1]),
             (byte)EnumPhoton.NextPlayerTurn when e.Content is int seat => HandOver(seat),
             (byte)EnumPhoton.FinishedGame when e.Content is string id && flow!.GetPlayerPosition(id) < playerObjects.Count => Finish(id),
             _ => false,

@@ -36,7 +36,7 @@ public sealed class KeyboardPlay : Component
         bool boardFree = Reaches(die);
         if (movable.Count > 0 && boardFree)
         {
-            if (selected is null || !movable.Contains(selected)) selected = movable[0];
+            if (selected is null || IndexOf(movable, selected) < 0) selected = movable[0];
             for (int k = 0; k < Digits.Length; k++)
                 if (input.TakeKeyDown(Digits[k]) && k < movable.Count) Press(movable[k].button);
             if (input.TakeKeyDown(Key.Tab) | input.TakeKeyDown(Key.Right) | input.TakeKeyDown(Key.Down)) Step(movable, +1);
@@ -55,8 +55,10 @@ public sealed class KeyboardPlay : Component
         if (ChatButton is not null && input.TakeKeyDown(Key.C) && ChatButton.Interactable && Reaches(ChatButton)) ChatButton.OnTap();
 
         if (Look is null) return;
-        foreach (var pawn in Look.Pawns)
-            pawn.keySelection?.SetActive(used && pawn == selected && movable.Count > 1);
+        // Indexed: an enumerator through the interface would allocate every frame.
+        var pawns = Look.Pawns;
+        for (int i = 0; i < pawns.Count; i++)
+            pawns[i].keySelection?.SetActive(used && pawns[i] == selected && movable.Count > 1);
     }
 
     private void Step(IReadOnlyList<LudoPawnController> movable, int by)

@@ -274,13 +274,17 @@ public sealed class MatchFlow
     public IReadOnlyList<int> FinishedSeats() => playersFinished.Select(p => IndexOfId(p.id)).ToList();
 
     /// <summary>The seats neither finished nor departed, in player-index order.</summary>
+    /// <summary>The seats still playing, in seat order; the same list, filled again on each call.</summary>
     public List<int> PlayingSeats()
     {
-        var seats = new List<int>();
+        // Kept: every hand-over asks, and a new list each time allocated.
+        playingSeats.Clear();
         for (int i = 0; i < SeatCount; i++)
-            if (status[i].Active && !status[i].finished) seats.Add(i);
-        return seats;
+            if (status[i].Active && !status[i].finished) playingSeats.Add(i);
+        return playingSeats;
     }
+
+    private readonly List<int> playingSeats = [];
 
     // Moves the turn on from the seat whose turn ended. On a board where no seat still playing can
     // ever move again the referee ends the match: no further turn starts here while its end is on the way.

@@ -11,13 +11,27 @@ namespace Dicemarch.Game.match;
 /// </summary>
 public sealed class MatchLog
 {
+    // The relayed events themselves, turned into replay events only when asked for: logging one
+    // during a frame then allocates nothing. Room for a long match from the start, for the same reason.
+    private readonly List<(RoomEvent Event, long AtMilliseconds)> logged = new(1024);
     private readonly List<ReplayEvent> events = [];
-    private readonly List<LoggedRoll> rolls = [];
+    private readonly List<LoggedRoll> rolls = new(512);
 
     public MatchStart? Start { get; private set; }
     public MatchEnd? End { get; private set; }
     public long LastSequence { get; private set; }
-    public IReadOnlyList<ReplayEvent> Events => events;
+    public IReadOnlyList<ReplayEvent> Events
+    {
+        get
+        {
+            for (int i = events.Count; i < logged.Count; i++)
+            {
+                var (e, at) = logged[i];
+                events.Add(new ReplayEvent(e.Sequence, e.Code, WireValue.TryFrom(e.Content, out var wire) ? wire : WireValue.None, e.SenderActor, e.SenderUserId, at));
+            }
+            return events;
+        }
+    }
     public IReadOnlyList<LoggedRoll> Rolls => rolls;
 
     public void Started(MatchStart start)
@@ -26,6 +40,7 @@ public sealed class MatchLog
         if (Start?.MatchId == start.MatchId) return;
         Start = start;
         End = null;
+        logged.Clear();
         events.Clear();
         rolls.Clear();
         LastSequence = 0;
@@ -36,8 +51,9 @@ public sealed class MatchLog
     {
         if (Start is null || End is not null || e.Sequence <= LastSequence) return;
         LastSequence = e.Sequence;
-        events.Add(new ReplayEvent(e.Sequence, e.Code, WireValue.TryFrom(e.Content, out var wire) ? wire : WireValue.None, e.SenderActor, e.SenderUserId, (long)Math.Max(0, at.TotalMilliseconds)));
-        if (e.Code == (byte)online.EnumGame.DiceRoll && BoardEventText.TryRead(e.Content, 2, out var roll))
+        logged.Add((e, (long)Math.Max(0, at.TotalMilliseconds)));
+        Span<int> roll = stackalloc int[2];
+        if (e.Code == (byte)online.EnumGame.DiceRoll && BoardEventText.TryRead(e.Content, roll))
             rolls.Add(new LoggedRoll(roll[1], roll[0], e.SenderActor != RoomEventMessage.RefereeActor));
     }
 
@@ -55,6 +71,6 @@ public sealed class MatchLog
     {
         if (Start is null || End is null) return null;
         var names = Start.Seats.Select((id, i) => i < seatNames.Count && seatNames[i].Length > 0 ? seatNames[i] : id).ToList();
-        return new MatchReplay(Start.MatchId, Start.Mode, Start.Seats, names, Start.FirstSeat, Start.SeedCommitment, End.Seed, End.FinishingOrder, [.. events]);
+        return new MatchReplay(Start.MatchId, Start.Mode, Start.Seats, names, Start.FirstSeat, Start.SeedCommitment, End.Seed, End.FinishingOrder, [.. Events]);
     }
 }

@@ -13,7 +13,9 @@ public sealed class MatchStream
     /// <summary>Events held for a gap before them; beyond this the stream is not the referee's and more are dropped.</summary>
     public const int MaxWaiting = 4096;
 
-    private readonly SortedDictionary<long, RoomEvent> waiting = [];
+    // Looked up by number only, never walked in order: a plain dictionary reuses its entries, where a
+    // sorted one allocated a node for every event.
+    private readonly Dictionary<long, RoomEvent> waiting = [];
     private readonly Queue<(long After, Action Apply)> notices = new();
 
     /// <summary>The sequence number of the last event handed out; 0 before the first.</summary>

@@ -25,6 +25,10 @@ public sealed class PlayerAvatarController : Component
 
     private const float AwayDim = 0.4f;
     private int? awaySeconds;
+    // Made once: the glow flashes on every turn.
+    private Action<float>? fadeGlow;
+    private Action? hideGlow;
+    private Tween? glowTween;
 
     /// <summary>The seconds the away seat is still kept, as last shown; null while its player is here.</summary>
     public int? AwaySecondsShown => awaySeconds;
@@ -104,7 +108,9 @@ public sealed class PlayerAvatarController : Component
     {
         if (TurnGlow is null) return;
         TurnGlow.SetActive(true);
-        Device.Scheduler.Tween(this, 1f, 0f, 0.6f, a => TurnGlow.Alpha = a, () => TurnGlow.SetActive(false));
+        fadeGlow ??= a => TurnGlow!.Alpha = a;
+        hideGlow ??= () => TurnGlow!.SetActive(false);
+        glowTween = Device.Scheduler.Tween(this, 1f, 0f, 0.6f, fadeGlow, hideGlow, reuse: glowTween);
     }
 
     private void Pop(SceneObject target)

@@ -67,8 +67,9 @@ public sealed class UpdatePlayerTimer : Component
         playerTime = GameManager.Instance.playerTime;
         var tick = countdown.Tick(DeltaTime, playerTime);
         ShowFill();
-        if (tick.HasFlag(CountdownTick.WarningStarted)) Warning?.Play();
-        if (!tick.HasFlag(CountdownTick.TimedOut)) return;
+        // Bit tests, not HasFlag: unoptimised code boxes the enum every frame.
+        if ((tick & CountdownTick.WarningStarted) != 0) Warning?.Play();
+        if ((tick & CountdownTick.TimedOut) == 0) return;
         Warning?.Stop();
         if (myTimer) GUIController?.SendFinishTurn();
     }

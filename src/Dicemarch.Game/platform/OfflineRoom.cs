@@ -23,12 +23,20 @@ public sealed class OfflineRoom : IRoomClient
     private int localSeat = -1;
     private double matchCreatedAt;
     private bool endSent;
+    private TimeSpan tickDue;
+    // What the room hands back on later frames, in order; one cached delegate is posted per notice,
+    // so a relayed event costs no closure.
+    private readonly Queue<Notice> notices = new();
+    private readonly Action deliverNext;
+    private readonly Action tick;
 
     public OfflineRoom(Device device, string localPlayerId)
     {
         this.device = device;
         local = new RoomMember(LocalActor, localPlayerId, localPlayerId);
         Members = [local];
+        deliverNext = DeliverNext;
+        tick = Tick;
     }
 
     public string LocalNickName => local.NickName;
@@ -67,7 +75,7 @@ public sealed class OfflineRoom : IRoomClient
         matchCreatedAt = device.Clock.Now;
         endSent = false;
         var start = new MatchStart(matchId, setup.Mode.ToString(), referee.SeatIds, referee.FirstSeat, referee.Commitment);
-        Deliver(() => MatchStarted?.Invoke(start));
+        Deliver(new Notice(NoticeKind.Started, Start: start));
         ScheduleTick();
     }
 
@@ -86,8 +94,7 @@ public sealed class OfflineRoom : IRoomClient
             if (answer.Refused)
             {
                 device.Log.Info($"offline referee refused {code} \"{content}\": {answer.Refusal}");
-                string reason = answer.Refusal!;
-                Deliver(() => OwnEventRefused?.Invoke(code, reason));
+                Deliver(new Notice(NoticeKind.Refused, Code: code, Reason: answer.Refusal!));
             }
             return;
         }
@@ -110,26 +117,28 @@ public sealed class OfflineRoom : IRoomClient
     private void Relay(byte code, object? content, RaiseEventOptions options)
     {
         if (options.Receivers != EventReceivers.All) return;
-        var relayed = new RoomEvent(code, content, local.ActorNumber, local.UserId);
-        Deliver(() => EventReceived?.Invoke(relayed));
+        Deliver(new Notice(NoticeKind.Event, new RoomEvent(code, content, local.ActorNumber, local.UserId)));
     }
 
     private void Relay(RefereeAnswer answer)
     {
         if (answer.Events.Count > 0) Refereed?.Invoke(answer, referee!.Digest);
-        foreach (var e in answer.Events)
+        var events = answer.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
+            object? content = e.Text ?? BoxedNumber(e.Number);
             // The referee's own events (the bots', the time-outs) come from actor 0, as a server relays them.
             var relayed = e.ByReferee
-                ? new RoomEvent(e.Code, e.Text ?? (object?)e.Number, 0, "", e.Sequence)
-                : new RoomEvent(e.Code, e.Text ?? (object?)e.Number, local.ActorNumber, local.UserId, e.Sequence);
-            Deliver(() => EventReceived?.Invoke(relayed));
+                ? new RoomEvent(e.Code, content, 0, "", e.Sequence)
+                : new RoomEvent(e.Code, content, local.ActorNumber, local.UserId, e.Sequence);
+            Deliver(new Notice(NoticeKind.Event, relayed));
         }
         if (referee is { IsOver: true } over && !endSent)
         {
             endSent = true;
             var end = new MatchEnd(matchId, [.. over.FinishingOrder], Convert.ToHexStringLower(over.RevealedSeed!), []);
-            Deliver(() => MatchEnded?.Invoke(end));
+            Deliver(new Notice(NoticeKind.Ended, End: end));
         }
         ScheduleTick();
     }
@@ -139,15 +148,42 @@ public sealed class OfflineRoom : IRoomClient
         if (referee?.NextDue is not { } due || clockOwner is null or { IsDestroyed: true }) return;
         clockOwner.CancelInvoke(TickCall);
         float delay = (float)Math.Max(0, (due - Now).TotalSeconds);
-        clockOwner.Invoke(TickCall, delay, () =>
-        {
-            // The timer's float delay may land a hair before the due time; it was set for that time.
-            if (InRoom && referee is not null) Relay(referee.Tick(Now > due ? Now : due));
-        });
+        tickDue = due;
+        clockOwner.Invoke(TickCall, delay, tick);
     }
 
-    private void Deliver(Action notice) => device.Post(() =>
+    private void Tick()
     {
-        if (InRoom) notice();
-    });
+        // The timer's float delay may land a hair before the due time; it was set for that time.
+        if (InRoom && referee is not null) Relay(referee.Tick(Now > tickDue ? Now : tickDue));
+    }
+
+    // Seats and the small numbers events carry, boxed once: each relayed event would box its own.
+    private static readonly object[] SmallNumbers = [.. Enumerable.Range(0, 16).Select(n => (object)n)];
+
+    private static object? BoxedNumber(int? number) =>
+        number is not { } n ? null : n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n;
+
+    private void Deliver(Notice notice)
+    {
+        notices.Enqueue(notice);
+        device.Post(deliverNext);
+    }
+
+    private void DeliverNext()
+    {
+        if (!notices.TryDequeue(out var notice) || !InRoom) return;
+        switch (notice.Kind)
+        {
+            case NoticeKind.Event: EventReceived?.Invoke(notice.Event!); break;
+            case NoticeKind.Started: MatchStarted?.Invoke(notice.Start!); break;
+            case NoticeKind.Ended: MatchEnded?.Invoke(notice.End!); break;
+            case NoticeKind.Refused: OwnEventRefused?.Invoke(notice.Code, notice.Reason!); break;
+        }
+    }
+
+    private enum NoticeKind { Event, Started, Ended, Refused }
+
+    private readonly record struct Notice(NoticeKind Kind, RoomEvent? Event = null, MatchStart? Start = null, MatchEnd? End = null,
+        byte Code = 0, string? Reason = null);
 }
