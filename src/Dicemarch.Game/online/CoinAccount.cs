@@ -41,36 +41,99 @@ public sealed class CoinAccount
     /// <summary>An id for one player action; a retry of that action sends the same one.</summary>
     public static string NewOperationId() => Guid.NewGuid().ToString("N");
 
+    // Requests go one at a time: each answer carries the whole balance, and answers of requests sent
+    // together may come back in any order, so a later one could show a balance older than the server's.
+    private readonly Queue<Action<Action>> requests = new();
+    private bool requesting;
+    // A sign-out drops the queue; an answer of the player before must not send the next one's requests.
+    private int generation;
+
     /// <summary>
-    /// Runs one operation. A request that got no answer (unreachable, timed out) is sent again with
-    /// the same id, so the server pays it at most once; a refusal is not.
+    /// Runs one operation, after those asked for before it. A request that got no answer (unreachable,
+    /// timed out) is sent again with the same id, so the server pays it at most once; a refusal is not.
     /// </summary>
     public void Run(string operation, CoinOperationRequest request, Action<CoinOperationResult>? done = null, Action<BackendError>? failed = null)
     {
-        if (Backend is not { } client)
+        if (Backend is null)
         {
             failed?.Invoke(new BackendError(BackendError.NotSignedIn, "Coins need the game server; sign in first.", 0));
             return;
         }
-        Send(client, operation, request, Resends, done, failed);
+        Queue(next =>
+        {
+            if (Backend is not { } client)
+            {
+                failed?.Invoke(new BackendError(BackendError.NotSignedIn, "Coins need the game server; sign in first.", 0));
+                next();
+                return;
+            }
+            Send(client, operation, request, Resends, result =>
+            {
+                try { done?.Invoke(result); }
+                finally { next(); }
+            }, error =>
+            {
+                try { failed?.Invoke(error); }
+                finally { next(); }
+            });
+        });
     }
 
-    /// <summary>Reads the balance, packs, next free spin and history again.</summary>
+    /// <summary>Reads the balance, packs, next free spin and history again, after the operations asked for before.</summary>
     public void Refresh(Action? done = null)
     {
-        if (Backend is not { } client)
+        if (Backend is null)
         {
             done?.Invoke();
             return;
         }
-        client.GetCoins(result =>
+        Queue(next =>
         {
-            Apply(result);
-            done?.Invoke();
-        }, error =>
+            if (Backend is not { } client)
+            {
+                done?.Invoke();
+                next();
+                return;
+            }
+            client.GetCoins(result =>
+            {
+                try
+                {
+                    Apply(result);
+                    done?.Invoke();
+                }
+                finally { next(); }
+            }, error =>
+            {
+                Device.Current.Log.Warning($"coins not read: {error.Message}");
+                try { done?.Invoke(); }
+                finally { next(); }
+            });
+        });
+    }
+
+    private void Queue(Action<Action> request)
+    {
+        requests.Enqueue(request);
+        if (!requesting) SendNext();
+    }
+
+    private void SendNext()
+    {
+        if (!requests.TryDequeue(out var request))
         {
-            Device.Current.Log.Warning($"coins not read: {error.Message}");
-            done?.Invoke();
+            requesting = false;
+            return;
+        }
+        requesting = true;
+        bool answered = false;
+        int of = generation;
+        request(() =>
+        {
+            // An answer comes once; a second call from a confused callback must not skip a request.
+            if (answered || of != generation) return;
+            answered = true;
+            SendNext();
         });
     }
 
@@ -104,6 +167,9 @@ public sealed class CoinAccount
     /// <summary>Forgets the figures of the player who signed out.</summary>
     public void Clear()
     {
+        requests.Clear();
+        requesting = false;
+        generation++;
         History = [];
         NextFreeSpin = null;
         Known = false;

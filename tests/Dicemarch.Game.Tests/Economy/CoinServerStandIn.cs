@@ -52,6 +52,21 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
 
     public string? PlayerId => "me";
 
+    /// <summary>While set, coin answers wait for <see cref="ReleaseHeld"/>: answers of requests sent together may come back in any order.</summary>
+    public bool HoldAnswers { get; set; }
+
+    private readonly List<Action> held = [];
+
+    public int HeldAnswers => held.Count;
+
+    /// <summary>Sends the held answers, the last one first.</summary>
+    public void ReleaseHeldNewestFirst()
+    {
+        var answers = Enumerable.Reverse(held).ToList();
+        held.Clear();
+        foreach (var answer in answers) device.Post(answer);
+    }
+
     private DateTimeOffset Now => LocalClock.Instance.Provider.GetUtcNow();
 
     public void Credit(long amount, string reason) => Ledger.Insert(0, new CoinEntry(amount, reason, null, Now));
@@ -73,11 +88,13 @@ public sealed class CoinServerStandIn(Device device) : IBackendClient
             return;
         }
         var answer = result;
-        device.Post(() =>
+        Action reply = () =>
         {
             if (answer is not null) onSuccess(answer);
             else onError(error!);
-        });
+        };
+        if (HoldAnswers) held.Add(reply);
+        else device.Post(reply);
     }
 
     public void GetCoins(Action<CoinBalanceResult> onSuccess, Action<BackendError> onError)
