@@ -11,8 +11,8 @@ namespace Dicemarch.Server.Cluster;
 /// </summary>
 public interface IRoomGateway : IGrainObserver
 {
-    /// <summary>Queues the notices for the connection, in order; nothing if it has closed.</summary>
-    Task Deliver(string connectionId, RoomNotice[] notices);
+    /// <summary>Queues each notice for its connections, in order; nothing for a connection that has closed.</summary>
+    Task DeliverMany(RoomDelivery[] deliveries);
 
     /// <summary>Closes a connection the room cannot keep up with.</summary>
     [OneWay]

@@ -39,10 +39,15 @@ public sealed class RoomGateway(IGrainFactory grains, ILocalSiloDetails silo, Co
     public INoticeOutbox<IRoomHubClient>? LocalOutbox(RoomMemberRef member) =>
         Silo.Equals(member.Silo) ? outboxes.Find(member.ConnectionId) : null;
 
-    public Task Deliver(string connectionId, RoomNotice[] notices)
+    public Task DeliverMany(RoomDelivery[] deliveries)
     {
-        if (outboxes.Find(connectionId) is not { } outbox) return Task.CompletedTask;
-        foreach (var notice in notices) outbox.Post(notice.SendTo, notice.Size);
+        foreach (var delivery in deliveries)
+        {
+            // One delegate for all its connections: their outboxes serialise the notice once.
+            var notice = delivery.Notice;
+            Func<IRoomHubClient, Task> send = notice.SendTo;
+            foreach (string connectionId in delivery.ConnectionIds) outboxes.Find(connectionId)?.Post(send, notice.Size);
+        }
         return Task.CompletedTask;
     }
 

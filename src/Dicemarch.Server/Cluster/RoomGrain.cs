@@ -25,6 +25,7 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
     // Sessions this room has taken in or is taking in, by connection id; the room's own thread reads the members.
     private readonly Dictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomMemberRef> members = new(StringComparer.Ordinal);
+    private readonly Dictionary<SiloAddress, SiloForwarder> forwarders = [];
     private TaskScheduler scheduler = TaskScheduler.Default;
     private Room? room;
     private ClusterListings? listings;
@@ -171,7 +172,7 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
         // One connection is one member: a session of it that the room still holds keeps its place.
         if (sessions.TryGetValue(member.ConnectionId, out var older) && older.Room is not null)
             return Entry(RoomReply.Refused(RoomError.AlreadyInRoom, "You are in this room already."));
-        var outbox = gateway.LocalOutbox(member) ?? new ForwardingOutbox(member, options.Realtime.MaxQueuedNotices * 4, logger);
+        var outbox = gateway.LocalOutbox(member) ?? new ForwardingOutbox(member, Forwarder(member));
         var session = new RoomSession(member.ConnectionId, member.PlayerId, outbox);
         sessions[member.ConnectionId] = session;
         members[member.ConnectionId] = member;
@@ -185,6 +186,15 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
         // The member learns the room before it hears that it entered.
         if (outbox is ForwardingOutbox forwarding) await forwarding.FlushAsync();
         return Entry(reply);
+    }
+
+    // One per other silo that holds members: what the room sends there crosses once per notice.
+    private SiloForwarder Forwarder(RoomMemberRef member)
+    {
+        if (forwarders.TryGetValue(member.Silo, out var forwarder)) return forwarder;
+        forwarder = new SiloForwarder(member.Gateway, options.Realtime.MaxQueuedNotices * 16, logger);
+        forwarders[member.Silo] = forwarder;
+        return forwarder;
     }
 
     private RoomSession? Joined(string connectionId) =>
