@@ -72,7 +72,12 @@ public class MatchSocialTests
         world.RunUntil(() => players.All(p => p.WritesDone()), 10, "profile writes");
         players[0].StartRandomMatch(MyGameType.FourPlayer, Stake);
         world.RunUntil(players[0].InRoom, 10, "ann's new room");
+        // The master's 5-second bot wait runs on its own frames, up to 25 times faster than the
+        // server answers on a busy machine: held while the others join, the room waits for all four.
+        players[0].Stalled = true;
         foreach (var player in players.Skip(1)) player.StartRandomMatch(MyGameType.FourPlayer, Stake);
+        world.RunUntil(() => players.Skip(1).All(p => p.InRoom()), 30, "the other three in a room");
+        players[0].Stalled = false;
         world.RunUntil(() => players.All(p => p.Playing()), 30, "all four playing");
         Assert.All(players, p => Assert.DoesNotContain(p.SeatIds(), PlayerObject.IsBotId));
         await Task.CompletedTask;
