@@ -28,24 +28,12 @@ public sealed class ConnectionOutboxTests
         }
     }
 
-    private sealed class Connection : HubCallerContext
-    {
-        public int Aborts;
-        public override string ConnectionId => "c1";
-        public override string? UserIdentifier => "player-1";
-        public override ClaimsPrincipal? User => null;
-        public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
-        public override IFeatureCollection Features { get; } = new FeatureCollection();
-        public override CancellationToken ConnectionAborted => CancellationToken.None;
-        public override void Abort() => Interlocked.Increment(ref Aborts);
-    }
-
     private static readonly TimeSpan StalledWrite = TimeSpan.FromSeconds(3);
 
-    private static (ConnectionOutbox<StuckClient> Outbox, StuckClient Client, Connection Connection, CapturedLog Log, FakeTimeProvider Clock) Outbox(int maxMessages, long maxBytes)
+    private static (ConnectionOutbox<StuckClient> Outbox, StuckClient Client, FakeCaller Connection, CapturedLog Log, FakeTimeProvider Clock) Outbox(int maxMessages, long maxBytes)
     {
         var client = new StuckClient();
-        var connection = new Connection();
+        var connection = new FakeCaller();
         var log = new CapturedLog();
         var clock = new FakeTimeProvider();
         var outbox = new ConnectionOutbox<StuckClient>(client, connection, new OutboxLimits(maxMessages, maxBytes, StalledWrite), clock, log.CreateLogger("outbox"));

@@ -123,18 +123,6 @@ public sealed class DirectOutboxTests
         public PipeWriter Output { get; } = output;
     }
 
-    public sealed class FakeCaller : HubCallerContext
-    {
-        public int Aborts;
-        public override string ConnectionId => "c1";
-        public override string? UserIdentifier => "player-1";
-        public override ClaimsPrincipal? User => null;
-        public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
-        public override IFeatureCollection Features { get; } = new FeatureCollection();
-        public override CancellationToken ConnectionAborted => CancellationToken.None;
-        public override void Abort() => Interlocked.Increment(ref Aborts);
-    }
-
     /// <summary>With the connection at hand the outbox never plays a notice against the client itself.</summary>
     public class NeverPlayed : DispatchProxy
     {
