@@ -131,14 +131,15 @@ public sealed class SlowReaderTests(SlowReaderServer server, ITestOutputHelper o
             latencies.Add(clock.Elapsed.TotalMilliseconds);
             Assert.Null(failure);
             await main.Until(() => watcher.Statuses.Any(s => s.UserId == friend.Id && s.Message == $"round {round}"), $"the watcher to see round {round}");
+            // Honest subscribers read each round before the next, as a player's client keeps up with a
+            // channel: unpaced publishers would outrun them on a busy machine and get them closed too.
+            int published = round * 5 * publishers.Count;
+            await main.Until(() => publishers.All(p => p.Channel.Count == published), $"every publisher to read round {round} of the channel");
         }
 
         await closed.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(linesBefore + StalledClients, server.Closures.Lines);
         Report($"SetStatus with {StalledClients} stalled watchers", latencies);
-        // The honest subscribers got every message the channel carried.
-        int published = latencies.Count * 5 * publishers.Count;
-        await main.Until(() => publishers.All(p => p.Channel.Count == published), "every publisher to read the whole channel");
         foreach (var socket in sockets) await socket.DisposeAsync();
         foreach (var publisher in publishers) await publisher.DisposeAsync();
     }
