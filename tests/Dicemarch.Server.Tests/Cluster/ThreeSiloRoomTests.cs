@@ -4,11 +4,12 @@ using Dicemarch.Server.Rooms;
 using Dicemarch.Server.Storage;
 using Dicemarch.Server.Tests.Realtime;
 using Microsoft.Extensions.DependencyInjection;
+using Xunit.Abstractions;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
 /// <summary>A room whose four members are spread over the three silos of one cluster.</summary>
-public sealed class ThreeSiloRoomTests(ThreeSilos silos) : IClassFixture<ThreeSilos>
+public sealed class ThreeSiloRoomTests(ThreeSilos silos, ITestOutputHelper output) : IClassFixture<ThreeSilos>
 {
     private readonly TestMainThread main = new();
 
@@ -45,5 +46,6 @@ public sealed class ThreeSiloRoomTests(ThreeSilos silos) : IClassFixture<ThreeSi
         Assert.Single(silos.Ledger.Finished, f => f.Start.MatchId == match.Start.MatchId);
         await silos.One.Host.Services.GetRequiredService<RoomCheckpointSaver>().WhenWrittenAsync();
         Assert.Null(await silos.One.Host.Services.GetRequiredService<IRoomCheckpoints>().LoadAsync(match.Room));
+        output.WriteLine($"{plan.Steps.Count} requests, {plan.Log.Count} events");
     }
 }
