@@ -14,10 +14,14 @@ public sealed partial class ServerProcess : IAsyncDisposable
     private readonly ConcurrentQueue<string> output = new();
     private readonly TaskCompletionSource<string> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private ServerProcess(Process process, string dataDirectory)
+    // A folder the caller gave stays when the process goes.
+    private readonly bool ownsData;
+
+    private ServerProcess(Process process, string dataDirectory, bool ownsData)
     {
         this.process = process;
         DataDirectory = dataDirectory;
+        this.ownsData = ownsData;
     }
 
     public string DataDirectory { get; }
@@ -26,9 +30,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public IReadOnlyCollection<string> Output => output;
 
     /// <param name="openFiles">When set, the process runs with this descriptor limit (soft and hard).</param>
-    public static ServerProcess Start(IEnumerable<string> arguments, int? openFiles = null)
+    /// <param name="dataDirectory">The data folder, kept afterwards; a new one, deleted afterwards, when null.</param>
+    public static ServerProcess Start(IEnumerable<string> arguments, int? openFiles = null, string? dataDirectory = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "dicemarch-proc-" + Guid.NewGuid().ToString("N"));
+        string folder = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dicemarch-proc-" + Guid.NewGuid().ToString("N"));
         string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
         var info = new ProcessStartInfo
         {
@@ -50,7 +55,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dicemarch.Server.dll"));
         foreach (string argument in (string[])["--urls", "http://127.0.0.1:0", "--data", folder, .. arguments]) info.ArgumentList.Add(argument);
         var process = new Process { StartInfo = info };
-        var server = new ServerProcess(process, folder);
+        var server = new ServerProcess(process, folder, ownsData: dataDirectory is null);
         process.OutputDataReceived += (_, e) => server.Received(e.Data);
         process.ErrorDataReceived += (_, e) => server.Received(e.Data);
         process.Start();
@@ -81,14 +86,18 @@ public sealed partial class ServerProcess : IAsyncDisposable
     [GeneratedRegex(@"listening on (http://[^,;\s]+)")]
     private static partial Regex ListeningLine();
 
+    /// <summary>Ends the process with SIGKILL: it runs nothing more, says nothing to anybody.</summary>
+    public async Task KillAsync()
+    {
+        if (process.HasExited) return;
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
+        await KillAsync();
         process.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+        if (ownsData) try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

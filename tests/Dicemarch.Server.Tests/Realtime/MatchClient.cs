@@ -15,12 +15,12 @@ public sealed class MatchClient : IAsyncDisposable
     private readonly HubConnection connection;
     private readonly TestMainThread main;
 
-    private MatchClient(RealtimeServer server, TestMainThread main, string id)
+    private MatchClient(string url, string token, TestMainThread main, string id)
     {
         this.main = main;
         Id = id;
         connection = new HubConnectionBuilder()
-            .WithUrl($"{server.Url}{HubPaths.Rooms}?{ConnectParameters.UserName}={Uri.EscapeDataString(id)}&{ConnectParameters.Token}={Uri.EscapeDataString(server.Token(id))}",
+            .WithUrl($"{url}{HubPaths.Rooms}?{ConnectParameters.UserName}={Uri.EscapeDataString(id)}&{ConnectParameters.Token}={Uri.EscapeDataString(token)}",
                 o => o.Transports = HttpTransportType.WebSockets)
             .Build();
         Record<RoomSnapshot>(nameof(IRoomHubClient.OnJoinedRoom), Joined);
@@ -69,9 +69,13 @@ public sealed class MatchClient : IAsyncDisposable
     /// <summary>The board, turn and finish events, in the order they came.</summary>
     public IEnumerable<RoomEventMessage> Sequenced => Events.Where(e => e.Sequence > 0);
 
-    public static async Task<MatchClient> ConnectAsync(RealtimeServer server, TestMainThread main, string id)
+    public static Task<MatchClient> ConnectAsync(RealtimeServer server, TestMainThread main, string id) =>
+        ConnectAsync(server.Url, server.Token(id), main, id);
+
+    /// <summary>Connects to a server that is no object of the test (a child process), with a token signed by its keys.</summary>
+    public static async Task<MatchClient> ConnectAsync(string url, string token, TestMainThread main, string id)
     {
-        var client = new MatchClient(server, main, id);
+        var client = new MatchClient(url, token, main, id);
         await client.connection.StartAsync();
         return client;
     }
