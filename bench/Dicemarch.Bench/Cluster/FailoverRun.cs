@@ -142,7 +142,8 @@ public sealed class FailoverRun(int players, int size, int thinkMs, int killAt, 
                     if (connected) refused++;
                     table.Note($"seat {seat}'s {(connected ? "rejoin" : "connection")} {attempt} on {process.Url}: {e.GetType().Name} {e.Message}");
                     if (attempt == 0) lock (problems) if (problems.Count < 50) problems.Add($"table {table.Index}: {current.Id}'s rejoin: {e.GetType().Name}: {e.Message}");
-                    await fresh.DisposeAsync();
+                    // A connection whose start never finished may hold its disposal up: the seat does not wait for it.
+                    try { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)); } catch (TimeoutException) { }
                     await Task.Delay(TimeSpan.FromMilliseconds(250 * Math.Min(attempt + 1, 8)), CancellationToken.None);
                 }
             }
