@@ -50,6 +50,7 @@ public sealed class FailoverRun(int players, int size, int thinkMs, int killAt, 
             var running = tables.Where(t => t.MatchAtKill is not null).ToArray();
             servers.Kill(Victim);
             long killedAt = Stopwatch.GetTimestamp();
+            foreach (var table in tables) table.KilledAt = killedAt;
             log.WriteLine($"  process {Victim} killed with {running.Length} matches running, at sequences {running.Min(t => t.SequenceAtKill)}-{running.Max(t => t.SequenceAtKill)}");
             // One process alone comes back on its own data; in a cluster the others go on.
             if (count == 1) await servers.RestartAsync(Victim);
@@ -79,7 +80,7 @@ public sealed class FailoverRun(int players, int size, int thinkMs, int killAt, 
 
             int duplicated = running.Count(t => t.DuplicateEnds() > 0 || t.OtherRooms > 0);
             foreach (var t in running.Where(t => !resumed.Contains(t)).Take(5).Reverse())
-                problems.Insert(0, $"match {t.MatchAtKill} of table {t.Index} not resumed: {t.Rejoins} rejoins, {t.FailedRejoins} refused, sequence {t.HighestSequence} (at the kill {t.SequenceAtKill})");
+                problems.Insert(0, $"match {t.MatchAtKill} of table {t.Index} (room {t.Room}) not resumed: {t.Rejoins} rejoins, {t.FailedRejoins} refused, sequence {t.HighestSequence} (at the kill {t.SequenceAtKill}); {t.Story()}");
             return new FailoverFigures(running.Length, touched.Length, resumed.Length, resumed.Count(t => t.Affected), running.Length - resumed.Length, duplicated, finished,
                 Volatile.Read(ref reconnects), tables.Sum(t => t.FailedRejoins), Math.Round(lastResumedMs, 1),
                 written.AcknowledgedChecked, written.LostWrites, written.TornWrites, problems);
@@ -101,36 +102,66 @@ public sealed class FailoverRun(int players, int size, int thinkMs, int killAt, 
             var current = table.Players[seat];
             await Task.WhenAny(current.Closed, Task.Delay(Timeout.Infinite, stop));
             if (stop.IsCancellationRequested) return;
+            table.Note($"seat {seat}'s connection closed at sequence {current.Mirror?.LastApplied ?? 0}");
             int count = servers.Processes.Count;
+            int refused = 0;
             for (int attempt = 0; ; attempt++)
             {
-                // A refusal is the cluster's answer, not a race: a few tries, then the seat is given up.
-                if (stop.IsCancellationRequested || attempt == MaxRejoinAttempts || deadline.Elapsed > TimeSpan.FromSeconds(recoverSeconds)) return;
+                // A refusal is the cluster's answer, not a race: a few tries, then the seat is given up. A
+                // connection that could not be made is tried again until the deadline, as the device does.
+                if (stop.IsCancellationRequested || refused == MaxRejoinAttempts || deadline.Elapsed > TimeSpan.FromSeconds(recoverSeconds))
+                {
+                    if (!stop.IsCancellationRequested) table.Note($"seat {seat} given up after {attempt} tries, {refused} rejoins refused");
+                    return;
+                }
                 var process = servers.Processes[count == 1 ? 0 : (table.Index + seat + 1 + attempt % (count - 1)) % count];
                 if (process.HasExited) process = servers.Processes.First(p => !p.HasExited);
                 var fresh = new RefereedPlayer(process.Url, current.Id, servers.Token(current.Id)) { TakesUpRunningMatch = true, ThinkTime = think };
                 table.Watch(fresh);
                 Interlocked.Increment(ref reconnects);
+                bool connected = false;
                 try
                 {
-                    await fresh.StartAsync();
-                    await fresh.RejoinAsync();
+                    // Bounded, so a connection or a rejoin that never answers is seen (and tried again) rather than waited on for good.
+                    await Step(fresh.StartAsync(), TimeSpan.FromSeconds(20), "connecting");
+                    connected = true;
+                    await Step(fresh.RejoinAsync(), RejoinAnswer, "the rejoin's answer");
                     var room = await fresh.Joined.WaitAsync(TimeSpan.FromSeconds(10));
                     if (room.Name != table.Room) Interlocked.Increment(ref table.OtherRooms);
                     if (room.Match?.Start.MatchId != table.MatchAtKill)
                         lock (problems) problems.Add($"table {table.Index}: {current.Id} rejoined {room.Name} with match {room.Match?.Start.MatchId ?? "none"}, expected {table.MatchAtKill}");
                     Interlocked.Increment(ref table.Rejoins);
                     table.Rejoined(seat, fresh);
+                    table.Note($"seat {seat} rejoined on {process.Url} at sequence {fresh.Mirror?.LastApplied ?? 0}, match {room.Match?.Start.MatchId ?? "none"}");
                     break;
                 }
-                catch (Exception e) when (e is InvalidOperationException or HttpRequestException or IOException or TimeoutException or System.Net.WebSockets.WebSocketException)
+                // Whatever a try throws, the seat is tried again: an exception let through would end its recovery unseen.
+                catch (Exception e) when (!stop.IsCancellationRequested)
                 {
                     Interlocked.Increment(ref table.FailedRejoins);
-                    if (attempt == 0) lock (problems) if (problems.Count < 50) problems.Add($"table {table.Index}: {current.Id}'s rejoin: {e.Message}");
-                    await fresh.DisposeAsync();
+                    if (connected) refused++;
+                    table.Note($"seat {seat}'s {(connected ? "rejoin" : "connection")} {attempt} on {process.Url}: {e.GetType().Name} {e.Message}");
+                    if (attempt == 0) lock (problems) if (problems.Count < 50) problems.Add($"table {table.Index}: {current.Id}'s rejoin: {e.GetType().Name}: {e.Message}");
+                    // A connection whose start never finished may hold its disposal up: the seat does not wait for it.
+                    try { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)); } catch (TimeoutException) { }
                     await Task.Delay(TimeSpan.FromMilliseconds(250 * Math.Min(attempt + 1, 8)), CancellationToken.None);
                 }
             }
+        }
+    }
+
+    // Longer than the server's own patience with a room whose silo is not yet declared dead (half the away window of 60 s).
+    private static readonly TimeSpan RejoinAnswer = TimeSpan.FromSeconds(40);
+
+    private static async Task Step(Task step, TimeSpan limit, string what)
+    {
+        try
+        {
+            await step.WaitAsync(limit);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"{what} took over {limit.TotalSeconds:0} s");
         }
     }
 

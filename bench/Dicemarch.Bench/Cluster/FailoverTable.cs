@@ -68,6 +68,22 @@ public sealed class FailoverTable(int index, RefereedPlayer[] players)
         }
     }
 
+    /// <summary>When the process was killed, as a <see cref="Stopwatch"/> timestamp (0 before).</summary>
+    public long KilledAt { get; set; }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> steps = new();
+
+    /// <summary>Notes a step of this table's recovery, at its time since the kill, for the report of a table that did not resume.</summary>
+    public void Note(string step) =>
+        steps.Enqueue($"+{(KilledAt == 0 ? 0 : Stopwatch.GetElapsedTime(KilledAt).TotalSeconds):0.00}s {step}");
+
+    /// <summary>The table's recovery step by step, and where each seat stands now.</summary>
+    public string Story()
+    {
+        var seats = Players.Select((p, s) => $"seat {s} ({p.Id}): {(p.Closed.IsCompleted ? "closed" : "open")}, sequence {p.Mirror?.LastApplied ?? 0}, match {p.MatchId ?? "none"}");
+        return string.Join("; ", seats) + (steps.IsEmpty ? "" : " | " + string.Join(" | ", steps));
+    }
+
     /// <summary>Match ids that ended more than once for one player, over all its connections.</summary>
     public int DuplicateEnds() => Everyone.GroupBy(p => p.Id)
         .Sum(seat => seat.SelectMany(p => p.EndedMatchIds).GroupBy(id => id).Count(g => g.Count() > 1));

@@ -15,7 +15,7 @@ namespace Dicemarch.Bench.Cluster;
 /// </summary>
 public static class FailoverVerb
 {
-    public const string Usage = "failover [--players 1000] [--rooms-of 2|4] [--cluster redis|none] [--db-connection STRING] [--think-ms 150] [--kill-at SEQUENCE] [--recover-seconds S] [--writers N]   " +
+    public const string Usage = "failover [--players 1000] [--rooms-of 2|4] [--cluster redis|none] [--db-connection STRING] [--think-ms 150] [--kill-at SEQUENCE] [--recover-seconds S] [--writers N] [--server-logs DIR]   " +
         "SIGKILL of one of three processes mid-match: matches resumed, lost, duplicated; acknowledged profile writes kept";
 
     public static async Task<int> RunAsync(string[] args)
@@ -24,6 +24,7 @@ public static class FailoverVerb
         double recover = 60;
         bool cluster = true;
         string? postgres = Environment.GetEnvironmentVariable("DICEMARCH_TEST_POSTGRES");
+        string? logs = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -37,6 +38,7 @@ public static class FailoverVerb
                 "--kill-at" => int.TryParse(value, CultureInfo.InvariantCulture, out killAt) && killAt is > 0 and <= 1000,
                 "--recover-seconds" => double.TryParse(value, CultureInfo.InvariantCulture, out recover) && recover is > 0 and <= 600,
                 "--writers" => int.TryParse(value, CultureInfo.InvariantCulture, out writers) && writers is >= 0 and <= 1000,
+                "--server-logs" => (logs = value) is not null,
                 _ => false,
             };
             if (!ok) return Fail($"bad option {args[i]} {value}");
@@ -51,7 +53,7 @@ public static class FailoverVerb
         Console.WriteLine($"failover: {players} players in private rooms of {size}, {(cluster ? "3 processes of one cluster on Redis" : "1 process without a cluster, restarted")}, " +
             $"store {(postgres is null ? "SQLite" : "PostgreSQL")}, {thinkMs} ms per request, kill once every match reached sequence {killAt}, {writers} profile writers; {MachineLoad.Describe()}");
         using var redis = cluster ? await ThrowawayRedis.StartAsync() : null;
-        await using var servers = await ServerCluster.StartAsync(cluster ? 3 : 1, redis?.Connection, postgres);
+        await using var servers = await ServerCluster.StartAsync(cluster ? 3 : 1, redis?.Connection, postgres, logs);
         var figures = await new FailoverRun(players, size, thinkMs, killAt, recover, writers, servers, Console.Out).RunAsync();
         Console.WriteLine(figures.Describe());
         Console.WriteLine(JsonSerializer.Serialize(new

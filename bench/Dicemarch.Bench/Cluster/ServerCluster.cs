@@ -18,9 +18,11 @@ public sealed class ServerCluster : IAsyncDisposable
     private readonly RoomTokenService tokens;
     private readonly List<ChildServer> processes = [];
     private readonly List<string> args = [];
+    private readonly string? logs;
 
-    private ServerCluster(string data, ThrowawaySchema? schema)
+    private ServerCluster(string data, ThrowawaySchema? schema, string? logs)
     {
+        this.logs = logs;
         this.data = data;
         this.schema = schema;
         tokens = new RoomTokenService(new ServerOptions { DataDirectory = data }, TimeProvider.System);
@@ -30,21 +32,27 @@ public sealed class ServerCluster : IAsyncDisposable
 
     /// <param name="redis">HOST:PORT of the cluster's Redis, or null for one process without a cluster.</param>
     /// <param name="postgres">A PostgreSQL to take a throwaway schema in, or null for SQLite.</param>
-    public static async Task<ServerCluster> StartAsync(int count, string? redis, string? postgres)
+    /// <param name="logs">A folder for each process's log with its Debug steps (process-N.log), or null for none.</param>
+    public static async Task<ServerCluster> StartAsync(int count, string? redis, string? postgres, string? logs = null)
     {
         if (redis is null && count != 1) throw new ArgumentException("more than one process needs a cluster", nameof(count));
         string data = Path.Combine(Path.GetTempPath(), "dicemarch-cluster-" + Guid.NewGuid().ToString("N"));
         var schema = postgres is null ? null : await ThrowawaySchema.CreateAsync(postgres, "bench_cluster");
-        var cluster = new ServerCluster(data, schema);
+        var cluster = new ServerCluster(data, schema, logs);
         var args = cluster.args;
         args.AddRange(["--data", data, "--no-message-limit"]);
+        if (logs is not null)
+        {
+            Directory.CreateDirectory(logs);
+            args.Add("--log-debug");
+        }
         if (schema is not null) args.AddRange(["--db", "postgres", "--db-connection", schema.ConnectionString]);
         // A cluster id of the run's own: silos a former run left in the same Redis are not this cluster's.
         if (redis is not null) args.AddRange(["--cluster", "redis", "--cluster-connection", redis, "--cluster-id", "bench-" + Guid.NewGuid().ToString("N")[..12]]);
         try
         {
             // One after another: the first one migrates the empty schema, the others find it done.
-            for (int i = 0; i < count; i++) cluster.processes.Add(await ChildServer.StartAsync(LoadVerb.ServeVerb, [.. args]));
+            for (int i = 0; i < count; i++) cluster.processes.Add(await cluster.StartProcessAsync(i));
         }
         catch
         {
@@ -61,8 +69,12 @@ public sealed class ServerCluster : IAsyncDisposable
     public async Task RestartAsync(int index)
     {
         processes[index].Dispose();
-        processes[index] = await ChildServer.StartAsync(LoadVerb.ServeVerb, [.. args]);
+        processes[index] = await StartProcessAsync(index);
     }
+
+    private Task<ChildServer> StartProcessAsync(int index) => logs is null
+        ? ChildServer.StartAsync(LoadVerb.ServeVerb, [.. args])
+        : ChildServer.StartLoggedAsync(Path.Combine(logs, $"process-{index}.log"), LoadVerb.ServeVerb, [.. args]);
 
     /// <summary>A room token for this player id, good on every process.</summary>
     public string Token(string playerId) => tokens.Issue(playerId);

@@ -22,6 +22,10 @@ public sealed partial class ChildServer : IDisposable
     public static Task<ChildServer> StartAsync(string verb, params string[] args) =>
         StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null);
 
+    /// <summary>As <see cref="StartAsync"/>, with everything the server writes after it listens kept in <paramref name="logFile"/>.</summary>
+    public static Task<ChildServer> StartLoggedAsync(string logFile, string verb, params string[] args) =>
+        StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null, logFile: logFile);
+
     /// <param name="cores">When above 0, the child runs on the first that many cores only (taskset); the runtime sizes its pools to them.</param>
     public static Task<ChildServer> StartOnCoresAsync(int cores, string verb, params string[] args) =>
         StartAssemblyAsync(typeof(ChildServer).Assembly.Location, [verb, .. args], null, cores);
@@ -31,7 +35,7 @@ public sealed partial class ChildServer : IDisposable
         StartAssemblyAsync(Path.Combine(AppContext.BaseDirectory, "Dicemarch.Server.dll"), args, null);
 
     /// <param name="descriptorLimit">When set, the child runs under this open-file limit (ulimit -n).</param>
-    public static async Task<ChildServer> StartAssemblyAsync(string assembly, string[] args, int? descriptorLimit, int cores = 0)
+    public static async Task<ChildServer> StartAssemblyAsync(string assembly, string[] args, int? descriptorLimit, int cores = 0, string? logFile = null)
     {
         var start = new ProcessStartInfo(cores > 0 ? "taskset" : descriptorLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, UseShellExecute = false };
         if (cores > 0)
@@ -56,7 +60,7 @@ public sealed partial class ChildServer : IDisposable
             if (ListeningUrl().Match(line) is { Success: true } found)
             {
                 var server = new ChildServer(process, found.Value);
-                _ = server.DrainAsync();
+                _ = server.DrainAsync(logFile);
                 return server;
             }
         }
@@ -127,9 +131,14 @@ public sealed partial class ChildServer : IDisposable
     /// <summary>Lines the server has written to its output (its log) since it said where it listens.</summary>
     public long OutputLines => Interlocked.Read(ref outputLines);
 
-    private async Task DrainAsync()
+    private async Task DrainAsync(string? logFile)
     {
-        while (await process.StandardOutput.ReadLineAsync() is not null) Interlocked.Increment(ref outputLines);
+        await using var log = logFile is null ? null : new StreamWriter(logFile, append: true) { AutoFlush = true };
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            Interlocked.Increment(ref outputLines);
+            if (log is not null) await log.WriteLineAsync(line);
+        }
     }
 
     [GeneratedRegex(@"http://127\.0\.0\.1:\d+")]

@@ -6,6 +6,7 @@ using Dicemarch.Server.Identity;
 using Dicemarch.Server.Matches;
 using Dicemarch.Server.Rooms;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Dicemarch.Bench.Load;
 
@@ -76,7 +77,7 @@ public static class LoadVerb
     /// </summary>
     public static async Task<int> ServeAsync(string[] args)
     {
-        string[] benchFlags = ["--no-message-limit", "--log", "--no-ledger"];
+        string[] benchFlags = ["--no-message-limit", "--log", "--log-debug", "--no-ledger"];
         string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--data", Path.Combine(Path.GetTempPath(), "dicemarch-load"), .. args.Where(a => !benchFlags.Contains(a))];
         var options = ServerCommandLine.Parse(serverArgs, out string urls, out string? error);
         if (error is not null)
@@ -95,11 +96,18 @@ public static class LoadVerb
         // --log: the server's own console log (warnings and worse), as the standalone server writes it.
         // --no-ledger: finished matches are neither settled nor stored, to tell the room's cost per event from the store's per match.
         Action<IServiceCollection>? services = args.Contains("--no-ledger") ? s => s.AddSingleton<IMatchLedger, UnsettledLedger>() : null;
-        await using var server = await ServerHost.StartAsync(options, urls, args.Contains("--log") ? null : _ => { }, services);
+        // --log-debug: the rooms' and the cluster's own steps as well (Debug), to follow one match through a failover.
+        Action<ILoggingBuilder>? logging = args.Contains("--log-debug") ? DebugLog : args.Contains("--log") ? null : _ => { };
+        await using var server = await ServerHost.StartAsync(options, urls, logging, services);
         Console.WriteLine("rooms listening on " + string.Join(", ", server.Addresses));
         await server.WaitForShutdownAsync();
         return 0;
     }
+
+    private static void DebugLog(ILoggingBuilder logging) =>
+        logging.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat, console.UseUtcTimestamp) = (true, "HH:mm:ss.fff ", true))
+            .SetMinimumLevel(LogLevel.Warning)
+            .AddFilter("Dicemarch", LogLevel.Debug);
 
     private static async Task<LoadSide> RunHubAsync(LoadOptions options)
     {

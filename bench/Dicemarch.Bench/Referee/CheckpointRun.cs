@@ -44,7 +44,7 @@ public static class CheckpointRun
         try
         {
             await store.InitializeAsync();
-            var saver = new RoomCheckpointSaver(store, new CheckpointSeedSeal(new ServerOptions { DataDirectory = folder }), NullLogger<RoomCheckpointSaver>.Instance);
+            var saver = new RoomCheckpointSaver(store, new CheckpointSeedSeal(new ServerOptions { DataDirectory = folder }), NullLogger<RoomCheckpointSaver>.Instance, TimeProvider.System);
             var times = new List<double>();
             var sizes = new List<int>();
             var restores = new List<double>();

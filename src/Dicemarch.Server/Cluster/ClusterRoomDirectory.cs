@@ -31,6 +31,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     {
         var session = new RoomSession(connection.ConnectionId, playerId, outbox);
         connections.Add(new ClusterConnection(session, connection));
+        logger.LogDebug("Connection {ConnectionId} of {PlayerId} opened", connection.ConnectionId, playerId);
         _ = ReplaceElsewhere(session);
         return session;
     }
@@ -156,8 +157,14 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     public async Task<RoomReply> RejoinAsync(RoomSession session)
     {
         if (await InRoom(session)) return InRoomAlready;
-        if (await HeldSeat(session.PlayerId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you.");
-        return await Enter(session, name, room => room.Rejoin(gateway.Member(session)), patient: true);
+        long started = time.GetTimestamp();
+        logger.LogDebug("Rejoin of {PlayerId} asked on connection {ConnectionId}", session.PlayerId, session.ConnectionId);
+        var seat = await HeldSeatPatiently(session, session.PlayerId, started);
+        var reply = seat.Room is { } name ? await Enter(session, name, room => room.Rejoin(gateway.Member(session)), patient: true, started)
+            : seat.Known ? RoomReply.Refused(RoomError.RoomNotFound, "No seat is held for you.") : Unreachable;
+        logger.LogDebug("Rejoin of {PlayerId} into {Room}: {Error} after {Milliseconds:0} ms", session.PlayerId, seat.Room ?? "(no room)",
+            reply.Succeeded ? "done" : reply.Error.ToString(), time.GetElapsedTime(started).TotalMilliseconds);
+        return reply;
     }
 
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
@@ -165,8 +172,10 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         if (await InRoom(session)) return InRoomAlready;
         if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
             return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
-        if (await HeldSeat(friendId) is not { } name) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
-        return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId), patient: true);
+        long started = time.GetTimestamp();
+        var seat = await HeldSeatPatiently(session, friendId, started);
+        if (seat.Room is not { } name) return seat.Known ? RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.") : Unreachable;
+        return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId), patient: true, started);
     }
 
     public async Task<RoomReply> LeaveAsync(RoomSession session)
@@ -241,33 +250,12 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     /// dead: the player's own request then waits and tries again until the room comes back elsewhere,
     /// within half the away window, rather than telling a returning player its match is gone.
     /// </param>
-    private async Task<RoomReply> Enter(RoomSession session, string name, Func<IRoomGrain, Task<RoomEntry>> enter, bool patient = false)
+    private async Task<RoomReply> Enter(RoomSession session, string name, Func<IRoomGrain, Task<RoomEntry>> enter, bool patient = false, long? since = null)
     {
         if (connections.Find(session.ConnectionId) is not { } connection) return RoomReply.Refused(RoomError.InvalidRequest, "The connection has closed.");
-        RoomEntry entry;
-        long started = time.GetTimestamp();
-        var wait = TimeSpan.FromMilliseconds(250);
-        var patience = TimeSpan.FromSeconds(patient ? options.AwaySeconds / 2.0 : 0);
-        while (true)
-        {
-            try
-            {
-                entry = await enter(Room(name));
-                break;
-            }
-            catch (Exception e)
-            {
-                if (session.IsClosed || time.GetElapsedTime(started) + wait > patience)
-                {
-                    logger.LogWarning(e, "Room {Room} did not answer an entry", name);
-                    return Unreachable;
-                }
-                logger.LogInformation("Room {Room} did not answer an entry ({Type}); trying again", name, e.GetType().Name);
-            }
-            await Task.Delay(wait, time);
-            wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(2).Ticks));
-        }
-        if (!entry.Reply.Succeeded) return entry.Reply;
+        var (answered, entry) = await Patiently(session, patient, () => enter(Room(name)), $"Room {name} did not answer an entry", since);
+        if (!answered) return Unreachable;
+        if (!entry!.Reply.Succeeded) return entry.Reply;
         connection.Entered(name, entry.Silo);
         lobby.Leave(session.ConnectionId);
         // The connection may have closed while the room took it in; its cleanup saw no room then.
@@ -300,26 +288,67 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="ask"/>, and when patient asks again on a failure until half the away window
+    /// has gone by or the connection closed: a silo just lost or a store short of connections answers a
+    /// moment later. False when it never answered.
+    /// </summary>
+    /// <param name="since">When the player's request began, so that its steps share one patience (now when null).</param>
+    private async Task<(bool Answered, T? Value)> Patiently<T>(RoomSession session, bool patient, Func<Task<T>> ask, string what, long? since = null)
+    {
+        long started = since ?? time.GetTimestamp();
+        var wait = TimeSpan.FromMilliseconds(250);
+        var patience = TimeSpan.FromSeconds(patient ? options.AwaySeconds / 2.0 : 0);
+        while (true)
+        {
+            try
+            {
+                return (true, await ask());
+            }
+            catch (Exception e)
+            {
+                if (session.IsClosed || time.GetElapsedTime(started) + wait > patience)
+                {
+                    logger.LogWarning(e, "{What}", what);
+                    return (false, default);
+                }
+                logger.LogInformation("{What} ({Type}); trying again", what, e.GetType().Name);
+            }
+            await Task.Delay(wait, time);
+            wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(2).Ticks));
+        }
+    }
+
+    /// <summary>
+    /// The room whose match holds the player's seat, or null when none does (<c>Known</c>); not known
+    /// when neither the seat nor the checkpoints could be read within the patience: a store that fails
+    /// for a moment must not tell a returning player its match is gone.
+    /// </summary>
+    private async Task<(string? Room, bool Known)> HeldSeatPatiently(RoomSession session, string playerId, long since)
+    {
+        var (answered, room) = await Patiently(session, patient: true, () => HeldSeat(playerId), $"The seat of {playerId} could not be found", since);
+        return (room, answered);
+    }
+
+    /// <exception cref="Exception">The checkpoints could not be searched, where the seat grain did not know it.</exception>
     private async Task<string?> HeldSeat(string playerId)
     {
         try
         {
-            if (await grains.GetGrain<ISeatGrain>(playerId).Find() is { } room) return room;
+            if (await grains.GetGrain<ISeatGrain>(playerId).Find() is { } room)
+            {
+                logger.LogDebug("The seat of {PlayerId} is in room {Room}", playerId, room);
+                return room;
+            }
         }
         catch (Exception e)
         {
             logger.LogWarning(e, "The seat of {PlayerId} could not be read", playerId);
         }
         // The seat went with its room's silo; the room's checkpoint still holds it.
-        try
-        {
-            return await checkpoints.FindByHeldSeatAsync(playerId);
-        }
-        catch (Exception e)
-        {
-            logger.LogWarning(e, "The checkpoints could not be searched for the seat of {PlayerId}", playerId);
-            return null;
-        }
+        string? found = await checkpoints.FindByHeldSeatAsync(playerId);
+        logger.LogDebug("The seat of {PlayerId} is in room {Room} by the checkpoints", playerId, found ?? "(none)");
+        return found;
     }
 
     private async Task<bool> AreFriends(string playerId, string otherId) =>

@@ -82,9 +82,11 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
         }
         catch (Exception e)
         {
-            logger.LogWarning(e, "The checkpoint of room {Room} could not be read", Name);
-            return null;
+            // Not "no such room": the checkpoint may well be there, and the player's request asks again.
+            logger.LogWarning("The checkpoint of room {Room} could not be read: {Type}: {Message}", Name, e.GetType().Name, e.Message);
+            throw new TimeoutException($"The checkpoint of room {Name} could not be read; try again.");
         }
+        if (json is null) logger.LogDebug("Room {Room} has no checkpoint to come back from", Name);
         if (json is null || room is not null) return room;
         try
         {

@@ -7,9 +7,10 @@ namespace Dicemarch.Server.Rooms;
 /// Writes the rooms' checkpoints. Rooms call it from their mailboxes, so it answers at once and
 /// leaves the store's work to the thread pool. One room's writes run one at a time in the order
 /// asked; a checkpoint superseded before its turn is skipped, so the latest always wins and a slow
-/// store costs writes, never memory or order. A failed write is logged and the match plays on.
+/// store costs writes, never memory or order. A failed write is tried again a few times unless a
+/// newer one replaced it, then logged; the match plays on meanwhile.
 /// </summary>
-public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSeal seal, ILogger<RoomCheckpointSaver> log) : IHostedService
+public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSeal seal, ILogger<RoomCheckpointSaver> log, TimeProvider time) : IHostedService
 {
     private sealed class Slot
     {
@@ -91,17 +92,36 @@ public sealed class RoomCheckpointSaver(IRoomCheckpoints store, CheckpointSeedSe
                     return;
                 }
             }
-            try
+            for (int attempt = 1; ; attempt++)
             {
-                if (next is not null) await WriteAsync(next);
-                else await store.DeleteAsync(name);
-            }
-            catch (Exception e)
-            {
-                log.LogError("The checkpoint of room {Room} was not {Step}: {Type}: {Message}", name, delete ? "deleted" : "saved", e.GetType().Name, e.Message);
+                try
+                {
+                    if (next is not null) await WriteAsync(next);
+                    else await store.DeleteAsync(name);
+                    break;
+                }
+                catch (Exception e)
+                {
+                    // A store short of connections for a moment must not leave the match without its latest
+                    // checkpoint (or with none at all): the write is tried again unless a newer one replaced it.
+                    bool superseded, again;
+                    lock (gate)
+                    {
+                        superseded = slot.Next is not null || slot.DeleteNext;
+                        again = !stopped && !superseded && attempt < MaxAttempts;
+                    }
+                    log.Log(again || superseded ? LogLevel.Warning : LogLevel.Error, "The checkpoint of room {Room} was not {Step}{Again}: {Type}: {Message}",
+                        name, delete ? "deleted" : "saved", again ? ", trying again" : superseded ? ", a newer one goes next" : "", e.GetType().Name, e.Message);
+                    if (!again) break;
+                }
+                await Task.Delay(RetryDelay * Math.Min(attempt, 8), time);
             }
         }
     }
+
+    /// <summary>Tries of one write against a failing store (about fifteen seconds of it) before it is given up.</summary>
+    public const int MaxAttempts = 12;
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 
     private async Task WriteAsync(RoomCheckpoint checkpoint)
     {

@@ -76,11 +76,12 @@ public sealed class RoomCheckpointTests : IDisposable
     }
 
     [Fact]
-    public async Task Writes_of_one_room_keep_their_order_the_latest_wins_and_a_failed_write_is_logged()
+    public async Task Writes_of_one_room_keep_their_order_the_latest_wins_and_a_failed_write_is_tried_again_then_logged()
     {
         var store = new HeldCheckpoints();
         using var loggers = LoggerFactory.Create(b => b.AddProvider(log));
-        var saver = new RoomCheckpointSaver(store, Seal(), loggers.CreateLogger<RoomCheckpointSaver>());
+        var time = new NoWaiting();
+        var saver = new RoomCheckpointSaver(store, Seal(), loggers.CreateLogger<RoomCheckpointSaver>(), time);
 
         // The first write is held up in the store; the two after it are asked for meanwhile.
         saver.Save(Checkpoint("a", 1));
@@ -101,14 +102,38 @@ public sealed class RoomCheckpointTests : IDisposable
         await saver.WhenWrittenAsync();
         Assert.False(store.Rows.ContainsKey("b"));
 
-        store.Failing = true;
+        // A store that fails for a moment (out of connections) loses no checkpoint: the write is tried again, a little later each time.
+        store.FailNext = 2;
         saver.Save(Checkpoint("a", 5));
         await saver.WhenWrittenAsync();
-        Assert.Contains(log.Lines, l => l.StartsWith("Error") && l.Contains("checkpoint of room a was not saved") && l.Contains("the disk is full"));
-        store.Failing = false;
+        Assert.Equal(5, RoomCheckpoint.FromJson(store.Rows["a"]).Journal.Count);
+        Assert.Equal([TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500)], time.Waits);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Warning") && l.Contains("checkpoint of room a was not saved, trying again") && l.Contains("the disk is full")));
+
+        // One that keeps failing is given up after a while, as an error, and the match's next checkpoint is written.
+        store.Failing = true;
         saver.Save(Checkpoint("a", 6));
         await saver.WhenWrittenAsync();
-        Assert.Equal(6, RoomCheckpoint.FromJson(store.Rows["a"]).Journal.Count);
+        Assert.Equal(2 + RoomCheckpointSaver.MaxAttempts, store.Failures);
+        Assert.Contains(log.Lines, l => l.StartsWith("Error") && l.Contains("checkpoint of room a was not saved:") && l.Contains("the disk is full"));
+        store.Failing = false;
+        saver.Save(Checkpoint("a", 7));
+        await saver.WhenWrittenAsync();
+        Assert.Equal(7, RoomCheckpoint.FromJson(store.Rows["a"]).Journal.Count);
+    }
+
+    /// <summary>Every wait is over at once; the waits asked for are kept.</summary>
+    private sealed class NoWaiting : TimeProvider
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<TimeSpan> waits = new();
+
+        public List<TimeSpan> Waits => [.. waits];
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            waits.Enqueue(dueTime);
+            return System.CreateTimer(callback, state, TimeSpan.Zero, period);
+        }
     }
 
     /// <summary>Checkpoints in memory; the first write waits until the test lets it go.</summary>
@@ -123,6 +148,11 @@ public sealed class RoomCheckpointTests : IDisposable
         public List<string> Writes => [.. WriteQueue];
         public bool Failing { get; set; }
 
+        /// <summary>The next this many writes fail.</summary>
+        public int FailNext { get; set; }
+
+        public int Failures { get; private set; }
+
         public async Task SaveAsync(string name, string json, IReadOnlyCollection<string>? heldSeats = null)
         {
             if (first)
@@ -131,7 +161,12 @@ public sealed class RoomCheckpointTests : IDisposable
                 Entered.SetResult();
                 await Release.Task;
             }
-            if (Failing) throw new IOException("the disk is full");
+            if (Failing || FailNext > 0)
+            {
+                FailNext = Math.Max(0, FailNext - 1);
+                Failures++;
+                throw new IOException("the disk is full");
+            }
             Rows[name] = json;
             WriteQueue.Enqueue($"{name}:{RoomCheckpoint.FromJson(json).Journal.Count}");
         }
