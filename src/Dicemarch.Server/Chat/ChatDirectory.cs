@@ -14,8 +14,8 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, ChatSession> sessions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HashSet<ChatSession>> channelMembers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HashSet<ChatSession>> watchersOf = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ChatAudience> channelMembers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ChatAudience> watchersOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Presence> presence = new(StringComparer.Ordinal);
 
     public Task OpenAsync(HubCallerContext connection, string playerId, string appVersion, ConnectionOutbox<IChatHubClient> outbox)
@@ -41,7 +41,7 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
             update = new StatusUpdate(session.PlayerId, ChatStatus.Offline, null);
             watchers = WatchersOf(session.PlayerId);
         }
-        foreach (var outbox in watchers) ChatNotices.PostStatus(outbox, update);
+        Send(watchers, ChatNotices.Status(update));
         return Task.CompletedTask;
     }
 
@@ -77,9 +77,9 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
             var session = Session(connectionId);
             if (!session.Channels.Contains(channel)) return Task.FromResult(ChatNotices.NotSubscribed(channel));
             message = new ChatMessage(session.PlayerId, channel, text);
-            audience = Outboxes(channelMembers[channel]);
+            audience = channelMembers[channel].Outboxes();
         }
-        foreach (var outbox in audience) ChatNotices.PostChannel(outbox, message);
+        Send(audience, ChatNotices.Channel(message));
         return Task.FromResult(ChatReply.Done);
     }
 
@@ -90,8 +90,9 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
         if (!connections.TryGetConnectionId(userId, out string target) || outboxes.Find(target) is not { } recipient)
             return Task.FromResult(ChatNotices.RecipientOffline(userId));
         var message = new ChatMessage(session.PlayerId, userId, text);
-        ChatNotices.PostPrivate(recipient, message);
-        if (recipient != session.Outbox) ChatNotices.PostPrivate(session.Outbox, message);
+        var notice = ChatNotices.Private(message);
+        recipient.Post(notice);
+        if (recipient != session.Outbox) session.Outbox.Post(notice);
         return Task.FromResult(ChatReply.Done);
     }
 
@@ -106,7 +107,7 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
             update = new StatusUpdate(session.PlayerId, status, message);
             watchers = WatchersOf(session.PlayerId);
         }
-        foreach (var outbox in watchers) ChatNotices.PostStatus(outbox, update);
+        Send(watchers, ChatNotices.Status(update));
         return Task.CompletedTask;
     }
 
@@ -125,7 +126,7 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
                 current.Add(presence.TryGetValue(id, out var p) ? new StatusUpdate(id, p.Status, p.Message) : new StatusUpdate(id, ChatStatus.Offline, null));
             }
             // Queued under the lock, so a change made right after cannot overtake the current status.
-            foreach (var update in current) ChatNotices.PostStatus(session.Outbox, update);
+            foreach (var update in current) session.Outbox.Post(ChatNotices.Status(update));
         }
         await session.Outbox.PostAndWait(_ => Task.CompletedTask, 0);
         return ChatReply.Done;
@@ -145,18 +146,24 @@ public sealed class ChatDirectory(PlayerConnections<ChatHub> connections, Connec
     // Hub calls come only from open connections; one closing under its own call ends that call.
     private ChatSession Session(string connectionId) => sessions.GetValueOrDefault(connectionId) ?? throw new ConnectionClosingException();
 
-    private ConnectionOutbox<IChatHubClient>[] WatchersOf(string playerId) => watchersOf.TryGetValue(playerId, out var set) ? Outboxes(set) : [];
+    private ConnectionOutbox<IChatHubClient>[] WatchersOf(string playerId) => watchersOf.TryGetValue(playerId, out var audience) ? audience.Outboxes() : [];
 
-    private static ConnectionOutbox<IChatHubClient>[] Outboxes(HashSet<ChatSession> sessions) => [.. sessions.Select(s => s.Outbox)];
-
-    private static void AddTo(Dictionary<string, HashSet<ChatSession>> index, string key, ChatSession session)
+    // Outside the lock: posting never waits, but a hundred writes need not hold up other changes.
+    private static void Send(ConnectionOutbox<IChatHubClient>[] audience, SharedNotice<IChatHubClient> notice)
     {
-        if (!index.TryGetValue(key, out var set)) index[key] = set = [];
-        set.Add(session);
+        foreach (var outbox in audience) outbox.Post(notice);
     }
 
-    private static void RemoveFrom(Dictionary<string, HashSet<ChatSession>> index, string key, ChatSession session)
+    private static void AddTo(Dictionary<string, ChatAudience> index, string key, ChatSession session)
     {
-        if (index.TryGetValue(key, out var set) && set.Remove(session) && set.Count == 0) index.Remove(key);
+        if (!index.TryGetValue(key, out var audience)) index[key] = audience = new ChatAudience();
+        audience.Add(session);
+    }
+
+    private static void RemoveFrom(Dictionary<string, ChatAudience> index, string key, ChatSession session)
+    {
+        if (!index.TryGetValue(key, out var audience)) return;
+        audience.Remove(session);
+        if (audience.Count == 0) index.Remove(key);
     }
 }

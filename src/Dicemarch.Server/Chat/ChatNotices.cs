@@ -4,17 +4,15 @@ using Dicemarch.Server.Realtime;
 
 namespace Dicemarch.Server.Chat;
 
-/// <summary>How chat's notices are queued to a connection, with the size the outbox counts for each.</summary>
+/// <summary>Chat's notices, with the size the outbox counts for each, and its refusals.</summary>
 public static class ChatNotices
 {
-    public static bool PostStatus(ConnectionOutbox<IChatHubClient> outbox, StatusUpdate update) =>
-        outbox.Post(c => c.OnStatusUpdate(update), SizeOf(update));
+    // Each notice is made once and posted to all its recipients, so it is recorded and serialised once.
+    public static SharedNotice<IChatHubClient> Status(StatusUpdate update) => new(c => c.OnStatusUpdate(update), SizeOf(update));
 
-    public static bool PostPrivate(ConnectionOutbox<IChatHubClient> outbox, ChatMessage message) =>
-        outbox.Post(c => c.OnPrivateMessage(message), SizeOf(message));
+    public static SharedNotice<IChatHubClient> Private(ChatMessage message) => new(c => c.OnPrivateMessage(message), SizeOf(message));
 
-    public static bool PostChannel(ConnectionOutbox<IChatHubClient> outbox, ChatMessage message) =>
-        outbox.Post(c => c.OnChannelMessage(message), SizeOf(message));
+    public static SharedNotice<IChatHubClient> Channel(ChatMessage message) => new(c => c.OnChannelMessage(message), SizeOf(message));
 
     public static int SizeOf(ChatMessage message) => WireSize.Notice + WireSize.Of(message.Sender) + WireSize.Of(message.Target) + WireSize.Of(message.Text);
 

@@ -60,6 +60,15 @@ public sealed class ConnectionOutbox<TClient> : INoticeOutbox<TClient> where TCl
     /// <summary>Queues a notice of about <paramref name="size"/> bytes; false when the connection is closed or was just closed for its backlog.</summary>
     public bool Post(Func<TClient, Task> send, int size) => Enqueue(Prepare(send, Counted(size), null));
 
+    /// <summary>Queues a notice that goes to many connections; it is recorded and serialised once for all of them.</summary>
+    public bool Post(SharedNotice<TClient> notice)
+    {
+        int size = Counted(notice.Size);
+        return Enqueue(connection is not null && notice.TryGetRecorded(out var calls)
+            ? new Item(calls, null, size, null)
+            : new Item(null, notice.Send, size, null));
+    }
+
     /// <summary>
     /// Queues a notice and answers when it has been written (or dropped with the connection). Only
     /// the connection's own request may wait for it: the wait is then that client's alone.

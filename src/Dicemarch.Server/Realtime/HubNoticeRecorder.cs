@@ -43,22 +43,7 @@ public static class HubNoticeRecorder<TClient> where TClient : class
             notice = recorded;
             return true;
         }
-        var recording = recorder ??= RecordingClient.Create();
-        recording.Calls.Clear();
-        try
-        {
-            if (!send(recording.Client).IsCompletedSuccessfully) return false;
-            notice = recording.Calls.Count == 0 ? HubNotice.Nothing : new HubNotice(recording.Calls);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Played for real, a notice that throws is logged by the outbox's pump as before.
-            return false;
-        }
-        finally
-        {
-            recording.Calls.Clear();
-        }
+        if (!TryRecordNew(send, out notice)) return false;
         if (size <= StronglyHeldBytes)
         {
             (lastSend, lastNotice) = (send, notice);
@@ -76,6 +61,30 @@ public static class HubNoticeRecorder<TClient> where TClient : class
             lastLargeNotice!.SetTarget(notice);
         }
         return true;
+    }
+
+    /// <summary>Records <paramref name="send"/> afresh, remembering nothing: for a notice that keeps its own recording.</summary>
+    public static bool TryRecordNew(Func<TClient, Task> send, out HubNotice notice)
+    {
+        notice = HubNotice.Nothing;
+        if (!CanRecord) return false;
+        var recording = recorder ??= RecordingClient.Create();
+        recording.Calls.Clear();
+        try
+        {
+            if (!send(recording.Client).IsCompletedSuccessfully) return false;
+            notice = recording.Calls.Count == 0 ? HubNotice.Nothing : new HubNotice(recording.Calls);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Played for real, a notice that throws is logged by the outbox's pump as before.
+            return false;
+        }
+        finally
+        {
+            recording.Calls.Clear();
+        }
     }
 
     private sealed class RecordingClient

@@ -1,6 +1,11 @@
 using Dicemarch.Game.online;
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Server.Cluster.Chat;
+using Dicemarch.Server.Realtime;
+using Dicemarch.Server.Tests.Realtime;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.Options;
 
 namespace Dicemarch.Server.Tests.Cluster;
 
@@ -98,6 +103,46 @@ public sealed class ClusterChatTests(ChatClusterFixture cluster) : IClassFixture
         await alice.Directory.UnsubscribeAsync(alice.ConnectionId, "tavern");
         Assert.Equal(ChatError.NotSubscribed, (await alice.Directory.PublishAsync(alice.ConnectionId, "tavern", "bye")).Error);
     }
+
+    [Fact]
+    public async Task A_status_and_a_channel_message_cross_to_each_silo_once_and_are_serialised_there_once_per_protocol()
+    {
+        // Each silo counts its own serialisations, per protocol.
+        CountingProtocol[][] protocols = [[MessagePack(), new(new JsonHubProtocol())], [MessagePack(), new(new JsonHubProtocol())]];
+        var limits = new OutboxLimits(100, 1_000_000, TimeSpan.FromSeconds(5));
+        var mover = new HubWire(protocols[0][0], connectionId: "serial-mover-c", playerId: "serial-mover");
+        (int Silo, HubWire Wire)[] friends = [.. new[] { (0, 0), (0, 1), (1, 0), (1, 0), (1, 1) }
+            .Select((f, i) => (f.Item1, new HubWire(protocols[f.Item1][f.Item2], connectionId: $"serial-friend-c{i}", playerId: $"serial-friend-{i}")))];
+        foreach (var (silo, wire) in friends.Prepend((0, mover)))
+        {
+            var directory = cluster.DirectoryOn(silo);
+            await directory.OpenAsync(wire.Caller, wire.Caller.UserIdentifier!, "1.0", wire.Outbox<IChatHubClient>(TimeProvider.System, limits));
+            Assert.True((await directory.SubscribeAsync(wire.Caller.ConnectionId, "serial-guild")).Succeeded);
+        }
+        foreach (var (silo, wire) in friends)
+        {
+            Assert.True((await cluster.DirectoryOn(silo).AddFriendsAsync(wire.Caller.ConnectionId, ["serial-mover"])).Succeeded);
+            Assert.Single(await wire.ReceiveAsync<IChatHubClient>(1));
+        }
+        foreach (var protocol in protocols.SelectMany(p => p)) protocol.Reset();
+
+        var moverChat = cluster.DirectoryOn(0);
+        var online = new StatusUpdate("serial-mover", ChatStatus.Online, "around");
+        await moverChat.SetStatusAsync(mover.Caller.ConnectionId, online.Status, online.Message);
+        foreach (var (_, wire) in friends) Assert.Equal(online, Assert.Single(Assert.Single(await wire.ReceiveAsync<IChatHubClient>(1)).Arguments));
+
+        Assert.True((await moverChat.PublishAsync(mover.Caller.ConnectionId, "serial-guild", "cheers")).Succeeded);
+        var cheers = new ChatMessage("serial-mover", "serial-guild", "cheers");
+        foreach (var (_, wire) in friends.Append((0, mover))) Assert.Equal(cheers, Assert.Single(Assert.Single(await wire.ReceiveAsync<IChatHubClient>(1)).Arguments));
+
+        var playing = new StatusUpdate("serial-mover", ChatStatus.InMatch, null);
+        await moverChat.SetStatusAsync(mover.Caller.ConnectionId, playing.Status, playing.Message);
+        foreach (var (_, wire) in friends) Assert.Equal(playing, Assert.Single(Assert.Single(await wire.ReceiveAsync<IChatHubClient>(1)).Arguments));
+
+        Assert.All(protocols.SelectMany(p => p), p => Assert.Equal(3, p.Serialised));
+    }
+
+    private static CountingProtocol MessagePack() => new(new MessagePackHubProtocol(Options.Create(new MessagePackHubProtocolOptions())));
 
     [Fact]
     public async Task Grains_nothing_refers_to_any_more_are_let_go()

@@ -5,11 +5,11 @@ using Microsoft.AspNetCore.SignalR;
 namespace Dicemarch.Server.Tests.Realtime;
 
 /// <summary>The caller of an outbox in a test: counts the aborts the outbox asks for.</summary>
-public sealed class FakeCaller : HubCallerContext
+public sealed class FakeCaller(string connectionId = "c1", string playerId = "player-1") : HubCallerContext
 {
     public int Aborts;
-    public override string ConnectionId => "c1";
-    public override string? UserIdentifier => "player-1";
+    public override string ConnectionId => connectionId;
+    public override string? UserIdentifier => playerId;
     public override ClaimsPrincipal? User => null;
     public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
     public override IFeatureCollection Features { get; } = new FeatureCollection();

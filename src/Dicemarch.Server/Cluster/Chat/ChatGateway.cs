@@ -29,22 +29,25 @@ public sealed class ChatGateway(IGrainFactory grains, ILocalSiloDetails silo) : 
 
     public ClusterChatSession[] All() => [.. sessions.Values];
 
+    // Each notice crosses to this silo once for all its connections here, and is serialised once for them.
     public Task StatusChanged(PresenceStamp stamp, string[] connectionIds)
     {
-        foreach (string id in connectionIds) Find(id)?.ApplyStatus(stamp);
+        var notice = ChatNotices.Status(stamp.Update);
+        foreach (string id in connectionIds) Find(id)?.ApplyStatus(stamp, notice);
         return Task.CompletedTask;
     }
 
     public Task PrivateMessage(ChatMessage message, string connectionId)
     {
-        if (Find(connectionId) is { } session) ChatNotices.PostPrivate(session.Outbox, message);
+        if (Find(connectionId) is { } session) session.Outbox.Post(ChatNotices.Private(message));
         return Task.CompletedTask;
     }
 
     public Task ChannelMessage(ChatMessage message, string[] connectionIds)
     {
+        var notice = ChatNotices.Channel(message);
         foreach (string id in connectionIds)
-            if (Find(id) is { } session && session.IsIn(message.Target)) ChatNotices.PostChannel(session.Outbox, message);
+            if (Find(id) is { } session && session.IsIn(message.Target)) session.Outbox.Post(notice);
         return Task.CompletedTask;
     }
 

@@ -68,7 +68,7 @@ public sealed class ClusterChatDirectory(IGrainFactory grains, ChatGateway gatew
         var message = new ChatMessage(session.PlayerId, userId, text);
         if (!await Presence(userId).DeliverPrivateAsync(message)) return ChatNotices.RecipientOffline(userId);
         // To oneself it went once already.
-        if (userId != session.PlayerId) ChatNotices.PostPrivate(session.Outbox, message);
+        if (userId != session.PlayerId) session.Outbox.Post(ChatNotices.Private(message));
         return ChatReply.Done;
     }
 

@@ -82,8 +82,9 @@ public sealed class ClusterChatSession(ChatConnectionRef self, string playerId, 
     /// <summary>
     /// Queues a friend's status unless it is older than one seen already, or of a user no longer
     /// watched; <paramref name="current"/> (the answer to a watch) repeats the one seen last.
+    /// <paramref name="notice"/> is the stamp's notice when it goes to other connections as well.
     /// </summary>
-    public void ApplyStatus(PresenceStamp stamp, bool current = false)
+    public void ApplyStatus(PresenceStamp stamp, SharedNotice<IChatHubClient>? notice = null, bool current = false)
     {
         lock (gate)
         {
@@ -91,7 +92,7 @@ public sealed class ClusterChatSession(ChatConnectionRef self, string playerId, 
             if (!friends.TryGetValue(id, out var seen) || !(stamp.IsNewerThan(seen) || (current && stamp.Version == seen!.Version))) return;
             friends[id] = stamp;
             // Under the lock, so the outbox receives the statuses in the order they were accepted.
-            ChatNotices.PostStatus(Outbox, stamp.Update);
+            Outbox.Post(notice ?? ChatNotices.Status(stamp.Update));
         }
     }
 }

@@ -9,6 +9,8 @@ public sealed class GatewayGroups<TGateway> where TGateway : IAddressable
     private sealed record Group(TGateway Gateway, SiloAddress Silo, HashSet<string> ConnectionIds);
 
     private readonly Dictionary<GrainId, Group> groups = [];
+    // What a send takes, listed once per change rather than once per notice; never changed once handed out.
+    private (TGateway Gateway, string[] ConnectionIds)[]? listing;
 
     public int Count { get; private set; }
 
@@ -18,6 +20,7 @@ public sealed class GatewayGroups<TGateway> where TGateway : IAddressable
         if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group(gateway, silo, new HashSet<string>(StringComparer.Ordinal));
         if (!group.ConnectionIds.Add(connectionId)) return false;
         Count++;
+        listing = null;
         return true;
     }
 
@@ -27,6 +30,7 @@ public sealed class GatewayGroups<TGateway> where TGateway : IAddressable
         if (!groups.TryGetValue(key, out var group) || !group.ConnectionIds.Remove(connectionId)) return false;
         if (group.ConnectionIds.Count == 0) groups.Remove(key);
         Count--;
+        listing = null;
         return true;
     }
 
@@ -40,10 +44,11 @@ public sealed class GatewayGroups<TGateway> where TGateway : IAddressable
             groups.Remove(key);
         }
         Count -= removed;
+        if (removed > 0) listing = null;
         return removed;
     }
 
-    /// <summary>Each gateway with its connection ids, copied so a send may run after the groups change.</summary>
-    public IEnumerable<(TGateway Gateway, string[] ConnectionIds)> ToEach() =>
-        groups.Values.Select(g => (g.Gateway, g.ConnectionIds.ToArray())).ToList();
+    /// <summary>Each gateway with its connection ids, a copy that later changes to the groups leave alone.</summary>
+    public IReadOnlyList<(TGateway Gateway, string[] ConnectionIds)> ToEach() =>
+        listing ??= [.. groups.Values.Select(g => (g.Gateway, g.ConnectionIds.ToArray()))];
 }
