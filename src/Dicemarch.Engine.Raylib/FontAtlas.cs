@@ -95,6 +95,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (image.Data == null || recs == null || image.Format != PixelFormat.UncompressedGrayAlpha)
                 return Rasterised.Failed(baseSize, "the font's glyphs did not fit an atlas");
             var glyphs = new List<(int, AtlasGlyph)>(codepoints.Length);
+            int usedHeight = 1;
             for (int i = 0; i < codepoints.Length; i++)
             {
                 var info = infos[i];
@@ -102,14 +103,18 @@ public sealed unsafe class FontAtlas : IDisposable
                 // stb gives a zero-size glyph for codepoints the font lacks (other than space).
                 if (info.Value != ' ' && (rec.Width <= 0 || rec.Height <= 0)) continue;
                 float advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width;
+                usedHeight = Math.Max(usedHeight, (int)MathF.Ceiling(rec.Y + rec.Height) + padding);
                 glyphs.Add((info.Value, new AtlasGlyph(
                     new Vector2(rec.X - padding, rec.Y - padding),
                     new Vector2(rec.Width + 2 * padding, rec.Height + 2 * padding),
                     new Vector2(info.OffsetX - padding, info.OffsetY - padding),
                     advance)));
             }
-            byte[] chain = MipChain.Build(Coverage(image), image.Width, image.Height, 1, out int levels);
-            return new Rasterised(baseSize, image.Width, image.Height, levels, chain, [.. glyphs], null);
+            // Raylib sizes the atlas in powers of two with room to spare; the rows below the last glyph
+            // are left out (a multiple of 8 keeps three mip levels exact).
+            int height = Math.Min(image.Height, (usedHeight + 7) / 8 * 8);
+            byte[] chain = MipChain.Build(Coverage(image, height), image.Width, height, 1, out int levels);
+            return new Rasterised(baseSize, image.Width, height, levels, chain, [.. glyphs], null);
         }
         finally
         {
@@ -157,10 +162,10 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     // Raylib's atlas is white with the coverage in alpha: that byte is all the texture needs.
-    private static byte[] Coverage(RayImage greyAlpha)
+    private static byte[] Coverage(RayImage greyAlpha, int rows)
     {
-        var source = new ReadOnlySpan<byte>(greyAlpha.Data, greyAlpha.Width * greyAlpha.Height * 2);
-        var coverage = new byte[greyAlpha.Width * greyAlpha.Height];
+        var source = new ReadOnlySpan<byte>(greyAlpha.Data, greyAlpha.Width * rows * 2);
+        var coverage = new byte[greyAlpha.Width * rows];
         for (int i = 0; i < coverage.Length; i++) coverage[i] = source[2 * i + 1];
         return coverage;
     }
