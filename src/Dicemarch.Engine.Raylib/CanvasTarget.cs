@@ -33,12 +33,33 @@ public sealed unsafe class CanvasTarget(Vector2 canvasSize, int supersample) : I
     {
         if (loaded && w == Width && h == Height) return false;
         if (loaded) Raylib_cs.Raylib.UnloadRenderTexture(target);
-        target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        target = LoadColorOnly(w, h) ?? Raylib_cs.Raylib.LoadRenderTexture(w, h);
         loaded = true;
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         Scale = w / CanvasSize.X;
         return true;
+    }
+
+    // The canvas is drawn in 2D without a depth test: Raylib's render texture would carry a depth
+    // buffer as large as the picture, which a software renderer keeps in the game's memory for nothing.
+    private static RenderTexture2D? LoadColorOnly(int w, int h)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return null;
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (color == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            if (color != 0) Rlgl.UnloadTexture(color);
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return null;
+        }
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public void Begin() => Raylib_cs.Raylib.BeginTextureMode(target);

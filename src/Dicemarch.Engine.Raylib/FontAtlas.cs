@@ -5,8 +5,8 @@ using RayImage = Raylib_cs.Image;
 namespace Dicemarch.Engine.Raylib;
 
 /// <summary>
-/// One font file rasterised at one size into a texture: premultiplied, mipmapped (on the CPU) and filtered
-/// trilinearly so it stays smooth when drawn smaller or turned.
+/// One font file rasterised at one size into a texture of coverage (<see cref="CoverageTexture"/>),
+/// mipmapped on the CPU and filtered trilinearly so it stays smooth when drawn smaller or turned.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -95,6 +95,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (image.Data == null || recs == null || image.Format != PixelFormat.UncompressedGrayAlpha)
                 return Rasterised.Failed(baseSize, "the font's glyphs did not fit an atlas");
             var glyphs = new List<(int, AtlasGlyph)>(codepoints.Length);
+            int usedHeight = 1;
             for (int i = 0; i < codepoints.Length; i++)
             {
                 var info = infos[i];
@@ -102,17 +103,18 @@ public sealed unsafe class FontAtlas : IDisposable
                 // stb gives a zero-size glyph for codepoints the font lacks (other than space).
                 if (info.Value != ' ' && (rec.Width <= 0 || rec.Height <= 0)) continue;
                 float advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width;
+                usedHeight = Math.Max(usedHeight, (int)MathF.Ceiling(rec.Y + rec.Height) + padding);
                 glyphs.Add((info.Value, new AtlasGlyph(
                     new Vector2(rec.X - padding, rec.Y - padding),
                     new Vector2(rec.Width + 2 * padding, rec.Height + 2 * padding),
                     new Vector2(info.OffsetX - padding, info.OffsetY - padding),
                     advance)));
             }
-            var pixels = new byte[image.Width * image.Height * 2];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            Premultiply(pixels);
-            byte[] chain = MipChain.Build(pixels, image.Width, image.Height, 2, out int levels);
-            return new Rasterised(baseSize, image.Width, image.Height, levels, chain, [.. glyphs], null);
+            // Raylib sizes the atlas in powers of two with room to spare; the rows below the last glyph
+            // are left out (a multiple of 8 keeps three mip levels exact).
+            int height = Math.Min(image.Height, (usedHeight + 7) / 8 * 8);
+            byte[] chain = MipChain.Build(Coverage(image, height), image.Width, height, 1, out int levels);
+            return new Rasterised(baseSize, image.Width, height, levels, chain, [.. glyphs], null);
         }
         finally
         {
@@ -148,33 +150,24 @@ public sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(r.BaseSize, table) { pending = pixels, again = pixelsAgain };
     }
 
-    private static Texture2D MakeTexture(Rasterised r)
-    {
-        Texture2D texture;
-        fixed (byte* p = r.Pixels)
-        {
-            var image = new RayImage { Data = p, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+    private static Texture2D MakeTexture(Rasterised r) => CoverageTexture.Load(r.Pixels, r.Width, r.Height, r.Levels);
 
     /// <summary>
-    /// A rasterised atlas waiting for its upload: grey-and-alpha pixels, premultiplied, with their
-    /// mipmaps (<see cref="MipChain"/>), and where each glyph sits; or why there is none.
+    /// A rasterised atlas waiting for its upload: one byte of coverage a pixel, with its mipmaps
+    /// (<see cref="MipChain"/>), and where each glyph sits; or why there is none.
     /// </summary>
     public sealed record Rasterised(int BaseSize, int Width, int Height, int Levels, byte[] Pixels, (int Codepoint, AtlasGlyph Glyph)[] Glyphs, string? Error)
     {
         public static Rasterised Failed(int baseSize, string error) => new(baseSize, 0, 0, 0, [], [], error);
     }
 
-    // The atlas is white with coverage in alpha; drawn with premultiplied blending it needs its
-    // grey channel equal to the coverage.
-    private static void Premultiply(byte[] greyAlpha)
+    // Raylib's atlas is white with the coverage in alpha: that byte is all the texture needs.
+    private static byte[] Coverage(RayImage greyAlpha, int rows)
     {
-        for (int i = 0; i < greyAlpha.Length; i += 2) greyAlpha[i] = greyAlpha[i + 1];
+        var source = new ReadOnlySpan<byte>(greyAlpha.Data, greyAlpha.Width * rows * 2);
+        var coverage = new byte[greyAlpha.Width * rows];
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = source[2 * i + 1];
+        return coverage;
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ namespace Dicemarch.Engine.Raylib;
 /// </summary>
 public sealed class FontAtlasCache(string folder)
 {
-    private const uint Magic = 0x4C54414D; // "MATL"
+    private const uint Magic = 0x3154414D; // "MAT1": one byte a pixel
     private const int HeaderBytes = 24;     // magic, size, width, height, mipmap levels, glyph count
     private const int GlyphBytes = 4 + 7 * 4;
 
@@ -72,7 +72,7 @@ public sealed class FontAtlasCache(string folder)
     private static long ChainBytes(int width, int height, int levels)
     {
         long total = 0;
-        for (int i = 0; i < levels; i++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) total += (long)width * height * 2;
+        for (int i = 0; i < levels; i++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) total += (long)width * height;
         return total;
     }
 

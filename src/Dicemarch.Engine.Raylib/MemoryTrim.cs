@@ -16,7 +16,11 @@ internal sealed partial class MemoryTrim
     /// <summary>Frames without an upload before the collection: a screen still coming up is left alone.</summary>
     public const int QuietFrames = 30;
 
+    /// <summary>Frames without an upload after a scene loads before the C heap is trimmed.</summary>
+    public const int SceneQuietFrames = 120;
+
     private long garbage;
+    private bool sceneTrimDue;
     private long lastSeen;
     private long trimmedAt;
     private int quiet;
@@ -24,6 +28,12 @@ internal sealed partial class MemoryTrim
 
     /// <summary>Counts other garbage of the same kind (the font atlases' pixels once uploaded).</summary>
     public void Add(long bytes) => garbage += bytes;
+
+    /// <summary>
+    /// A new screen compiles its shaders and code and frees what that took into the C heap, with
+    /// few pixels let go; once it has settled, the heap is trimmed (without a collection).
+    /// </summary>
+    public void SceneLoaded() => sceneTrimDue = true;
 
     /// <summary>Called once a frame with the total bytes of pixels let go so far; true when it collected.</summary>
     public bool Update(long releasedPixels)
@@ -35,11 +45,21 @@ internal sealed partial class MemoryTrim
             quiet = 0;
             return false;
         }
-        if (released - trimmedAt < Threshold || ++quiet < QuietFrames) return false;
-        trimmedAt = released;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimCHeap();
-        return true;
+        if (quiet < int.MaxValue) quiet++;
+        if (released - trimmedAt >= Threshold && quiet >= QuietFrames)
+        {
+            trimmedAt = released;
+            sceneTrimDue = false;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            TrimCHeap();
+            return true;
+        }
+        if (sceneTrimDue && quiet >= SceneQuietFrames)
+        {
+            sceneTrimDue = false;
+            TrimCHeap();
+        }
+        return false;
     }
 
     private static void TrimCHeap()

@@ -69,6 +69,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         memoryTrim.Add(pendingFonts.GarbageBytes);
+        device.Scenes.SceneLoaded += _ => memoryTrim.SceneLoaded();
         device.TextMeasurer = fonts.Measurer;
         // Mipmapped sampling costs a software renderer a sixth more per pixel; pictures are mostly drawn
         // near their own size, so there they go without.

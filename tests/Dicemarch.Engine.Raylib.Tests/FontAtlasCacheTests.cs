@@ -69,6 +69,26 @@ public class FontAtlasCacheTests : IDisposable
         Assert.False(asked);
     }
 
+    [Theory]
+    [InlineData(48)]
+    [InlineData(128)]
+    public void TheAtlasEndsBelowItsLowestGlyphAndHoldsOneByteAPixel(int size)
+    {
+        var made = FontAtlas.Rasterise(ttf, size, FontCodepoints.Text());
+
+        Assert.Null(made.Error);
+        float lowest = made.Glyphs.Max(g => g.Glyph.Source.Y + g.Glyph.Size.Y);
+        Assert.All(made.Glyphs, g => Assert.True(g.Glyph.Source.X >= 0 && g.Glyph.Source.Y >= 0
+            && g.Glyph.Source.X + g.Glyph.Size.X <= made.Width && g.Glyph.Source.Y + g.Glyph.Size.Y <= made.Height, $"glyph {g.Codepoint} lies outside the atlas"));
+        Assert.InRange(made.Height - lowest, 0, 8);
+        Assert.Equal(0, made.Height % 8);
+        long chain = 0;
+        for (int i = 0, w = made.Width, h = made.Height; i < made.Levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) chain += (long)w * h;
+        Assert.Equal(chain, made.Pixels.Length);
+        // The rows below the glyphs are gone, and with them no ink.
+        Assert.Contains(made.Pixels.AsSpan(0, made.Width * made.Height).ToArray(), b => b > 200);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
