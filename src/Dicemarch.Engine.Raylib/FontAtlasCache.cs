@@ -8,7 +8,7 @@ namespace Dicemarch.Engine.Raylib;
 /// <summary>
 /// Rasterised font atlases of an earlier start, kept in the data folder: a start reads them instead
 /// of rasterising the glyphs again. A file is named after a hash of the font's bytes, the size, the
-/// codepoints and the engine's build; one that is missing or damaged is rasterised again.
+/// codepoints and the engine's build, after the build; one that is missing or damaged is rasterised again.
 /// </summary>
 public sealed class FontAtlasCache(string folder)
 {
@@ -16,7 +16,22 @@ public sealed class FontAtlasCache(string folder)
     private const int HeaderBytes = 24;     // magic, size, width, height, mipmap levels, glyph count
     private const int GlyphBytes = 4 + 7 * 4;
 
+    // Each build rasterises afresh, so a file's name starts with its build and the others can go.
+    private static readonly string BuildPrefix = typeof(FontAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12] + "-";
+
     public string Folder { get; } = folder;
+
+    /// <summary>Deletes the atlases of other builds of the game: a new version would never read them, and they would pile up.</summary>
+    public void RemoveOtherBuilds()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (string file in Directory.EnumerateFiles(Folder))
+                if (!Path.GetFileName(file).StartsWith(BuildPrefix, StringComparison.Ordinal)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tried again at the next start */ }
+    }
 
     /// <summary>The atlas kept for these inputs, or rasterised now and kept for the next start.</summary>
     public FontAtlas.Rasterised Rasterise(byte[] ttf, int baseSize, int[] codepoints)
@@ -38,7 +53,7 @@ public sealed class FontAtlasCache(string folder)
         hash.AppendData(BitConverter.GetBytes(baseSize));
         hash.AppendData(MemoryMarshal.AsBytes(codepoints.AsSpan()));
         hash.AppendData(typeof(FontAtlas).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        return Path.Combine(Folder, Convert.ToHexString(hash.GetHashAndReset())[..24].ToLowerInvariant() + ".atlas");
+        return Path.Combine(Folder, BuildPrefix + Convert.ToHexString(hash.GetHashAndReset())[..24].ToLowerInvariant() + ".atlas");
     }
 
     private static FontAtlas.Rasterised? Read(string path, int baseSize)

@@ -47,8 +47,9 @@ public sealed class RaylibHost : IDisposable
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The glyphs are rasterised (or read from an earlier start) while the window opens; only their upload waits for it.
-        var pendingFonts = GameFonts.Rasterise(this.options.FontDirectory ?? GameFonts.DefaultDirectory,
-            new FontAtlasCache(Path.Combine(device.Options.DataDirectory, "cache", "fonts")));
+        var fontCache = new FontAtlasCache(Path.Combine(device.Options.DataDirectory, "cache", "fonts"));
+        var pendingFonts = GameFonts.Rasterise(this.options.FontDirectory ?? GameFonts.DefaultDirectory, fontCache);
+        _ = Task.Run(fontCache.RemoveOtherBuilds);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(this.options.Width ?? 1280, this.options.Height ?? 720, this.options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new HostStartException("the window could not be opened: OpenGL 3.3 is needed");

@@ -47,6 +47,25 @@ public class FontAtlasCacheTests : IDisposable
     }
 
     [Fact]
+    public void TheAtlasesOfOtherBuildsAreDeletedAndThisBuildsKept()
+    {
+        var cache = new FontAtlasCache(folder);
+        cache.Rasterise(ttf, 24, codepoints);
+        string mine = Assert.Single(Directory.GetFiles(folder));
+        // An earlier version's file, and one from before files were named after their build.
+        string other = Path.Combine(folder, "0123456789ab-" + Path.GetFileName(mine)[13..]);
+        string older = Path.Combine(folder, Path.GetFileName(mine)[13..]);
+        File.Copy(mine, other);
+        File.Copy(mine, older);
+
+        cache.RemoveOtherBuilds();
+
+        Assert.Equal([mine], Directory.GetFiles(folder));
+        Assert.Null(cache.Rasterise(ttf, 24, codepoints).Error);
+        Assert.Equal([mine], Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void OtherInputsAreKeptApart()
     {
         var cache = new FontAtlasCache(folder);
