@@ -55,15 +55,24 @@ public sealed class RoomIndex
         var entry = new Entry(sequence, name, summary);
         lock (gate)
         {
-            if (byName.Remove(name, out var old)) Unfile(old);
+            // A room's new summary takes the old one's place in one write per file: a join reading
+            // a file meanwhile finds the room either way. Taken out and then put back, it was in no
+            // file between the two writes, and a join then found no room beside one with a free seat.
+            if (byName.Remove(name, out var old) && !FiledAlike(old, entry)) Unfile(old);
             byName[name] = entry;
-            Volatile.Write(ref all, all.Add(entry));
+            Volatile.Write(ref all, Refiled(all, entry));
             if (MatchOf(summary) is not { } match) return;
-            byMatch[match] = byMatch.GetValueOrDefault(match, Empty).Add(entry);
+            byMatch[match] = Refiled(byMatch.GetValueOrDefault(match, Empty), entry);
             var key = (match, summary.MaxPlayers);
-            byMatchAndSize[key] = byMatchAndSize.GetValueOrDefault(key, Empty).Add(entry);
+            byMatchAndSize[key] = Refiled(byMatchAndSize.GetValueOrDefault(key, Empty), entry);
         }
     }
+
+    private static bool FiledAlike(Entry old, Entry entry) =>
+        old.Sequence == entry.Sequence && MatchOf(old.Summary) == MatchOf(entry.Summary) && old.Summary.MaxPlayers == entry.Summary.MaxPlayers;
+
+    // The files order by sequence and name alone, so removing the new entry removes the room's old one.
+    private static ImmutableSortedSet<Entry> Refiled(ImmutableSortedSet<Entry> file, Entry entry) => file.Remove(entry).Add(entry);
 
     public void Remove(string name)
     {

@@ -178,6 +178,17 @@ public sealed class OnlineDevice : IDisposable
         chat?.Service();
     }
 
+    /// <summary>What a failed wait reports of this device: its screen, its connections and where its match stands.</summary>
+    public string Describe() => Read(() =>
+    {
+        var manager = PlayFabManager.Current;
+        var room = manager?.Room;
+        string match = Match is { } gui
+            ? $"match: events applied {gui.Stream.LastApplied}, received {gui.Stream.HighestReceived}, held {gui.Stream.Waiting}, seat to play {gui.Flow?.currentPlayerIndex}, mine {gui.Flow?.myIndex}, spectating {gui.Spectating}, finish window {gui.Flow?.FinishWindowActive}"
+            : "no match";
+        return $"scene {ActiveScene}, clock {Device.Clock.Now:0.0}, stalled {Stalled}; room {(room is null ? "none" : $"in room {room.InRoom}, connected {room.IsConnected}")}, reconnecting {manager?.Reconnecting}; {match}";
+    });
+
     /// <summary>Ends this run of the game and starts it again on the same data folder.</summary>
     public void Restart()
     {

@@ -137,7 +137,8 @@ public sealed class OnlineWorld : IAsyncDisposable
 
     public string Logs() => string.Join("\n", devices.Select(d =>
     {
-        lock (d.LogLines) return $"--- {d.Name} ---\n{string.Join("\n", d.LogLines.TakeLast(40))}";
+        string state = d.Describe();
+        lock (d.LogLines) return $"--- {d.Name}: {state} ---\n{string.Join("\n", d.LogLines.TakeLast(40))}";
     }));
 
     public async ValueTask DisposeAsync()

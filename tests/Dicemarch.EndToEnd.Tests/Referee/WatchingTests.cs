@@ -10,8 +10,12 @@ namespace Dicemarch.EndToEnd.Tests.Referee;
 [Collection(OnlineWorld.Collection)]
 public class WatchingTests
 {
-    [Fact]
-    public async Task AFriendWatchesAMatchPartWayToItsEndOnTheRefereesPositionAndSeesItsFinishingOrder()
+    // Busy: the room lets the friend in and the match plays on while its device runs no frame, so the
+    // entry and the events after it are all waiting when it runs again, before its match screen is up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AFriendWatchesAMatchPartWayToItsEndOnTheRefereesPositionAndSeesItsFinishingOrder(bool busyWhileLetIn)
     {
         await using var world = await OnlineWorld.StartAsync();
         var ann = world.AddDevice("ann", seed: 171);
@@ -25,6 +29,14 @@ public class WatchingTests
 
         string annId = ann.PlayerId();
         cid.Do(() => PlayFabManager.Current!.WatchFriend(annId));
+        if (busyWhileLetIn)
+        {
+            cid.Stalled = true;
+            world.RunUntil(() => ann.Spectators() == 1, 30, "ann counting a spectator");
+            long countedAt = ann.LastSequence();
+            world.RunUntil(() => ann.LastSequence() >= countedAt + 3, 60, "three more events");
+            cid.Stalled = false;
+        }
         world.RunUntil(() => cid.Playing() && cid.Read(() => cid.Match!.Spectating), 30, "cid watching");
         Assert.DoesNotContain(cid.PlayerId(), cid.SeatIds());
         Assert.Equal(ann.SeatIds(), cid.SeatIds());

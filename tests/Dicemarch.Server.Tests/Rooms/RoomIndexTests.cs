@@ -107,6 +107,33 @@ public sealed class RoomIndexTests
     }
 
     [Fact]
+    public async Task A_join_always_finds_a_room_whose_count_changes_while_it_reads()
+    {
+        var index = new RoomIndex();
+        index.Set("a", 1, Open("Classic4", 4));
+        const int Changes = 200_000;
+        int changed = 0;
+        var changes = Task.Run(() =>
+        {
+            for (int i = 0; i < Changes; i++)
+            {
+                index.Set("a", 1, Open("Classic4", 4, players: 1 + i % 3));
+                Volatile.Write(ref changed, i + 1);
+            }
+        });
+        int reads = 0, missed = 0;
+        while (Volatile.Read(ref changed) < Changes)
+        {
+            reads++;
+            if (!index.Candidates(Seek("Classic4", 4)).Contains("a") || !index.Candidates(Seek("Classic4")).Contains("a")
+                || !index.Candidates(Seek(null)).Contains("a"))
+                missed++;
+        }
+        await changes;
+        Assert.True(missed == 0, $"{missed} of {reads} joins found no room");
+    }
+
+    [Fact]
     public void A_join_reads_no_room_of_another_match_or_size()
     {
         var index = new RoomIndex();

@@ -359,7 +359,9 @@ public sealed partial class RoomServiceClient
     private void OnEvent(RoomEventMessage message)
     {
         if (!InRoom || leaving || message is null) return;
-        EventReceived?.Invoke(new RoomEvent(message.Code, message.Payload?.ToObject(), message.SenderActor, message.SenderUserId, message.Sequence));
+        var e = new RoomEvent(message.Code, message.Payload?.ToObject(), message.SenderActor, message.SenderUserId, message.Sequence);
+        if (e.Sequence > 0) JoinedMatch?.Follow(e);
+        EventReceived?.Invoke(e);
     }
 
     private void OnMatchStarted(MatchStart start)
