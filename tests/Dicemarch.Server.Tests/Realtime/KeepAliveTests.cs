@@ -26,7 +26,16 @@ public sealed class KeepAliveTests(ShortKeepAliveServer server) : IClassFixture<
         // One ping, as every real client sends soon after connecting (the server's timeout starts
         // with it); from here on the socket sends nothing and never closes.
         await silent.SendTextAsync("{\"type\":6}\u001e");
-        await main.Until(() => watcher.Left.Count == 1, "the silent member to be dropped", TimeSpan.FromSeconds(20));
+        try
+        {
+            await main.Until(() => watcher.Left.Count == 1, "the silent member to be dropped", TimeSpan.FromSeconds(20));
+        }
+        catch (TimeoutException e)
+        {
+            // It failed once on a busy machine: say whether the watcher itself was dropped, and what the server logged.
+            throw new TimeoutException($"{e.Message}; watcher connected {watcher.Client.IsConnected}, disconnects [{string.Join("; ", watcher.Disconnects)}]; "
+                + $"server warnings: {string.Join(" | ", server.Log.Lines.Where(l => !l.StartsWith("Information", StringComparison.Ordinal)).TakeLast(10))}", e);
+        }
         Assert.Equal("silent", watcher.Left[0].UserId);
         Assert.True(watcher.Client.IsConnected);
     }
