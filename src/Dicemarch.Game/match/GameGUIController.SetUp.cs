@@ -78,6 +78,11 @@ public sealed partial class GameGUIController
             {
                 flow.TryStart(int.MaxValue);
                 CatchUp(resume.Log);
+                if (resume.End is { } end)
+                {
+                    Owner.GetComponent<MatchRecorder>()?.EndedBeforeTheScene(end);
+                    OnMatchEnded(end);
+                }
             });
             return;
         }

@@ -53,6 +53,12 @@ public sealed class MatchRecorder : Component
 
     private void OnEvent(RoomEvent e) => Log.Add(e, TimeSpan.FromSeconds(Device.Clock.Now - startedAt));
 
+    /// <summary>The end the room announced before the scene was up to hear it, unless it was heard since.</summary>
+    public void EndedBeforeTheScene(MatchEnd end)
+    {
+        if (Log.End is null) OnEnded(end);
+    }
+
     private void OnEnded(MatchEnd end)
     {
         Log.Ended(end);

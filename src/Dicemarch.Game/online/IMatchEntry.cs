@@ -5,7 +5,7 @@ namespace Dicemarch.Game.online;
 /// <summary>A running match the room let this device into, with the room's properties (mode, type and stake).</summary>
 public sealed record EnteredMatch(RoomMatch Match, bool Spectating, IReadOnlyDictionary<string, object> Properties)
 {
-    public MatchResume ToResume() => new(Match.Start, Match.Log, Match.Away, Match.Spectators, Spectating);
+    public MatchResume ToResume() => new(Match.Start, Match.Log, Match.Away, Match.Spectators, Spectating, Match);
 }
 
 /// <summary>

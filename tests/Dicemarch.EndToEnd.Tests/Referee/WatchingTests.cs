@@ -11,11 +11,13 @@ namespace Dicemarch.EndToEnd.Tests.Referee;
 public class WatchingTests
 {
     // Busy: the room lets the friend in and the match plays on while its device runs no frame, so the
-    // entry and the events after it are all waiting when it runs again, before its match screen is up.
+    // entry and what follows it are all waiting when it runs again, before its match screen is up:
+    // three more events, or the rest of the match and its end.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task AFriendWatchesAMatchPartWayToItsEndOnTheRefereesPositionAndSeesItsFinishingOrder(bool busyWhileLetIn)
+    [InlineData("not busy")]
+    [InlineData("busy for three events")]
+    [InlineData("busy to the end")]
+    public async Task AFriendWatchesAMatchPartWayToItsEndOnTheRefereesPositionAndSeesItsFinishingOrder(string busy)
     {
         await using var world = await OnlineWorld.StartAsync();
         var ann = world.AddDevice("ann", seed: 171);
@@ -29,18 +31,19 @@ public class WatchingTests
 
         string annId = ann.PlayerId();
         cid.Do(() => PlayFabManager.Current!.WatchFriend(annId));
-        if (busyWhileLetIn)
+        if (busy != "not busy")
         {
             cid.Stalled = true;
             world.RunUntil(() => ann.Spectators() == 1, 30, "ann counting a spectator");
             long countedAt = ann.LastSequence();
-            world.RunUntil(() => ann.LastSequence() >= countedAt + 3, 60, "three more events");
+            if (busy == "busy to the end") world.RunUntil(() => ann.MatchOver() && bob.MatchOver(), 3000, "the end of the match on the players");
+            else world.RunUntil(() => ann.LastSequence() >= countedAt + 3, 60, "three more events");
             cid.Stalled = false;
         }
         world.RunUntil(() => cid.Playing() && cid.Read(() => cid.Match!.Spectating), 30, "cid watching");
         Assert.DoesNotContain(cid.PlayerId(), cid.SeatIds());
         Assert.Equal(ann.SeatIds(), cid.SeatIds());
-        world.RunUntil(() => ann.Spectators() == 1 && bob.Spectators() == 1, 10, "the players counting one spectator");
+        if (busy != "busy to the end") world.RunUntil(() => ann.Spectators() == 1 && bob.Spectators() == 1, 10, "the players counting one spectator");
         long joinedAt = cid.SettledDigests()[0].Sequence;
         Assert.True(joinedAt >= 10, $"cid's first settled event is {joinedAt}");
 

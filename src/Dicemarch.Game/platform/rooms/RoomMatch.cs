@@ -27,6 +27,9 @@ public sealed class RoomMatch
 
     public int Spectators { get; }
 
+    /// <summary>The match's end, when the room announced it after the entry.</summary>
+    public MatchEnd? End { get; private set; }
+
     public static RoomMatch? From(MatchSnapshot? match)
     {
         if (match?.Start is not { } start) return null;
@@ -44,4 +47,7 @@ public sealed class RoomMatch
     {
         if (e.Sequence > (log.Count == 0 ? 0 : log[^1].Sequence)) log.Add(e);
     }
+
+    /// <summary>Keeps the match's end for the same reason: it may come before the match screen is up.</summary>
+    public void Ended(MatchEnd end) => End ??= end;
 }

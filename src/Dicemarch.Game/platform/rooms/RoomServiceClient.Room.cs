@@ -371,7 +371,9 @@ public sealed partial class RoomServiceClient
 
     private void OnMatchEnded(MatchEnd end)
     {
-        if (InRoom && !leaving && end is not null) MatchEnded?.Invoke(end);
+        if (!InRoom || leaving || end is null) return;
+        JoinedMatch?.Ended(end);
+        MatchEnded?.Invoke(end);
     }
 
     private void OnSeatPresence(SeatPresence presence)
