@@ -3,6 +3,7 @@ using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Rooms;
+using static Dicemarch.Server.Rooms.RoomReplies;
 using Dicemarch.Server.Storage;
 using Microsoft.AspNetCore.SignalR;
 using Orleans;
@@ -83,7 +84,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
 
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
     {
-        if (await InRoom(session)) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        if (await InRoom(session)) return InRoomBeforeLobby;
         await lobby.JoinAsync(session);
         return RoomReply.Done;
     }
@@ -111,10 +112,9 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         {
             var reply = await Enter(session, name, room => room.Enter(gateway.Member(session), request));
             if (reply.Succeeded) return reply;
-            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
-            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+            if (!LostRace(reply)) return reply;
         }
-        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+        return NoRandomMatch;
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
@@ -223,8 +223,6 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
 
     private IRoomGrain Room(string name) => grains.GetGrain<IRoomGrain>(name);
 
-    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
-    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
     private static readonly RoomReply Unreachable = RoomReply.Refused(RoomError.ServerFull, "The room could not be reached; try again.");
 
     /// <summary>True while the connection is in a room; a room that let it go meanwhile is forgotten.</summary>

@@ -6,6 +6,7 @@ using Dicemarch.Server.Matches;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Storage;
 using Microsoft.AspNetCore.SignalR;
+using static Dicemarch.Server.Rooms.RoomReplies;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -96,7 +97,7 @@ public sealed class RoomDirectory : IRoomDirectory
 
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
     {
-        if (session.Room is not null) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        if (session.Room is not null) return InRoomBeforeLobby;
         await lobby.JoinAsync(session);
         return RoomReply.Done;
     }
@@ -115,10 +116,9 @@ public sealed class RoomDirectory : IRoomDirectory
             if (!rooms.TryGetValue(name, out var room)) continue;
             var reply = await room.EnterAsync(session, request, creating: false);
             if (reply.Succeeded) return await Entered(session, room, reply);
-            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
-            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+            if (!LostRace(reply)) return reply;
         }
-        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+        return NoRandomMatch;
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
@@ -179,8 +179,6 @@ public sealed class RoomDirectory : IRoomDirectory
         return ValueTask.FromResult(true);
     }
 
-    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
-    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
 
     private async Task<RoomReply> Entered(RoomSession session, Room room, RoomReply reply)
     {
