@@ -170,11 +170,10 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
     {
         if (await InRoom(session)) return InRoomAlready;
-        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
-            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
+        if (await WatchRefusalAsync(store, session.PlayerId, friendId) is { } refusal) return refusal;
         long started = time.GetTimestamp();
         var seat = await HeldSeatPatiently(session, friendId, started);
-        if (seat.Room is not { } name) return seat.Known ? RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.") : Unreachable;
+        if (seat.Room is not { } name) return seat.Known ? FriendPlaysNoMatch : Unreachable;
         return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId), patient: true, started);
     }
 
@@ -348,8 +347,4 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         logger.LogDebug("The seat of {PlayerId} is in room {Room} by the checkpoints", playerId, found ?? "(none)");
         return found;
     }
-
-    private async Task<bool> AreFriends(string playerId, string otherId) =>
-        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
-        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
 }

@@ -156,15 +156,10 @@ public sealed class RoomDirectory : IRoomDirectory
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
     {
         if (session.Room is not null) return InRoomAlready;
-        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
-            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
-        if (seats.Find(friendId) is not { } room) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
+        if (await WatchRefusalAsync(store, session.PlayerId, friendId) is { } refusal) return refusal;
+        if (seats.Find(friendId) is not { } room) return FriendPlaysNoMatch;
         return await Entered(session, room, await room.WatchAsync(session, friendId));
     }
-
-    private async Task<bool> AreFriends(string playerId, string otherId) =>
-        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
-        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
 
     public Task<RoomReply> LeaveAsync(RoomSession session) =>
         session.Room is { } room ? room.LeaveAsync(session) : Task.FromResult(NotInRoom);
@@ -178,7 +173,6 @@ public sealed class RoomDirectory : IRoomDirectory
         room.Relay(session, raised);
         return ValueTask.FromResult(true);
     }
-
 
     private async Task<RoomReply> Entered(RoomSession session, Room room, RoomReply reply)
     {
