@@ -3,6 +3,7 @@ using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Rooms;
+using static Dicemarch.Server.Rooms.RoomReplies;
 using Dicemarch.Server.Storage;
 using Microsoft.AspNetCore.SignalR;
 using Orleans;
@@ -83,7 +84,7 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
 
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
     {
-        if (await InRoom(session)) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        if (await InRoom(session)) return InRoomBeforeLobby;
         await lobby.JoinAsync(session);
         return RoomReply.Done;
     }
@@ -111,10 +112,9 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         {
             var reply = await Enter(session, name, room => room.Enter(gateway.Member(session), request));
             if (reply.Succeeded) return reply;
-            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
-            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+            if (!LostRace(reply)) return reply;
         }
-        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+        return NoRandomMatch;
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
@@ -170,11 +170,10 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
     {
         if (await InRoom(session)) return InRoomAlready;
-        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
-            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
+        if (await WatchRefusalAsync(store, session.PlayerId, friendId) is { } refusal) return refusal;
         long started = time.GetTimestamp();
         var seat = await HeldSeatPatiently(session, friendId, started);
-        if (seat.Room is not { } name) return seat.Known ? RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.") : Unreachable;
+        if (seat.Room is not { } name) return seat.Known ? FriendPlaysNoMatch : Unreachable;
         return await Enter(session, name, room => room.Watch(gateway.Member(session), friendId), patient: true, started);
     }
 
@@ -223,8 +222,6 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
 
     private IRoomGrain Room(string name) => grains.GetGrain<IRoomGrain>(name);
 
-    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
-    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
     private static readonly RoomReply Unreachable = RoomReply.Refused(RoomError.ServerFull, "The room could not be reached; try again.");
 
     /// <summary>True while the connection is in a room; a room that let it go meanwhile is forgotten.</summary>
@@ -350,8 +347,4 @@ public sealed class ClusterRoomDirectory(IGrainFactory grains, RoomGateway gatew
         logger.LogDebug("The seat of {PlayerId} is in room {Room} by the checkpoints", playerId, found ?? "(none)");
         return found;
     }
-
-    private async Task<bool> AreFriends(string playerId, string otherId) =>
-        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
-        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
 }

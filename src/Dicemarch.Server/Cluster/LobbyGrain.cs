@@ -1,4 +1,5 @@
 using Dicemarch.Protocol.Rooms;
+using Dicemarch.Server.Rooms;
 using Orleans;
 using Orleans.Placement;
 using Orleans.Runtime;
@@ -17,6 +18,8 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
     private readonly Guid generation = Guid.NewGuid();
     private readonly Dictionary<string, ListedRoom> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<SiloAddress, IRoomGateway> followers = [];
+    // What a random join reads: the joinable rooms filed by match, as one process files its own.
+    private readonly RoomIndex index = new();
 
     public Task<LobbyView> Subscribe(SiloAddress silo, IRoomGateway gateway)
     {
@@ -29,8 +32,13 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
         if (room is null)
         {
             if (!rooms.Remove(name)) return Task.CompletedTask;
+            index.Remove(name);
         }
-        else rooms[name] = room;
+        else
+        {
+            rooms[name] = room;
+            index.Set(name, room.Sequence, room.Summary);
+        }
         ListedRoom[] changed = room is null ? [] : [room];
         string[] removed = room is null ? [name] : [];
         var members = membership.CurrentSnapshot;
@@ -44,8 +52,7 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
 
     public Task<string[]> Candidates(RandomJoinRequest request, int most)
     {
-        // A scan of every listed room; an index of the rooms by "m" takes its place.
-        string[] names = [.. rooms.Values.Where(r => r.Summary.Matches(request)).OrderBy(r => r.Sequence).Take(most).Select(r => r.Name)];
+        string[] names = [.. index.Candidates(request).Take(most)];
         return Task.FromResult(names);
     }
 }

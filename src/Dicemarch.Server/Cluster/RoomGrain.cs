@@ -118,14 +118,14 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
 
     public async Task<RoomReply> Leave(string connectionId)
     {
-        if (room is not { } current || Joined(connectionId) is not { } session) return NotInRoom;
+        if (room is not { } current || Joined(connectionId) is not { } session) return RoomReplies.NotInRoom;
         var reply = await current.LeaveAsync(session);
         if (reply.Succeeded) Forget(session);
         return reply;
     }
 
     public Task<RoomReply> Update(string connectionId, RoomPropertiesUpdate update) =>
-        room is { } current && Joined(connectionId) is { } session ? current.UpdateAsync(session, update) : Task.FromResult(NotInRoom);
+        room is { } current && Joined(connectionId) is { } session ? current.UpdateAsync(session, update) : Task.FromResult(RoomReplies.NotInRoom);
 
     public Task<bool> Relay(string connectionId, RaisedEvent raised)
     {
@@ -221,8 +221,6 @@ public sealed class RoomGrain(RoomGateway gateway, LocalRoomGrains local, Server
     {
         if (room is null && sessions.Count == 0) DeactivateOnIdle();
     }
-
-    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
 
     // Runs on the room's own thread: the grain's state is touched only back on the grain's scheduler.
     private void Emptied(Room emptied) => _ = Task.Factory.StartNew(() =>

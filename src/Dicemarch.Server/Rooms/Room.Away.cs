@@ -50,7 +50,7 @@ public sealed partial class Room
         if (occupant is null) return NoSeatHeld;
         if (occupant.Session == session) return RoomReply.Refused(RoomError.AlreadyInRoom, "You are in this room already.");
         if (session.IsClosed) return RoomReply.Refused(RoomError.InvalidRequest, "The connection has closed.");
-        if (!session.TryEnter(this)) return RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
+        if (!session.TryEnter(this)) return RoomReplies.InRoomAlready;
 
         int actor = occupant.Info.ActorNumber;
         var back = occupant with { Session = session };

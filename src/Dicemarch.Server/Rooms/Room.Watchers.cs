@@ -20,7 +20,7 @@ public sealed partial class Room
             : occupants.Exists(o => o.Info.UserId == session.PlayerId) ? RoomReply.Refused(RoomError.NotAllowed, "You play in this match.")
             : session.IsClosed ? RoomReply.Refused(RoomError.InvalidRequest, "The connection has closed.")
             : spectators.Count >= context.Settings.MaxSpectators ? RoomReply.Refused(RoomError.RoomFull, "This match has as many spectators as it takes.")
-            : !session.TryEnter(this) ? RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.")
+            : !session.TryEnter(this) ? RoomReplies.InRoomAlready
             : null;
         if (refusal is not null) return refusal;
 

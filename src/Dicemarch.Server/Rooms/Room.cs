@@ -66,10 +66,10 @@ public sealed partial class Room
         mailbox.Ask(() => EnterCore(session, filter, creating), Gone);
 
     public Task<RoomReply> LeaveAsync(RoomSession session) =>
-        mailbox.Ask(() => LeaveCore(session), RoomReply.Refused(RoomError.NotInRoom, "You are not in a room."));
+        mailbox.Ask(() => LeaveCore(session), RoomReplies.NotInRoom);
 
     public Task<RoomReply> UpdateAsync(RoomSession session, RoomPropertiesUpdate update) =>
-        mailbox.Ask(() => UpdateCore(session, update), RoomReply.Refused(RoomError.NotInRoom, "You are not in a room."));
+        mailbox.Ask(() => UpdateCore(session, update), RoomReplies.NotInRoom);
 
     public void Relay(RoomSession session, RaisedEvent raised)
     {
@@ -85,7 +85,7 @@ public sealed partial class Room
             : filter is not null && !summary.Matches(filter) ? RoomReply.Refused(RoomError.NoMatch, "The room no longer matches.")
             : !creating && !isOpen ? RoomReply.Refused(RoomError.RoomClosed, $"Room \"{Name}\" is closed.")
             : occupants.Count >= maxPlayers ? RoomReply.Refused(RoomError.RoomFull, $"Room \"{Name}\" is full.")
-            : !session.TryEnter(this) ? RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.")
+            : !session.TryEnter(this) ? RoomReplies.InRoomAlready
             : null;
         if (refusal is not null)
         {

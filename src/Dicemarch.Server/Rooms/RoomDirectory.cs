@@ -6,6 +6,7 @@ using Dicemarch.Server.Matches;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Storage;
 using Microsoft.AspNetCore.SignalR;
+using static Dicemarch.Server.Rooms.RoomReplies;
 
 namespace Dicemarch.Server.Rooms;
 
@@ -96,7 +97,7 @@ public sealed class RoomDirectory : IRoomDirectory
 
     public async Task<RoomReply> JoinLobbyAsync(RoomSession session)
     {
-        if (session.Room is not null) return RoomReply.Refused(RoomError.AlreadyInRoom, "Leave the room before joining the lobby.");
+        if (session.Room is not null) return InRoomBeforeLobby;
         await lobby.JoinAsync(session);
         return RoomReply.Done;
     }
@@ -115,10 +116,9 @@ public sealed class RoomDirectory : IRoomDirectory
             if (!rooms.TryGetValue(name, out var room)) continue;
             var reply = await room.EnterAsync(session, request, creating: false);
             if (reply.Succeeded) return await Entered(session, room, reply);
-            // Lost a race for this room (filled, closed or emptied meanwhile): try the next one.
-            if (reply.Error is not (RoomError.NoMatch or RoomError.RoomFull or RoomError.RoomClosed or RoomError.RoomNotFound)) return reply;
+            if (!LostRace(reply)) return reply;
         }
-        return RoomReply.Refused(RoomError.NoMatch, "No open room matches the expected properties.");
+        return NoRandomMatch;
     }
 
     public async Task<RoomReply> CreateAsync(RoomSession session, CreateRoomRequest request)
@@ -156,15 +156,10 @@ public sealed class RoomDirectory : IRoomDirectory
     public async Task<RoomReply> WatchAsync(RoomSession session, string friendId)
     {
         if (session.Room is not null) return InRoomAlready;
-        if (friendId == session.PlayerId || !await AreFriends(session.PlayerId, friendId))
-            return RoomReply.Refused(RoomError.NotAllowed, "You can watch the matches of your friends only.");
-        if (seats.Find(friendId) is not { } room) return RoomReply.Refused(RoomError.RoomNotFound, "Your friend plays no match now.");
+        if (await WatchRefusalAsync(store, session.PlayerId, friendId) is { } refusal) return refusal;
+        if (seats.Find(friendId) is not { } room) return FriendPlaysNoMatch;
         return await Entered(session, room, await room.WatchAsync(session, friendId));
     }
-
-    private async Task<bool> AreFriends(string playerId, string otherId) =>
-        (await store.GetFriendsAsync(playerId)).Any(f => f.PlayerId == otherId)
-        || (await store.GetFriendsAsync(otherId)).Any(f => f.PlayerId == playerId);
 
     public Task<RoomReply> LeaveAsync(RoomSession session) =>
         session.Room is { } room ? room.LeaveAsync(session) : Task.FromResult(NotInRoom);
@@ -178,9 +173,6 @@ public sealed class RoomDirectory : IRoomDirectory
         room.Relay(session, raised);
         return ValueTask.FromResult(true);
     }
-
-    private static readonly RoomReply InRoomAlready = RoomReply.Refused(RoomError.AlreadyInRoom, "You are in a room already; leave it first.");
-    private static readonly RoomReply NotInRoom = RoomReply.Refused(RoomError.NotInRoom, "You are not in a room.");
 
     private async Task<RoomReply> Entered(RoomSession session, Room room, RoomReply reply)
     {
