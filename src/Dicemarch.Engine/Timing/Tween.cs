@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Dicemarch.Engine;
 
 /// <summary>
@@ -6,15 +8,8 @@ namespace Dicemarch.Engine;
 /// </summary>
 public sealed class Tween
 {
-    internal Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete)
-    {
-        Owner = owner;
-        From = from;
-        To = to;
-        Duration = duration;
-        OnUpdate = onUpdate;
-        OnComplete = onComplete;
-    }
+    internal Tween(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete) =>
+        Restart(owner, from, to, duration, onUpdate, onComplete);
 
     internal Component? Owner { get; private set; }
     public float From { get; private set; }
@@ -25,6 +20,7 @@ public sealed class Tween
     internal float Elapsed;
 
     /// <summary>Starts this finished tween over as a new one.</summary>
+    [MemberNotNull(nameof(OnUpdate))]
     internal void Restart(Component? owner, float from, float to, float duration, Action<float> onUpdate, Action? onComplete)
     {
         Owner = owner;

@@ -50,4 +50,23 @@ public sealed class ClusterVideoTests(ChatClusterFixture cluster) : IClassFixtur
         Assert.Equal([1u], joined.Members);
         Assert.Equal(("joined", 3u), await alice.Client.NextAsync());
     }
+
+    [Fact]
+    public async Task Frames_reach_a_member_who_joined_after_the_sender_had_already_sent()
+    {
+        var alice = cluster.VideoOn(0, "late-alice");
+        var bob = cluster.VideoOn(1, "late-bob");
+        await alice.JoinAsync("ROOM-C", 1);
+        await bob.JoinAsync("ROOM-C", 2);
+        Assert.Equal(("joined", 2u), await alice.Client.NextAsync());
+        await bob.Channels.SendFrameAsync(bob.ConnectionId, Frame(2));
+        Assert.Equal(2u, Assert.IsType<VideoFrame>(await alice.Client.NextAsync()).Uid);
+
+        var carol = cluster.VideoOn(0, "late-carol");
+        await carol.JoinAsync("ROOM-C", 3);
+        Assert.Equal(("joined", 3u), await alice.Client.NextAsync());
+        await bob.Channels.SendFrameAsync(bob.ConnectionId, Frame(2));
+        Assert.Equal(2u, Assert.IsType<VideoFrame>(await carol.Client.NextAsync()).Uid);
+        Assert.Equal(2u, Assert.IsType<VideoFrame>(await alice.Client.NextAsync()).Uid);
+    }
 }

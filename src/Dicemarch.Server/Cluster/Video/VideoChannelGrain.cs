@@ -14,6 +14,8 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
     private sealed record Member(VideoConnectionRef Ref, uint Uid);
 
     private readonly List<Member> members = [];
+    // Each sender's receivers by silo, worked out once per change of the members rather than once per frame.
+    private readonly Dictionary<string, IReadOnlyList<(IVideoGateway Gateway, string[] ConnectionIds)>> receivers = new(StringComparer.Ordinal);
 
     private string Channel => this.GetPrimaryKeyString();
 
@@ -44,6 +46,7 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
         var joined = new Member(member, uid);
         foreach (var (gateway, ids) in Groups(members).ToEach()) OneWayCalls.Observe(gateway.UserJoined(uid, ids), logger, "video join");
         members.Add(joined);
+        receivers.Clear();
         return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, Channel, uid, others));
     }
 
@@ -55,6 +58,7 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
         {
             if (members.Any(m => m.Uid == uid)) uid = VideoChannelRules.FreeUid(members.Select(m => m.Uid));
             members.Add(new Member(member, uid));
+            receivers.Clear();
         }
         uint[] others = [.. members.Where(m => m.Ref.ConnectionId != member.ConnectionId).Select(m => m.Uid)];
         return Task.FromResult(new VideoJoinReply(true, VideoError.None, null, Channel, uid, others));
@@ -71,7 +75,8 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
     {
         if (Find(connectionId) is not { } sender) return Task.CompletedTask;
         var stamped = frame with { Uid = sender.Uid };
-        foreach (var (gateway, ids) in Groups(members.Where(m => m != sender)).ToEach()) OneWayCalls.Observe(gateway.Frame(stamped, ids), logger, "video frame");
+        if (!receivers.TryGetValue(connectionId, out var to)) receivers[connectionId] = to = Groups(members.Where(m => m != sender)).ToEach();
+        foreach (var (gateway, ids) in to) OneWayCalls.Observe(gateway.Frame(stamped, ids), logger, "video frame");
         return Task.CompletedTask;
     }
 
@@ -96,6 +101,7 @@ public sealed class VideoChannelGrain(LocalChatGrains local, ILogger<VideoChanne
         foreach (var member in gone)
         {
             members.Remove(member);
+            receivers.Clear();
             var offline = new VideoUserOffline(member.Uid, reason);
             foreach (var (gateway, ids) in Groups(members).ToEach()) OneWayCalls.Observe(gateway.UserOffline(offline, ids), logger, "video leave");
         }
