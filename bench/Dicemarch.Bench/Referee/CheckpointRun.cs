@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Dicemarch.Bench.Rules;
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
 using Dicemarch.Server.Hosting;
@@ -98,20 +99,7 @@ public static class CheckpointRun
         string last = "";
         for (int step = 0; step < 1_000_000 && !referee.IsOver; step++)
         {
-            int seat = referee.CurrentSeat;
-            RefereeAnswer answer;
-            if (referee.IsBot(seat))
-            {
-                t = referee.NextDue ?? t;
-                answer = referee.Tick(t);
-            }
-            else
-            {
-                t += TimeSpan.FromSeconds(0.3);
-                answer = referee.RollDue ? referee.Submit(seat, MatchEventCodes.DiceRoll, "1;" + seat, null, t)
-                    : referee.MoveDue ? referee.Submit(seat, MatchEventCodes.PawnMove, BoardEventText.PawnMove(FirstMovable(referee, seat), seat, referee.Rolled), null, t)
-                    : referee.Submit(seat, MatchEventCodes.NextPlayerTurn, null, seat, t);
-            }
+            var answer = InstantHumans.Step(referee, ref t);
             if (referee.IsOver || !answer.Events.Any(e => e.Code == MatchEventCodes.NextPlayerTurn)) continue;
             var log = referee.Log.Select(e => new RoomCheckpointEvent(new RoomEventMessage(e.Code,
                 e.Text is not null ? WireValue.Of(e.Text) : e.Number is { } n ? WireValue.Of(n) : WireValue.None,
@@ -132,12 +120,5 @@ public static class CheckpointRun
         restores.Add(Stopwatch.GetElapsedTime(restoring).TotalMilliseconds);
         saver.Delete(room);
         await saver.WhenWrittenAsync();
-    }
-
-    private static int FirstMovable(MatchReferee referee, int seat)
-    {
-        for (int i = 0; i < BoardState.PawnsPerSeat; i++)
-            if (MoveRules.CanMove(referee.Board, referee.Board.Pawn(seat, i), referee.Rolled)) return i;
-        return 0;
     }
 }

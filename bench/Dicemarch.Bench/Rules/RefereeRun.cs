@@ -77,34 +77,12 @@ public static class RefereeRun
             referee.Ready(3, t);
             for (int step = 0; step < 1_000_000 && !referee.IsOver; step++)
             {
-                int seat = referee.CurrentSeat;
-                RefereeAnswer answer;
-                if (referee.IsBot(seat))
-                {
-                    t = referee.NextDue ?? t;
-                    answer = referee.Tick(t);
-                }
-                else
-                {
-                    t += TimeSpan.FromSeconds(0.3);
-                    answer = referee.RollDue ? referee.Submit(seat, MatchEventCodes.DiceRoll, "1;" + Seat(seat), null, t)
-                        : referee.MoveDue ? referee.Submit(seat, MatchEventCodes.PawnMove, BoardEventText.PawnMove(FirstMovable(referee, seat), seat, referee.Rolled), null, t)
-                        : referee.Submit(seat, MatchEventCodes.NextPlayerTurn, null, seat, t);
-                }
+                var answer = InstantHumans.Step(referee, ref t);
                 calls++;
                 events += answer.Events.Count;
             }
             if (!referee.IsOver) unfinished++;
         }
         return events;
-    }
-
-    private static string Seat(int seat) => seat.ToString(CultureInfo.InvariantCulture);
-
-    private static int FirstMovable(MatchReferee referee, int seat)
-    {
-        for (int i = 0; i < BoardState.PawnsPerSeat; i++)
-            if (MoveRules.CanMove(referee.Board, referee.Board.Pawn(seat, i), referee.Rolled)) return i;
-        return 0;
     }
 }

@@ -25,15 +25,7 @@ public sealed class SiloLossTests : IAsyncLifetime
     {
         silos.Seeds.Seed = RefereedRoomServer.SeedRolling(3, 1);
         string room = "match-" + Guid.NewGuid().ToString("N");
-        var a = await MatchClient.ConnectAsync(silos.One, main, silos.One.NewPlayerId("a"));
-        var b = await MatchClient.ConnectAsync(silos.Two, main, silos.Two.NewPlayerId("b"));
-        var properties = new Dictionary<string, WireValue> { ["pc"] = WireValue.Of(100) };
-        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, false, properties, ["pc"])));
-        await b.Must(nameof(IRoomHub.JoinRoom), room);
-        await a.Raise(171, WireValue.None);
-        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "both to hear the match start");
-        await a.Raise(Ready, 0);
-        await b.Raise(Ready, 0);
+        var (a, b) = await MatchClient.StartPrivateMatchAsync(silos.One, silos.Two, main, room);
         await main.Until(() => b.Events.Count(e => e.Code == Ready) == 2, "both ready notices");
         await a.Raise(Roll, "1;0");
         await main.Until(() => b.Sequenced.Count() == 1, "b to see a's roll");

@@ -1,5 +1,6 @@
 using Dicemarch.Protocol.Realtime;
 using Dicemarch.Protocol.Rooms;
+using Dicemarch.Rules;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Xunit;
@@ -71,6 +72,24 @@ public sealed class MatchClient : IAsyncDisposable
 
     public static Task<MatchClient> ConnectAsync(RealtimeServer server, TestMainThread main, string id) =>
         ConnectAsync(server.Url, server.Token(id), main, id);
+
+    /// <summary>
+    /// A private match of four seats played for 100 coins: a creates the room on its server, b joins
+    /// through its own, a starts it, and both say they are ready. Waiting for the ready notices is the caller's.
+    /// </summary>
+    public static async Task<(MatchClient A, MatchClient B)> StartPrivateMatchAsync(RealtimeServer serverA, RealtimeServer serverB, TestMainThread main, string room)
+    {
+        var a = await ConnectAsync(serverA, main, serverA.NewPlayerId("a"));
+        var b = await ConnectAsync(serverB, main, serverB.NewPlayerId("b"));
+        var properties = new Dictionary<string, WireValue> { ["pc"] = WireValue.Of(100) };
+        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, false, properties, ["pc"])));
+        await b.Must(nameof(IRoomHub.JoinRoom), room);
+        await a.Raise(171, WireValue.None);
+        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "both to hear the match start");
+        await a.Raise(MatchEventCodes.ReadyToPlay, 0);
+        await b.Raise(MatchEventCodes.ReadyToPlay, 0);
+        return (a, b);
+    }
 
     /// <summary>Connects to a server that is no object of the test (a child process), with a token signed by its keys.</summary>
     public static async Task<MatchClient> ConnectAsync(string url, string token, TestMainThread main, string id)

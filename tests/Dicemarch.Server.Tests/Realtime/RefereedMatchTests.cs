@@ -22,15 +22,7 @@ public sealed class RefereedMatchTests(RefereedRoomServer server) : IClassFixtur
     {
         server.Seeds.Seed = RefereedRoomServer.SeedRolling(faces);
         string room = "match-" + Guid.NewGuid().ToString("N");
-        var a = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("a"));
-        var b = await MatchClient.ConnectAsync(server, main, server.NewPlayerId("b"));
-        var properties = new Dictionary<string, WireValue> { ["pc"] = WireValue.Of(100) };
-        await a.Must(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(room, new RoomOptions(4, true, false, properties, ["pc"])));
-        await b.Must(nameof(IRoomHub.JoinRoom), room);
-        await a.Raise(171, WireValue.None);
-        await main.Until(() => a.Starts.Count == 1 && b.Starts.Count == 1, "both to hear the match start");
-        await a.Raise(Ready, 0);
-        await b.Raise(Ready, 0);
+        var (a, b) = await MatchClient.StartPrivateMatchAsync(server, server, main, room);
         // Both are relayed as before, and the referee has counted them by the time they arrive.
         await main.Until(() => a.Events.Count(e => e.Code == Ready) == 2, "both ready notices");
         return (a, b, room);
