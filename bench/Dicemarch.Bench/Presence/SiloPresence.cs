@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Dicemarch.Protocol.Chat;
 using Dicemarch.Server.Chat;
+using Dicemarch.Server.Cluster;
 using Dicemarch.Server.Cluster.Chat;
 using Dicemarch.Server.Realtime;
 using Microsoft.Extensions.DependencyInjection;
@@ -72,7 +73,7 @@ public static class SiloPresence
         {
             silo.UseLocalhostClustering(siloPort, gatewayPort, new IPEndPoint(IPAddress.Loopback, primaryPort));
             silo.AddClusterChat();
-            silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace?.StartsWith("Dicemarch.Protocol", StringComparison.Ordinal) == true));
+            silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: ClusterSetup.IsProtocolType));
         });
         var host = builder.Build();
         await host.StartAsync();

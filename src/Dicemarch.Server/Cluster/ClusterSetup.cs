@@ -89,7 +89,8 @@ public static class ClusterSetup
         services.AddHostedService<ClusterVideoLeaving>();
     }
 
-    private static bool IsProtocolType(Type type) => type.Namespace?.StartsWith("Dicemarch.Protocol", StringComparison.Ordinal) == true;
+    /// <summary>The types that cross between silos as JSON: the protocol's records. Test and bench silos use the same rule.</summary>
+    public static bool IsProtocolType(Type type) => type.Namespace?.StartsWith("Dicemarch.Protocol", StringComparison.Ordinal) == true;
 
     private static int FreePort(IPAddress address)
     {

@@ -1,9 +1,10 @@
 using Dicemarch.Protocol.Chat;
+using Dicemarch.Protocol.Video;
 using Dicemarch.Server.Chat;
+using Dicemarch.Server.Cluster;
 using Dicemarch.Server.Cluster.Chat;
 using Dicemarch.Server.Realtime;
 using Dicemarch.Server.Video;
-using Dicemarch.Protocol.Video;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -21,7 +22,7 @@ public sealed class ChatClusterFixture : IAsyncLifetime
 {
     // Protocol records cross silos as JSON, as the server's hosting sets it up.
     private static void AddProtocolSerializer(IServiceCollection services) =>
-        services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace?.StartsWith("Dicemarch.Protocol", StringComparison.Ordinal) == true));
+        services.AddSerializer(s => s.AddJsonSerializer(isSupported: ClusterSetup.IsProtocolType));
 
     private sealed class SiloSetup : ISiloConfigurator
     {
